@@ -1,0 +1,8 @@
+namespace Engine.App;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

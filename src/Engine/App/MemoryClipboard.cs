@@ -1,0 +1,7 @@
+namespace Engine.App;
+
+/// <summary>A clipboard kept in memory, used where the system offers none (headless runs).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; set; } = "";
+}
