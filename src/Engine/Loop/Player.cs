@@ -132,10 +132,14 @@ public sealed class Player : IDisposable
         }
     }
 
-    /// <summary>Stops being the current player and gives the creating thread its previous posting context back.</summary>
+    /// <summary>
+    /// Destroys every node of the loaded scenes (their destroy hooks run), stops being the current
+    /// player and gives the creating thread its previous posting context back.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
+        Scenes.DestroyAll();
         disposed = true;
         if (current == this) current = null;
         if (SynchronizationContext.Current == MainThreadContext) SynchronizationContext.SetSynchronizationContext(previousContext);

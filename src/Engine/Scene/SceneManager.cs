@@ -120,6 +120,12 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(scene, mode);
     }
 
+    internal void DestroyAll()
+    {
+        foreach (var scene in loaded.ToArray()) Unload(scene);
+        persistent = null;
+    }
+
     private void Unload(Scene scene)
     {
         foreach (var root in scene.GetRootNodes()) root.DestroyNow();
