@@ -1,6 +1,6 @@
 namespace Engine.Tests;
 
-/// <summary>Tests that touch process-wide state (the application's facts, the log, preferences) run one at a time.</summary>
+/// <summary>Tests that share the process-wide player or other static state run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
 {
