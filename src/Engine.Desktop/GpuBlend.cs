@@ -6,6 +6,12 @@ namespace Engine.Desktop;
 /// <summary>The engine's blend modes as OpenGL blend factors, for straight (not premultiplied) alpha.</summary>
 internal static class GpuBlend
 {
+    /// <summary>
+    /// Forgets the blend mode raylib remembers: its state outlives a window, and a new window's
+    /// GL context starts from the defaults, so the next <see cref="Apply"/> must reach GL.
+    /// </summary>
+    public static void Reset() => Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+
     public static void Apply(Engine.Graphics.BlendMode mode)
     {
         switch (mode)

@@ -20,6 +20,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private RectInt? clip;
     private Engine.Graphics.BlendMode blend;
 
+    /// <summary>Makes the device for the open window.</summary>
+    public RaylibGraphicsDevice() => GpuBlend.Reset();
+
     /// <summary>Number of quads handed to the GPU since the device was made.</summary>
     public long QuadsDrawn { get; private set; }
 
