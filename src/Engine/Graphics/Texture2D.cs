@@ -125,6 +125,13 @@ public sealed class Texture2D : Texture
         if (makeNoLongerReadable) IsReadable = false;
     }
 
+    /// <summary>Writes a block of pixels and hands it to the device at once (glyph atlases grow this way).</summary>
+    internal void WriteBlock(int x, int y, int width, int height, ReadOnlySpan<Color32> block)
+    {
+        for (var row = 0; row < height; row++) block.Slice(row * width, width).CopyTo(pixels.AsSpan((y + row) * Width + x, width));
+        BumpVersion();
+    }
+
     private void ThrowIfNotReadable()
     {
         if (!IsReadable) throw new InvalidOperationException(NotReadableMessage);

@@ -19,6 +19,9 @@ public sealed class UIDrawContext
     /// <summary>The opacity of the groups above the graphic being drawn (0..1).</summary>
     public float Opacity { get; private set; } = 1f;
 
+    /// <summary>Screen pixels per unit of the graphic's node space (text rasterises at this scale).</summary>
+    public float PixelScale { get; private set; } = 1f;
+
     /// <summary>Fills a rectangle of the node's space with a colour.</summary>
     public void Fill(Rect rect, Color color) => Emit(rect, Quad.FullUv, color, null);
 
@@ -29,6 +32,8 @@ public sealed class UIDrawContext
     {
         toScreen = item.ToScreen;
         Opacity = item.Opacity;
+        var axis = new Vector2(toScreen.M11, toScreen.M12).Length();
+        PixelScale = axis > 0.001f ? axis : 1f;
         RectInt? wanted = item.Clip is { } c ? ToPixels(c) : null;
         if (!clipSet || wanted != clip)
         {
