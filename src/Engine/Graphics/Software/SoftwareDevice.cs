@@ -10,7 +10,6 @@ namespace Engine.Graphics.Software;
 public sealed class SoftwareDevice : IGraphicsDevice
 {
     private readonly ConditionalWeakTable<RenderTexture, PixelBuffer> targets = new();
-    private readonly ConditionalWeakTable<Texture2D, Upload> uploads = new();
     private PixelBuffer? screen;
     private PixelBuffer? current;
     private RenderTexture? currentTarget;
@@ -102,7 +101,6 @@ public sealed class SoftwareDevice : IGraphicsDevice
     public void Release(Texture texture)
     {
         if (texture is RenderTexture target) targets.Remove(target);
-        else if (texture is Texture2D image) uploads.Remove(image);
     }
 
     private PixelBuffer Current => current ?? throw new InvalidOperationException("Drawing needs a target: call BeginTarget first.");
@@ -128,27 +126,15 @@ public sealed class SoftwareDevice : IGraphicsDevice
             case null:
                 return null;
             case Texture2D image:
-                var upload = uploads.GetValue(image, _ => new Upload());
-                if (upload.Version != image.Version || upload.Pixels.Length != image.Width * image.Height)
-                {
-                    upload.Pixels = image.RawPixels.ToArray();
-                    upload.Version = image.Version;
-                }
-                return new TextureSampler(upload.Pixels, image.Width, image.Height, image.FilterMode);
+                var (pixels, width, height) = image.AppliedPixels;
+                return new TextureSampler(pixels, width, height, image.FilterMode);
             case RenderTexture target:
                 var buffer = TargetBuffer(target);
                 // Drawing a target into itself reads a copy, as a GPU would need a second target.
-                var pixels = target == currentTarget ? (Color32[])buffer.Pixels.Clone() : buffer.Pixels;
-                return new TextureSampler(pixels, buffer.Width, buffer.Height, target.FilterMode);
+                var drawn = target == currentTarget ? (Color32[])buffer.Pixels.Clone() : buffer.Pixels;
+                return new TextureSampler(drawn, buffer.Width, buffer.Height, target.FilterMode);
             default:
                 throw new NotSupportedException($"The software device cannot draw a {texture.GetType().Name}.");
         }
-    }
-
-    private sealed class Upload
-    {
-        public int Version { get; set; } = -1;
-
-        public Color32[] Pixels { get; set; } = [];
     }
 }
