@@ -62,6 +62,20 @@ public sealed class SoftwareDevice : IGraphicsDevice
         var y1 = Math.Min(bounds.Bottom, (int)MathF.Ceiling(maxY));
         if (x0 >= x1 || y0 >= y1) return;
 
+        if (texture is null && quad.Color.A >= 1f && blend is BlendMode.Alpha or BlendMode.Opaque && IsAxisAligned(quad))
+        {
+            // An opaque plain rectangle (backgrounds, bars) replaces whole rows at once; the
+            // bounds are those of the pixel-centre rule below.
+            var x0c = Math.Max(x0, (int)MathF.Ceiling(minX - 0.5f));
+            var x1c = Math.Min(x1, (int)MathF.Ceiling(maxX - 0.5f));
+            var color = (Color32)quad.Color;
+            for (var y = Math.Max(y0, (int)MathF.Ceiling(minY - 0.5f)); y < Math.Min(y1, (int)MathF.Ceiling(maxY - 0.5f)); y++)
+            {
+                if (x1c > x0c) buffer.Pixels.AsSpan(y * buffer.Width + x0c, x1c - x0c).Fill(color);
+            }
+            return;
+        }
+
         var across = quad.P1 - quad.P0;
         var down = quad.P3 - quad.P0;
         var det = across.X * down.Y - across.Y * down.X;
@@ -102,6 +116,9 @@ public sealed class SoftwareDevice : IGraphicsDevice
     {
         if (texture is RenderTexture target) targets.Remove(target);
     }
+
+    private static bool IsAxisAligned(in Quad quad) =>
+        quad.P0.Y == quad.P1.Y && quad.P1.X == quad.P2.X && quad.P2.Y == quad.P3.Y && quad.P3.X == quad.P0.X;
 
     private PixelBuffer Current => current ?? throw new InvalidOperationException("Drawing needs a target: call BeginTarget first.");
 
