@@ -2,7 +2,6 @@ using Engine.App;
 using Engine.Graphics;
 using Engine.Graphics.Software;
 using Engine.Loop;
-using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -46,9 +45,6 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     /// <summary>Whether sound can be played on this machine.</summary>
     public bool HasSound => audio.IsOpen;
 
-    /// <summary>The colour behind everything the canvases draw.</summary>
-    public Engine.Graphics.Color Background { get; set; } = Engine.Graphics.Color.Black;
-
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public void PollInput(Player player)
@@ -64,10 +60,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     public void Render(Player player)
     {
-        Device.BeginTarget(null);
-        Device.Clear(Background);
-        CanvasRenderer.Draw(Device);
-        Device.EndTarget();
+        Camera.RenderScreen();
         Device.Present();
     }
 
