@@ -23,12 +23,12 @@ public sealed class DelegateBridgeTests : ScriptHostTest
     }
 
     [Fact]
-    public void A_script_listener_on_a_value_event_receives_the_float_through_the_general_calling_path()
+    public void A_script_listener_on_a_slider_receives_its_float_through_the_general_calling_path()
     {
-        var valueChanged = new UIEvent<float>();
+        var slider = new Node("slider").AddComponent<Slider>();
         var addListener = typeof(UIEvent<float>).GetMethod(nameof(UIEvent<float>.AddListener))!;
-        Runtime.Invoke(addListener, valueChanged, (Delegate)CallStatic("Listeners", "Slide")!);
-        valueChanged.Invoke(0.25f);
+        Runtime.Invoke(addListener, slider.OnValueChanged, (Delegate)CallStatic("Listeners", "Slide")!);
+        slider.Value = 0.25f;
         Assert.Equal(0.25f, ScriptType("Listeners").GetField("LastValue")!.GetValue(null));
     }
 

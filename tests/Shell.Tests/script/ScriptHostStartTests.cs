@@ -48,8 +48,7 @@ public sealed class ScriptHostStartTests : ScriptHostTest
     [Fact]
     public void The_hand_over_loads_registers_subscribes_once_and_starts_the_game()
     {
-        var preload = new Node("PreLoading").AddComponent<Preload>();
-        preload.dllpath = Game.Path;
+        var preload = Preload();
         preload.InitScriptHost();
         var firstRuntime = Runtime;
         preload.InitScriptHost();
@@ -63,6 +62,7 @@ public sealed class ScriptHostStartTests : ScriptHostTest
         Player.Scenes.LoadScene("Lobby");
         Frame();
         Assert.Equal(["Start_Lobby"], Lines);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -70,8 +70,7 @@ public sealed class ScriptHostStartTests : ScriptHostTest
     {
         Player.Scenes.LoadScene("Lobby");
         Frame();
-        var preload = new Node("PreLoading").AddComponent<Preload>();
-        preload.dllpath = Game.Path;
+        var preload = Preload();
         preload.InitScriptHost();
         Lines.Clear();
 
@@ -98,6 +97,16 @@ public sealed class ScriptHostStartTests : ScriptHostTest
         runtime.InvokeStatic("ZANDREL.Nowhere", "GameStart");
         runtime.Prewarm("ZANDREL.Nowhere");
         Assert.Equal(["ZANDREL.SceneStart.GameStart"], Lines);
+    }
+
+    /// <summary>A launch component that only hands over: on an inactive node its first-frame hook never runs.</summary>
+    private Preload Preload()
+    {
+        var node = new Node("PreLoading");
+        node.SetActive(false);
+        var preload = node.AddComponent<Preload>();
+        preload.dllpath = Game.Path;
+        return preload;
     }
 
     [Fact]
