@@ -26,6 +26,7 @@ internal static class Program
         using var interrupt = QuitOn(PosixSignal.SIGINT, player);
         using var terminate = QuitOn(PosixSignal.SIGTERM, player);
 
+        player.Scenes.SceneLoaded += (scene, mode) => Log.Info($"Scene \"{scene.Name}\" loaded ({mode}).");
         player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
         player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
         player.Scenes.LoadScene(LoadingScreen.SceneName);

@@ -1,10 +1,18 @@
-using Engine.App;
+using Engine.Loop;
 
 public partial class Preload
 {
     /// <summary>
-    /// The hand-over to the script host, the last step of the update routine. Until the script
-    /// host is part of the shell it only reports that the resources are in place.
+    /// Hands over to the game: loads the cached script assembly into a new script runtime, leaves
+    /// exactly one scene-loaded subscription of the host however often this runs, and starts the game.
     /// </summary>
-    public void InitScriptHost() => Log.Info($"InitScriptHost: the resources are ready in {cachepath}; no script host is present to take over.");
+    public void InitScriptHost()
+    {
+        var host = ScriptHost.Instance;
+        host.Init(dllpath);
+        var scenes = Player.Current.Scenes;
+        scenes.SceneLoaded -= host.OnSceneStart;
+        scenes.SceneLoaded += host.OnSceneStart;
+        host.StartGame();
+    }
 }
