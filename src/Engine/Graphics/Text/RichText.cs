@@ -34,11 +34,15 @@ public static class RichText
         var i = 0;
         while (i < markup.Length)
         {
-            if (markup[i] == '<' && TryTag(markup, i, out var tag, out var length) && Apply(tag, colors, ref bold, out var changesStyle))
+            if (markup[i] == '<' && TryTag(markup, i, out var tag, out var length))
             {
-                if (changesStyle) Flush();
-                i += length;
-                continue;
+                // The text so far keeps the style in force before the tag.
+                Flush();
+                if (Apply(tag, colors, ref bold))
+                {
+                    i += length;
+                    continue;
+                }
             }
             text.Append(markup[i]);
             i++;
@@ -65,9 +69,8 @@ public static class RichText
         return end > start + 1 && !tag.Contains('<');
     }
 
-    private static bool Apply(string tag, Stack<Color> colors, ref int bold, out bool changesStyle)
+    private static bool Apply(string tag, Stack<Color> colors, ref int bold)
     {
-        changesStyle = true;
         switch (tag.ToLowerInvariant())
         {
             case "b":
@@ -89,7 +92,6 @@ public static class RichText
                 return true;
             }
         }
-        changesStyle = false;
         return false;
     }
 }
