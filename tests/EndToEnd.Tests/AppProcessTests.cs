@@ -18,7 +18,7 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         var output = RunUntilTerminated(headless: true, "started headless");
 
         Assert.Contains(output, line => line.Contains("Scene \"PreLoading\" loaded (Single)."));
-        Assert.DoesNotContain(output, line => line.Contains("[error]"));
+        Assert.DoesNotContain(output, line => line.Contains("[error]") || line.Contains("[warning]"));
         Assert.Contains(output, line => line.Contains("stopped."));
     }
 
@@ -29,7 +29,7 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         var output = RunUntilTerminated(headless: false, "started in a window");
 
         Assert.Contains(output, line => line.Contains("Scene \"PreLoading\" loaded (Single)."));
-        Assert.DoesNotContain(output, line => line.Contains("[error]"));
+        Assert.DoesNotContain(output, line => line.Contains("[error]") || line.Contains("[warning]"));
         Assert.Contains(output, line => line.Contains("stopped."));
     }
 
