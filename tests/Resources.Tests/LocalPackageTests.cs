@@ -31,7 +31,8 @@ public sealed class LocalPackageTests : IDisposable
     public void The_first_launch_unpacks_the_packaged_archive_and_downloads_only_what_it_lacks()
     {
         Create(Archive,
-            Manifest("a/b/c.bin:1", "empty.txt:1", "keep.txt:1"),
+            Manifest("game.dat:g1", "a/b/c.bin:1", "empty.txt:1", "keep.txt:1"),
+            new Entry("game.dat", LaunchEnvironment.EncryptedGame()),
             new Entry("a/b/c.bin", "deep"),
             Entry.Directory("d/"),
             new Entry("empty.txt", ""),
@@ -39,11 +40,12 @@ public sealed class LocalPackageTests : IDisposable
         Directory.CreateDirectory(app.CachePath);
         File.WriteAllText(Path.Combine(app.CachePath, "keep.txt"), "an older and longer content");
         app.Publish("new.bin", "fresh");
-        app.PublishManifest(["a/b/c.bin:1", "empty.txt:1", "keep.txt:1", "new.bin:1"]);
+        app.PublishManifest(["game.dat:g1", "a/b/c.bin:1", "empty.txt:1", "keep.txt:1", "new.bin:1"]);
 
         using var run = app.Launch().RunToEnd();
 
         Assert.Empty(run.Errors);
+        Assert.True(run.GameStarted);
         Assert.Equal(
             ["Check the resoures file ...", "Unzip the local file ...", "Unzip the local file, pre load game ...", "Checking game resources ..."],
             run.Texts.Take(4));
@@ -54,7 +56,7 @@ public sealed class LocalPackageTests : IDisposable
         Assert.Equal("packaged", app.CachedText("keep.txt"));
         Assert.Equal(File.ReadAllBytes(Archive), File.ReadAllBytes(Path.Combine(app.CachePath, "res.zip")));
         Assert.Equal(["new.bin"], app.FileRequests());
-        Assert.Equal(["a/b/c.bin:1", "empty.txt:1", "keep.txt:1", "new.bin:1"], app.LocalManifest()!.filelist);
+        Assert.Equal(["game.dat:g1", "a/b/c.bin:1", "empty.txt:1", "keep.txt:1", "new.bin:1"], app.LocalManifest()!.filelist);
         Assert.Contains((LogLevel.Info, "解压完成！"), log);
     }
 

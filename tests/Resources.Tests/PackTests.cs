@@ -9,7 +9,7 @@ namespace Resources.Tests;
 public sealed class PackTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-pack-").FullName;
-    private readonly string assembly = typeof(Packer).Assembly.Location;
+    private readonly string assembly = LaunchEnvironment.GameAssembly;
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
@@ -141,6 +141,8 @@ public sealed class PackTests : IDisposable
         using var run = app.Launch().RunToEnd();
 
         Assert.Equal("Loading the game ...", run.LastStatus);
+        Assert.True(run.GameStarted);
+        Assert.Empty(run.Errors);
         Assert.Empty(app.FileRequests());
         Assert.Equal(result.Manifest.filelist, app.LocalManifest()!.filelist);
         Assert.Equal(File.ReadAllBytes(assembly), ZANDREL.Encrypt.DES.Decrypt(File.ReadAllBytes(run.Preload.dllpath), ZANDREL.Version.FKey));
