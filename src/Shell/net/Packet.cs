@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using ZANDREL.Encrypt.Custom;
 
 namespace ZANDREL.Remote;
 
@@ -68,6 +69,38 @@ public class Packet
         BinaryPrimitives.WriteInt64BigEndian(bytes, value);
         s.Write(bytes);
     }
+
+    /// <summary>The complete frame for <paramref name="p"/>; enciphers <c>p.body</c> in place, so a packet is turned into bytes once.</summary>
+    public static byte[] ToBytes(Packet p)
+    {
+        var frame = new byte[p.TotalSize];
+        BinaryPrimitives.WriteInt32BigEndian(frame, p.size - SizeLen);
+        BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(SizeLen), p.id);
+        if (p.body is not null)
+        {
+            p.body = CEncryptXOR.EncryptBytes(p.body, Version.SKey);
+            p.body.CopyTo(frame, SizeLen + 2);
+        }
+        return frame;
+    }
+
+    /// <summary>
+    /// Decodes one complete frame, length field included: identifier from bytes 4 and 5, body deciphered
+    /// from byte 6 to the end. The length field itself is not read.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Fewer than 6 bytes.</exception>
+    public static Packet FromBytes(byte[] b)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(b.Length, SizeLen + 2, nameof(b));
+        return new Packet
+        {
+            id = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(SizeLen)),
+            body = Decipher(b[(SizeLen + 2)..]),
+        };
+    }
+
+    /// <summary>Deciphers a received body in place under the packet key and returns it.</summary>
+    internal static byte[] Decipher(byte[] body) => CEncryptXOR.DecryptBytes(body, Version.SKey);
 
     /// <summary>The value of the length field at the start of <paramref name="bsize"/>: the bytes that follow it.</summary>
     public static int BytesToSize(byte[] bsize) => BinaryPrimitives.ReadInt32BigEndian(bsize);
