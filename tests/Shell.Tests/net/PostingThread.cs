@@ -41,7 +41,6 @@ internal sealed class PostingThread : IDisposable
     {
         work.CompleteAdding();
         thread.Join();
-        work.Dispose();
     }
 
     private void Run()
@@ -58,7 +57,14 @@ internal sealed class PostingThread : IDisposable
     {
         public override void Post(SendOrPostCallback d, object? state)
         {
-            if (!owner.work.IsAddingCompleted) owner.work.Add((d, state));
+            try
+            {
+                owner.work.Add((d, state));
+            }
+            catch (InvalidOperationException)
+            {
+                // Steps still in flight when a test ends post after the thread has stopped; they are dropped.
+            }
         }
 
         public override void Send(SendOrPostCallback d, object? state) => throw new NotSupportedException();
