@@ -66,6 +66,8 @@ public class AyncSocket
             return;
         }
 
+        // Closed while the connect was completing: the connection is over before it began.
+        if (_socket != socket) return;
         SocketConnected?.Invoke();
         try
         {

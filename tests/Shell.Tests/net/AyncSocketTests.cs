@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using static ZANDREL.Remote.Tests.PacketFrameReaderTests;
 
 namespace ZANDREL.Remote.Tests;
 
@@ -28,11 +27,11 @@ public sealed class AyncSocketTests : IDisposable
     public async Task FrameInThreePieces_IsDeliveredOnceWhenWhole()
     {
         await ConnectAsync();
-        var frame = Frame("{\"A\":{\"n\":1}}");
+        var frame = Frames.Of("{\"A\":{\"n\":1}}");
 
         await peer.SendPiecesAsync(frame[..2], frame[2..6], frame[6..]);
         await probe.WhenPackets(1);
-        await peer.SendPiecesAsync(Frame("{\"B\":{}}"));
+        await peer.SendPiecesAsync(Frames.Of("{\"B\":{}}"));
         await probe.WhenPackets(1);
 
         Assert.Equal(["connected", "packet {\"A\":{\"n\":1}}", "packet {\"B\":{}}"], probe.Names);
@@ -44,7 +43,7 @@ public sealed class AyncSocketTests : IDisposable
     {
         await ConnectAsync();
 
-        await peer.SendPiecesAsync([.. Frame("{\"A\":1}"), .. Frame("{\"B\":2}")]);
+        await peer.SendPiecesAsync([.. Frames.Of("{\"A\":1}"), .. Frames.Of("{\"B\":2}")]);
         await probe.WhenPackets(2);
 
         var packets = probe.Events.Where(e => e.Event.StartsWith("packet", StringComparison.Ordinal)).ToList();
@@ -73,7 +72,7 @@ public sealed class AyncSocketTests : IDisposable
     {
         await ConnectAsync();
 
-        await peer.Client.SendAsync(Frame("{\"Bye\":{}}"), SocketFlags.None);
+        await peer.Client.SendAsync(Frames.Of("{\"Bye\":{}}"), SocketFlags.None);
         peer.Client.Close();
         await probe.WhenEnded();
 
@@ -190,8 +189,8 @@ public sealed class AyncSocketTests : IDisposable
         var text = "{\"Big\":\"" + new string('z', 100 * 1024) + "\"}";
         await ConnectAsync();
 
-        await peer.Client.SendAsync(Frame(text), SocketFlags.None);
-        await peer.Client.SendAsync(Frame("{\"After\":{}}"), SocketFlags.None);
+        await peer.Client.SendAsync(Frames.Of(text), SocketFlags.None);
+        await peer.Client.SendAsync(Frames.Of("{\"After\":{}}"), SocketFlags.None);
         await probe.WhenPackets(2);
 
         Assert.Equal(["connected", $"packet {text}", "packet {\"After\":{}}"], probe.Names);
@@ -206,7 +205,7 @@ public sealed class AyncSocketTests : IDisposable
         var header = new byte[6];
         BinaryPrimitives.WriteInt32BigEndian(header, length);
 
-        await peer.Client.SendAsync((byte[])[.. Frame("{\"First\":{}}"), .. header], SocketFlags.None);
+        await peer.Client.SendAsync((byte[])[.. Frames.Of("{\"First\":{}}"), .. header], SocketFlags.None);
         await probe.WhenEnded();
 
         Assert.Equal(["connected", "packet {\"First\":{}}", "closed ConnLost"], probe.Names);
