@@ -151,7 +151,7 @@ internal sealed class ClientSession
                     break;
                 case OperationJson { OP: HitTarget } hit:
                     var id = ReadHit(hit.mbody);
-                    Send(HitScored, round is null || id is null ? new HitResult(id ?? -1, false, 0, 0) : round.Hit(id.Value, now));
+                    Send(HitScored, round is null || id is null ? new HitResult(id ?? -1, false, 0, round?.Score ?? 0) : round.Hit(id.Value, now));
                     break;
                 default:
                     options.Log($"#{Number} ignored operation \"{operation.OP}\"");
