@@ -10,7 +10,7 @@ namespace ZANDREL.Remote;
 public class Packet
 {
     /// <summary>Width in bytes of the frame's length field.</summary>
-    public static ushort SizeLen = 4;
+    public const ushort SizeLen = 4;
 
     /// <summary>Total frame length, length field included; set when <see cref="TotalSize"/> is read.</summary>
     public int size;
