@@ -1,4 +1,5 @@
 using Engine.App;
+using Engine.Input;
 using Engine.Scene;
 
 namespace Engine.Loop;
@@ -57,6 +58,9 @@ public sealed class Player : IDisposable
 
     /// <summary>The posting context of the main thread; installed on the creating thread.</summary>
     public MainThreadContext MainThreadContext { get; }
+
+    /// <summary>This frame's pointer, wheel and keyboard input, filled by the backend's poll (or by tests between frames).</summary>
+    public InputState Input { get; } = new();
 
     /// <summary>Raised in frame step 2, after the backend polled input: the event system delivers pointer events here.</summary>
     public event Action? InputPhase;
@@ -124,6 +128,7 @@ public sealed class Player : IDisposable
             Routines.RunEndOfFramePass();
             RunPendingDestroys();
             Scenes.RunPendingLoads();
+            Input.EndFrame();
             if (backend is { CloseRequested: true }) Application.Quit();
         }
         finally

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Loop;
+using Engine.Scripting;
 
 namespace Engine.Scene;
 
@@ -16,6 +17,8 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        if (Wrapper is Behaviour carrier) return carrier.StartRoutine(routine);
+        routine = ScriptRuntime.CrossToHost(routine);
         if (!IsAttached || !Node.ActiveInHierarchy || IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot start a routine on {this}: its node is inactive or destroyed.");
@@ -29,6 +32,11 @@ public abstract class Behaviour : Component
     /// <summary>Ends one routine of this component; an ended or foreign routine is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
+        if (Wrapper is Behaviour carrier)
+        {
+            carrier.StopRoutine(routine);
+            return;
+        }
         if (routine is null || routine.Owner != this) return;
         routine.Stop();
     }
@@ -36,6 +44,11 @@ public abstract class Behaviour : Component
     /// <summary>Ends every routine of this component.</summary>
     public void StopAllRoutines()
     {
+        if (Wrapper is Behaviour carrier)
+        {
+            carrier.StopAllRoutines();
+            return;
+        }
         if (routines.Count == 0) return;
         foreach (var routine in routines.ToArray()) routine.Stop();
         routines.Clear();

@@ -18,18 +18,28 @@ public abstract class Component : EngineObject
     private bool enabled = true;
     private bool destroying;
 
+    // Set by the script runtime before a script component's constructor runs, so no initialiser here.
+    private Component? wrapper;
+
     /// <summary>The node that carries this component.</summary>
-    public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+    public Node Node => wrapper is not null
+        ? wrapper.Node
+        : node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
     /// <summary>Whether the component is attached to a node.</summary>
-    public bool IsAttached => node is not null;
+    public bool IsAttached => wrapper?.IsAttached ?? node is not null;
 
     /// <summary>The component's own enabled flag; a disabled component gets no per-frame calls.</summary>
     public bool Enabled
     {
-        get => enabled;
+        get => wrapper?.Enabled ?? enabled;
         set
         {
+            if (wrapper is not null)
+            {
+                wrapper.Enabled = value;
+                return;
+            }
             if (enabled == value) return;
             enabled = value;
             if (node is not null) RefreshEnabledState();
@@ -37,7 +47,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>True when enabled, on an active node, and not destroyed.</summary>
-    public bool IsActiveAndEnabled => enabled && node is not null && node.ActiveInHierarchy && !IsDestroyed;
+    public bool IsActiveAndEnabled => wrapper?.IsActiveAndEnabled ?? (enabled && node is not null && node.ActiveInHierarchy && !IsDestroyed);
 
     internal bool IsRunning { get; private set; }
 
@@ -46,7 +56,12 @@ public abstract class Component : EngineObject
     /// <summary>True when the component's type overrides <see cref="OnUpdate"/>.</summary>
     internal bool WantsUpdate => UpdatesByType.GetOrAdd(GetType(), OverridesUpdate);
 
-    public override string ToString() => node is null ? GetType().Name : $"{node.Name} ({GetType().Name})";
+    /// <summary>The wrapper component that stands on a node for this script component, or null.</summary>
+    internal Component? Wrapper => wrapper;
+
+    internal override EngineObject Carrier => (EngineObject?)wrapper ?? this;
+
+    public override string ToString() => IsAttached ? $"{Node.Name} ({GetType().Name})" : GetType().Name;
 
     /// <summary>Runs once, when the component is added to a node, before the add returns.</summary>
     protected virtual void OnCreate()
@@ -102,6 +117,13 @@ public abstract class Component : EngineObject
     internal void InvokePause(bool paused) => OnPause(paused);
 
     internal void InvokeQuit() => OnQuit();
+
+    /// <summary>Makes this (script) component act through the wrapper component that stands for it on a node.</summary>
+    internal void LinkWrapper(Component carrier)
+    {
+        if (node is not null) throw new InvalidOperationException($"{GetType().Name} is attached to a node itself.");
+        wrapper = carrier;
+    }
 
     internal void AttachTo(Node owner)
     {

@@ -1,7 +1,13 @@
+using System.Reflection;
+using Engine.Scripting;
+
 namespace Engine.Scene;
 
 public sealed partial class Node
 {
+    private static readonly MethodInfo AddComponentOfT = typeof(Node).GetMethod(nameof(AddComponent), 1, Type.EmptyTypes)!;
+    private static readonly MethodInfo GetComponentOfT = typeof(Node).GetMethod(nameof(GetComponent), 1, Type.EmptyTypes)!;
+
     private readonly List<Component> components = [];
     private bool destroying;
 
@@ -10,9 +16,14 @@ public sealed partial class Node
 
     /// <summary>
     /// Adds a component of type <typeparamref name="T"/>. Its creation hook runs before this
-    /// returns, and its enable hook too when the node is active.
+    /// returns, and its enable hook too when the node is active. For a script class, the call goes to
+    /// the handler that its script runtime redirects this method to, if any.
     /// </summary>
-    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+    public T AddComponent<T>() where T : Component
+    {
+        if (ScriptRuntime.TryRedirect(AddComponentOfT, this, typeof(T), out var redirected)) return (T)redirected!;
+        return (T)AddComponent(typeof(T));
+    }
 
     /// <summary>Adds a component of the given component type; see <see cref="AddComponent{T}"/>.</summary>
     public Component AddComponent(Type type)
@@ -38,9 +49,13 @@ public sealed partial class Node
         return component;
     }
 
-    /// <summary>The first component that is a <typeparamref name="T"/> (subclasses and interfaces included), or null.</summary>
+    /// <summary>
+    /// The first component that is a <typeparamref name="T"/> (subclasses and interfaces included), or null.
+    /// For a script class, the call goes to the handler that its script runtime redirects this method to, if any.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
+        if (ScriptRuntime.TryRedirect(GetComponentOfT, this, typeof(T), out var redirected)) return (T?)redirected;
         foreach (var component in components)
         {
             if (component is T match && !component.IsDestroyed) return match;
