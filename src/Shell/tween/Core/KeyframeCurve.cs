@@ -6,8 +6,10 @@ namespace ZANDREL.ATween.Core;
 /// </summary>
 public sealed class KeyframeCurve
 {
-    private readonly Keyframe[] keys;
     private readonly CurveSegment[] segments;
+
+    // Times of the keys between the first and the last, where one segment hands over to the next.
+    private readonly float[] innerTimes;
     private readonly float firstTime;
     private readonly float firstValue;
     private readonly float lastTime;
@@ -21,7 +23,7 @@ public sealed class KeyframeCurve
             throw new ArgumentException("A curve needs at least two keys.", nameof(keys));
         }
 
-        this.keys = keys.ToArray();
+        Keys = Array.AsReadOnly(keys.ToArray());
         segments = new CurveSegment[keys.Length - 1];
         for (int i = 0; i < segments.Length; i++)
         {
@@ -41,6 +43,12 @@ public sealed class KeyframeCurve
             segments[i] = new CurveSegment(a, b);
         }
 
+        innerTimes = new float[keys.Length - 2];
+        for (int i = 0; i < innerTimes.Length; i++)
+        {
+            innerTimes[i] = keys[i + 1].Time;
+        }
+
         firstTime = keys[0].Time;
         firstValue = keys[0].Value;
         lastTime = keys[^1].Time;
@@ -48,7 +56,7 @@ public sealed class KeyframeCurve
     }
 
     /// <summary>The keys of the curve, in time order.</summary>
-    public IReadOnlyList<Keyframe> Keys => keys;
+    public IReadOnlyList<Keyframe> Keys { get; }
 
     /// <summary>Value of the curve at time t; not a number for a t that is not a number.</summary>
     public float Evaluate(float t)
@@ -68,14 +76,14 @@ public sealed class KeyframeCurve
             return float.NaN;
         }
 
-        CurveSegment[] all = segments;
-        int i = 0;
-        while (i + 1 < all.Length && t >= all[i + 1].StartTime)
+        float[] handovers = innerTimes;
+        int segment = 0;
+        while (segment < handovers.Length && t >= handovers[segment])
         {
-            i++;
+            segment++;
         }
 
-        return (float)all[i].Evaluate(t);
+        return (float)segments[segment].Evaluate(t);
     }
 
     private static bool IsWeight(float weight) => weight >= 0 && weight <= 1;

@@ -15,7 +15,7 @@ public sealed class KeyframeCurveTests
         for (int i = 0; i <= 20000; i++)
         {
             float t = i / 20000f;
-            Assert.Equal(ReferenceValue(curve.Keys, t), curve.Evaluate(t), 2e-6);
+            Assert.Equal(ReferenceValue(curve.Keys, t), curve.Evaluate(t), 1e-7);
         }
     }
 
