@@ -1,6 +1,6 @@
 namespace Shell.Tests;
 
-/// <summary>Tests that touch process-wide state (static holders, the application's identity, preferences) run one at a time.</summary>
+/// <summary>Tests that share process-wide state (the player, static holders) run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
 {

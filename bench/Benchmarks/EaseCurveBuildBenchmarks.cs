@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using ZANDREL.ATween.Core;
 
-namespace Benchmarks.Tween;
+namespace Benchmarks;
 
 /// <summary>Building an ease's curve, paid once per ease value on its first use.</summary>
 [MemoryDiagnoser]

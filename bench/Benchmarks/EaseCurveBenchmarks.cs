@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using ZANDREL.ATween.Core;
 
-namespace Benchmarks.Tween;
+namespace Benchmarks;
 
 /// <summary>One cached-curve evaluation per operation, averaged over times spread across the step.</summary>
 [MemoryDiagnoser]

@@ -1,0 +1,63 @@
+using System.Runtime.InteropServices;
+using Engine.App;
+using Engine.Desktop;
+using Engine.Loop;
+using ZANDREL;
+
+namespace ZandrelClient;
+
+/// <summary>
+/// The executable: opens the desktop window (or runs headless), runs the launch hook, loads the
+/// loading scene "PreLoading" and runs the frame loop until the window closes or the process is
+/// asked to stop.
+/// </summary>
+internal static class Program
+{
+    private const string Title = "Zandrel";
+
+    private static int Main()
+    {
+        Application.Identifier = BuildSettings.ApplicationId;
+        Application.Version = BuildSettings.ApplicationVersion;
+        Fonts.InstallFallbacks();
+
+        DesktopBackend? window = null;
+        if (!Platform.IsHeadless && !TryOpenWindow(out window)) return 1;
+        using var backend = window;
+        using var player = new Player(backend: backend);
+        using var interrupt = QuitOn(PosixSignal.SIGINT, player);
+        using var terminate = QuitOn(PosixSignal.SIGTERM, player);
+
+        player.Scenes.SceneLoaded += (scene, mode) => Log.Info($"Scene \"{scene.Name}\" loaded ({mode}).");
+        player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
+        player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+        player.Scenes.LoadScene(LoadingScreen.SceneName);
+        Log.Info($"{Title} {Application.Version} started {(backend is null ? "headless" : "in a window")}.");
+        player.Run();
+        Log.Info($"{Title} stopped.");
+        return 0;
+    }
+
+    private static bool TryOpenWindow(out DesktopBackend? window)
+    {
+        try
+        {
+            window = new DesktopBackend(new DesktopWindowSettings(Title) { IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icon.png") });
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"{e.Message} Set {Platform.HeadlessVariable}=1 to run without a window.");
+            window = null;
+            return false;
+        }
+    }
+
+    // Ctrl+C and a termination request end the app like closing the window: quit hooks run on the main thread.
+    private static PosixSignalRegistration QuitOn(PosixSignal signal, Player player) =>
+        PosixSignalRegistration.Create(signal, context =>
+        {
+            context.Cancel = true;
+            player.MainThreadContext.Post(_ => Application.Quit(), null);
+        });
+}

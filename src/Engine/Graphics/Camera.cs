@@ -1,0 +1,54 @@
+using Engine.Scene;
+using Engine.UI;
+
+namespace Engine.Graphics;
+
+/// <summary>
+/// A camera: renders the canvases into its target texture, or into the screen when it has none.
+/// The main camera is the enabled camera enabled first.
+/// </summary>
+public sealed class Camera : Component
+{
+    private static readonly List<Camera> EnabledCameras = [];
+
+    /// <summary>The main camera, or null when no camera is enabled.</summary>
+    public static Camera? Main => EnabledCameras.Count == 0 ? null : EnabledCameras[0];
+
+    /// <summary>Where the camera renders; null renders into the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>The colour the target is cleared to before the canvases are drawn.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Renders now: clears the target and draws every root canvas in order.</summary>
+    public void Render() => RenderInto(TargetTexture, BackgroundColor);
+
+    /// <summary>
+    /// Draws the frame on the screen: the main camera's background (black without a camera that
+    /// renders into the screen), then the canvases. The backend calls this in its render step.
+    /// </summary>
+    public static void RenderScreen()
+    {
+        var main = Main;
+        RenderInto(null, main is { TargetTexture: null } ? main.BackgroundColor : Color.Black);
+    }
+
+    protected override void OnEnable() => EnabledCameras.Add(this);
+
+    protected override void OnDisable() => EnabledCameras.Remove(this);
+
+    internal static void RenderInto(RenderTexture? target, Color background)
+    {
+        var device = Rendering.Device;
+        device.BeginTarget(target);
+        try
+        {
+            device.Clear(background);
+            CanvasRenderer.Draw(device);
+        }
+        finally
+        {
+            device.EndTarget();
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine.Graphics.Text;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Graphics.Text;
+
+/// <summary>
+/// Text laid out in a box: lines broken at line feeds (and, when wrapping, at spaces), aligned,
+/// cut to the box's height by the overflow mode, and every glyph placed in pixels from the box's
+/// top-left corner. Keeps the caret position of every text index for editing.
+/// </summary>
+public sealed class TextLayout
+{
+    private const string Ellipsis = "\u2026";
+
+    private readonly List<PlacedGlyph> glyphs = [];
+    private readonly List<TextLine> lines = [];
+    private float[] caretX = [];
+    private int[] caretLine = [];
+
+    private TextLayout(string text, float lineHeight)
+    {
+        Text = text;
+        LineHeight = lineHeight;
+    }
+
+    /// <summary>The text of all runs, joined.</summary>
+    public string Text { get; }
+
+    public IReadOnlyList<PlacedGlyph> Glyphs => glyphs;
+
+    /// <summary>The shown lines, top to bottom.</summary>
+    public IReadOnlyList<TextLine> Lines => lines;
+
+    /// <summary>Distance between two lines in pixels.</summary>
+    public float LineHeight { get; }
+
+    /// <summary>True when lines were left out because they did not fit the height.</summary>
+    public bool IsTruncated { get; private set; }
+
+    /// <summary>The size the shown text takes: the widest line by the height of the lines.</summary>
+    public Vector2 Size { get; private set; }
+
+    /// <summary>Pixels a bold run's glyphs are drawn twice apart (and widened by) at a size.</summary>
+    public static float BoldOffset(int size) => MathF.Max(1f, MathF.Round(size / 24f));
+
+    /// <summary>Lays out <paramref name="runs"/> by <paramref name="settings"/>.</summary>
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, TextSettings settings)
+    {
+        var joined = new StringBuilder();
+        var units = new List<Unit>();
+        for (var run = 0; run < runs.Count; run++)
+        {
+            var start = joined.Length;
+            joined.Append(runs[run].Text);
+            foreach (var rune in runs[run].Text.EnumerateRunes())
+            {
+                units.Add(MakeUnit(start, rune, run, runs[run].Bold, settings));
+                start += rune.Utf16SequenceLength;
+            }
+        }
+        for (var i = 1; i < units.Count; i++)
+        {
+            if (units[i - 1].Glyph is { } a && units[i].Glyph is { } b) units[i] = units[i] with { KernBefore = Font.Kerning(a, b, settings.Size) };
+        }
+
+        var layout = new TextLayout(joined.ToString(), settings.Font.LineHeight(settings.Size) * settings.LineSpacing);
+        var spans = BreakLines(units, settings);
+        layout.Place(units, spans, settings);
+        return layout;
+    }
+
+    /// <summary>Where the caret before text index <paramref name="index"/> stands: x and the top of its line, in pixels.</summary>
+    public Vector2 CaretPosition(int index)
+    {
+        if (lines.Count == 0) return Vector2.Zero;
+        index = Math.Clamp(index, 0, caretX.Length - 1);
+        return new Vector2(caretX[index], lines[caretLine[index]].Top);
+    }
+
+    /// <summary>The text index whose caret position is nearest to a point (pixels from the box's corner).</summary>
+    public int IndexAt(Vector2 point)
+    {
+        if (lines.Count == 0) return 0;
+        var line = Math.Clamp((int)MathF.Floor((point.Y - lines[0].Top) / LineHeight), 0, lines.Count - 1);
+        var best = lines[line].Start;
+        var bestDistance = float.MaxValue;
+        for (var i = lines[line].Start; i <= lines[line].End; i++)
+        {
+            var distance = MathF.Abs(caretX[i] - point.X);
+            if (caretLine[i] == line && distance < bestDistance)
+            {
+                best = i;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    private static Unit MakeUnit(int index, Rune rune, int run, bool bold, TextSettings settings)
+    {
+        if (rune.Value == '\n') return new Unit(index, rune.Utf16SequenceLength, run, null, 0, false, true);
+        var glyph = settings.Font.GetGlyph(rune.Value, settings.Size);
+        var advance = glyph.Advance + (bold ? BoldOffset(settings.Size) : 0);
+        return new Unit(index, rune.Utf16SequenceLength, run, glyph, advance, Rune.IsWhiteSpace(rune), false);
+    }
+
+    private static List<(int Start, int End)> BreakLines(List<Unit> units, TextSettings settings)
+    {
+        var spans = new List<(int Start, int End)>();
+        var start = 0;
+        var width = 0f;
+        var lastSpace = -1;
+        for (var u = 0; u < units.Count; u++)
+        {
+            var unit = units[u];
+            if (unit.IsNewline)
+            {
+                spans.Add((start, u));
+                start = u + 1;
+                width = 0;
+                lastSpace = -1;
+                continue;
+            }
+            var step = unit.Advance + (u > start ? unit.KernBefore : 0);
+            if (settings.Wrap && u > start && !unit.IsSpace && width + step > settings.Width)
+            {
+                if (lastSpace >= start)
+                {
+                    spans.Add((start, lastSpace));
+                    start = lastSpace + 1;
+                }
+                else
+                {
+                    spans.Add((start, u));
+                    start = u;
+                }
+                lastSpace = -1;
+                width = Width(units, start, u);
+                step = unit.Advance + (u > start ? unit.KernBefore : 0);
+            }
+            if (unit.IsSpace) lastSpace = u;
+            width += step;
+        }
+        spans.Add((start, units.Count));
+        return spans;
+    }
+
+    private static float Width(List<Unit> units, int start, int end)
+    {
+        var width = 0f;
+        for (var i = start; i < end; i++) width += units[i].Advance + (i > start ? units[i].KernBefore : 0);
+        return width;
+    }
+
+    private static float TrimmedWidth(List<Unit> units, int start, int end)
+    {
+        while (end > start && units[end - 1].IsSpace) end--;
+        return Width(units, start, end);
+    }
+
+    private void Place(List<Unit> units, List<(int Start, int End)> spans, TextSettings settings)
+    {
+        var shown = spans.Count;
+        if (settings.Overflow != TextOverflow.Overflow && LineHeight > 0)
+        {
+            shown = Math.Clamp((int)MathF.Floor((settings.Height + 0.01f) / LineHeight), 1, spans.Count);
+        }
+        IsTruncated = shown < spans.Count;
+        Glyph? ellipsis = null;
+        if (IsTruncated && settings.Overflow == TextOverflow.Ellipsis)
+        {
+            ellipsis = settings.Font.GetGlyph(Ellipsis[0], settings.Size);
+            var (start, end) = spans[shown - 1];
+            while (end > start && TrimmedWidth(units, start, end) + ellipsis.Advance > settings.Width) end--;
+            spans[shown - 1] = (start, end);
+        }
+
+        var total = shown * LineHeight;
+        var top = settings.Vertical switch
+        {
+            VerticalAlignment.Middle => (settings.Height - total) / 2,
+            VerticalAlignment.Bottom => settings.Height - total,
+            _ => 0f,
+        };
+        top = MathF.Round(top);
+        var ascent = settings.Font.Ascent(settings.Size);
+        caretX = new float[Text.Length + 1];
+        caretLine = new int[Text.Length + 1];
+        var widest = 0f;
+
+        for (var line = 0; line < shown; line++)
+        {
+            var (start, end) = spans[line];
+            var width = TrimmedWidth(units, start, end) + (line == shown - 1 && ellipsis is not null ? ellipsis.Advance : 0);
+            widest = MathF.Max(widest, width);
+            var x = MathF.Round(settings.Horizontal switch
+            {
+                HorizontalAlignment.Center => (settings.Width - width) / 2,
+                HorizontalAlignment.Right => settings.Width - width,
+                _ => 0f,
+            });
+            var lineTop = top + line * LineHeight;
+            var baseline = MathF.Round(lineTop + ascent);
+            var pen = 0f;
+            var firstIndex = start < units.Count ? units[start].Index : Text.Length;
+            for (var u = start; u < end; u++)
+            {
+                var unit = units[u];
+                if (u > start) pen += unit.KernBefore;
+                MarkCaret(unit.Index, unit.Length, x + pen, line);
+                if (unit.Glyph is { Page: not null } glyph) glyphs.Add(new PlacedGlyph(glyph, MathF.Round(x + pen) + glyph.OffsetX, baseline + glyph.OffsetY, unit.Run));
+                pen += unit.Advance;
+            }
+            var endIndex = end < units.Count ? units[end].Index : Text.Length;
+            MarkCaret(endIndex, 1, x + pen, line);
+            if (line == shown - 1 && ellipsis is { Page: not null })
+            {
+                var run = end > start ? units[end - 1].Run : 0;
+                glyphs.Add(new PlacedGlyph(ellipsis, MathF.Round(x + pen) + ellipsis.OffsetX, baseline + ellipsis.OffsetY, run));
+            }
+            lines.Add(new TextLine(firstIndex, endIndex, x, lineTop, width));
+        }
+        // Indices of left-out lines (and the end of the text) stand at the end of the last shown line.
+        var last = lines.Count > 0 ? lines[^1] : default;
+        for (var i = lines.Count > 0 ? last.End + 1 : 0; i < caretX.Length; i++)
+        {
+            caretX[i] = last.X + last.Width;
+            caretLine[i] = Math.Max(0, lines.Count - 1);
+        }
+        Size = new Vector2(widest, total);
+    }
+
+    private void MarkCaret(int index, int length, float x, int line)
+    {
+        for (var i = index; i < index + length && i < caretX.Length; i++)
+        {
+            caretX[i] = x;
+            caretLine[i] = line;
+        }
+    }
+
+    private readonly record struct Unit(int Index, int Length, int Run, Glyph? Glyph, float Advance, bool IsSpace, bool IsNewline)
+    {
+        public float KernBefore { get; init; }
+    }
+}

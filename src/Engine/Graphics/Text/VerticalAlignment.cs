@@ -1,0 +1,8 @@
+namespace Engine.Graphics.Text;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Input;
+
+/// <summary>
+/// This frame's input: pointer position and buttons, wheel, keys and typed characters. The
+/// backend reports what happened since the last frame through the Press / Release / Move / Type
+/// calls during its poll; tests make the same calls by hand before stepping the player. Edges
+/// (pressed, released) and per-frame amounts (wheel, text) last until the end of the frame that
+/// follows the report.
+/// </summary>
+public sealed class InputState
+{
+    private const int ButtonCount = 3;
+
+    private readonly bool[] buttonsDown = new bool[ButtonCount];
+    private readonly bool[] buttonsPressed = new bool[ButtonCount];
+    private readonly bool[] buttonsReleased = new bool[ButtonCount];
+    private readonly HashSet<Key> keysDown = [];
+    private readonly HashSet<Key> keysPressed = [];
+    private readonly HashSet<Key> keysReleased = [];
+    private readonly StringBuilder typed = new();
+
+    /// <summary>The pointer in screen pixels, (0, 0) at the top-left corner, y downward.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>How far the pointer moved since the previous frame.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Whether the pointer is over the screen; a pointer outside hovers nothing.</summary>
+    public bool PointerPresent { get; private set; } = true;
+
+    /// <summary>Wheel movement this frame: y positive when turned away from the user (scroll up), x sideways.</summary>
+    public Vector2 WheelDelta { get; private set; }
+
+    /// <summary>The characters typed this frame, in order.</summary>
+    public string TypedText => typed.ToString();
+
+    public bool IsButtonDown(PointerButton button) => buttonsDown[(int)button];
+
+    /// <summary>True in the frame the button went down (also when it went up again in the same frame).</summary>
+    public bool WasButtonPressed(PointerButton button) => buttonsPressed[(int)button];
+
+    /// <summary>True in the frame the button went up.</summary>
+    public bool WasButtonReleased(PointerButton button) => buttonsReleased[(int)button];
+
+    public bool IsKeyDown(Key key) => keysDown.Contains(key);
+
+    public bool WasKeyPressed(Key key) => keysPressed.Contains(key);
+
+    public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
+
+    /// <summary>Either shift key is down.</summary>
+    public bool Shift => IsKeyDown(Key.LeftShift) || IsKeyDown(Key.RightShift);
+
+    /// <summary>Either control key (or command key on macOS) is down.</summary>
+    public bool Control => IsKeyDown(Key.LeftControl) || IsKeyDown(Key.RightControl);
+
+    /// <summary>Moves the pointer to a screen position.</summary>
+    public void MovePointer(Vector2 position)
+    {
+        PointerDelta += position - PointerPosition;
+        PointerPosition = position;
+        PointerPresent = true;
+    }
+
+    /// <summary>Tells whether the pointer is over the screen (false when it left the window).</summary>
+    public void SetPointerPresent(bool present) => PointerPresent = present;
+
+    public void PressButton(PointerButton button)
+    {
+        if (buttonsDown[(int)button]) return;
+        buttonsDown[(int)button] = true;
+        buttonsPressed[(int)button] = true;
+    }
+
+    public void ReleaseButton(PointerButton button)
+    {
+        if (!buttonsDown[(int)button]) return;
+        buttonsDown[(int)button] = false;
+        buttonsReleased[(int)button] = true;
+    }
+
+    /// <summary>Adds wheel movement; see <see cref="WheelDelta"/> for the direction.</summary>
+    public void Scroll(Vector2 delta) => WheelDelta += delta;
+
+    public void PressKey(Key key)
+    {
+        if (keysDown.Add(key)) keysPressed.Add(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        if (keysDown.Remove(key)) keysReleased.Add(key);
+    }
+
+    /// <summary>Adds typed text (what the keyboard layout produced; control characters are dropped).</summary>
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c)) typed.Append(c);
+        }
+    }
+
+    /// <summary>Ends the per-frame edges and amounts; the player calls this at the end of each frame.</summary>
+    internal void EndFrame()
+    {
+        Array.Clear(buttonsPressed);
+        Array.Clear(buttonsReleased);
+        keysPressed.Clear();
+        keysReleased.Clear();
+        typed.Clear();
+        WheelDelta = Vector2.Zero;
+        PointerDelta = Vector2.Zero;
+    }
+}

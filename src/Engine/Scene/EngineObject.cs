@@ -1,0 +1,46 @@
+namespace Engine.Scene;
+
+/// <summary>
+/// Base of nodes and components: something the player can destroy. A destroyed object stays a
+/// valid reference but is no longer alive; test with <see cref="Liveness.IsAlive"/>.
+/// </summary>
+public abstract class EngineObject
+{
+    private bool destroyed;
+    private bool destroyPending;
+
+    /// <summary>True once the object has been destroyed (its destroy hooks have run).</summary>
+    public bool IsDestroyed
+    {
+        get => Carrier.destroyed;
+        private protected set => destroyed = value;
+    }
+
+    /// <summary>True between a deferred <see cref="Destroy"/> request and the end of the frame.</summary>
+    public bool IsDestroyPending
+    {
+        get => Carrier.destroyPending;
+        internal set => destroyPending = value;
+    }
+
+    /// <summary>The object that stands for this one in the scene: itself, or the wrapper of a script component.</summary>
+    internal virtual EngineObject Carrier => this;
+
+    /// <summary>Destroys a node (with its subtree) or a component at the end of the current frame.</summary>
+    public static void Destroy(EngineObject? target)
+    {
+        target = target?.Carrier;
+        if (!target.IsAlive() || target.IsDestroyPending) return;
+        target.IsDestroyPending = true;
+        Loop.Player.Current.QueueDestroy(target);
+    }
+
+    /// <summary>Destroys a node (with its subtree) or a component at once, running its destroy hooks.</summary>
+    public static void DestroyImmediate(EngineObject? target)
+    {
+        target = target?.Carrier;
+        if (target.IsAlive()) target.DestroyNow();
+    }
+
+    internal abstract void DestroyNow();
+}

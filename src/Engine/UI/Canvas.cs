@@ -1,0 +1,86 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Engine.Graphics;
+using Engine.Scene;
+using Engine.UI.Events;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A screen-space canvas: the root of a UI tree, whose rectangle is the screen. With a
+/// <see cref="ReferenceResolution"/> the tree is laid out at that size and scaled to the screen,
+/// keeping its proportions. Creating the first canvas also creates the event system (on the
+/// canvas's node) when none is running.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private static readonly List<Canvas> EnabledCanvases = [];
+
+    /// <summary>Canvases draw in rising sort order, later-enabled ones above for equal orders.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>The layout size the UI was designed for; zero lays out in screen pixels.</summary>
+    public Vector2 ReferenceResolution { get; set; }
+
+    /// <summary>With a reference resolution: 0 scales by width, 1 by height, between them a blend of both.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+            var byWidth = MathF.Log2(Screen.Width / ReferenceResolution.X);
+            var byHeight = MathF.Log2(Screen.Height / ReferenceResolution.Y);
+            var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+            return MathF.Pow(2, byWidth + (byHeight - byWidth) * match);
+        }
+    }
+
+    /// <summary>The canvas's rectangle in canvas units: the screen divided by the scale factor.</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var scale = ScaleFactor;
+            return new Rect(0, 0, Screen.Width / scale, Screen.Height / scale);
+        }
+    }
+
+    /// <summary>The enabled root canvases in draw order.</summary>
+    public static IReadOnlyList<Canvas> RootCanvases
+    {
+        get
+        {
+            var roots = new List<Canvas>(EnabledCanvases.Count);
+            foreach (var canvas in EnabledCanvases)
+            {
+                if (IsRootCanvas(canvas.Node, out _)) roots.Add(canvas);
+            }
+            // List.Sort is not stable; order by sort order, then by enable order.
+            return [.. roots.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c)];
+        }
+    }
+
+    /// <summary>True when the node carries an enabled canvas and no ancestor does.</summary>
+    internal static bool IsRootCanvas(Node node, [NotNullWhen(true)] out Canvas? canvas)
+    {
+        canvas = node.GetComponent<Canvas>();
+        if (canvas is null || !canvas.IsActiveAndEnabled) return false;
+        for (var up = node.Parent; up is not null; up = up.Parent)
+        {
+            if (up.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return false;
+        }
+        return true;
+    }
+
+    protected override void OnCreate()
+    {
+        if (EventSystem.Current is null) Node.AddComponent<EventSystem>();
+    }
+
+    protected override void OnEnable() => EnabledCanvases.Add(this);
+
+    protected override void OnDisable() => EnabledCanvases.Remove(this);
+}

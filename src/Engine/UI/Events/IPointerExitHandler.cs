@@ -1,0 +1,7 @@
+namespace Engine.UI.Events;
+
+/// <summary>A component told when the pointer leaves the node and its descendants.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine.Graphics;
+using Engine.Scene;
+
+namespace Engine.UI;
+
+/// <summary>Walks the active UI trees of the root canvases in draw order, placing every enabled graphic.</summary>
+internal static class UITree
+{
+    /// <summary>Fills <paramref name="items"/> with the graphics in draw order: the last one is the topmost.</summary>
+    public static void Collect(List<UIDrawItem> items)
+    {
+        items.Clear();
+        foreach (var canvas in Canvas.RootCanvases)
+        {
+            if (!canvas.Node.ActiveInHierarchy) continue;
+            Visit(canvas.Node, canvas.CanvasRect, Matrix4x4.CreateScale(canvas.ScaleFactor), 1f, null, false, items);
+        }
+    }
+
+    private static void Visit(Node node, Rect rect, Matrix4x4 toScreen, float opacity, Rect? clip, bool inputBlocked, List<UIDrawItem> items)
+    {
+        if (node.GetComponent<OpacityGroup>() is { Enabled: true } group)
+        {
+            opacity *= Math.Clamp(group.Opacity, 0f, 1f);
+            inputBlocked |= !group.BlocksInput;
+        }
+        foreach (var component in node.Components)
+        {
+            if (component is Graphic { IsActiveAndEnabled: true } graphic) items.Add(new UIDrawItem(graphic, toScreen, rect, opacity, clip, inputBlocked));
+        }
+        if (node.GetComponent<RectMask>() is { Enabled: true })
+        {
+            var bounds = UILayout.ScreenBounds(rect, toScreen);
+            clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
+        }
+        foreach (var child in node.Children)
+        {
+            if (!child.ActiveInHierarchy) continue;
+            var layout = child.GetComponent<RectLayout>();
+            var childRect = layout is null ? rect : UILayout.Place(layout, rect).Rect;
+            Visit(child, childRect, UILayout.ToParent(child, rect) * toScreen, opacity, clip, inputBlocked, items);
+        }
+    }
+}

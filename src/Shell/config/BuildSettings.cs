@@ -1,0 +1,38 @@
+using System.Reflection;
+
+namespace ZANDREL;
+
+/// <summary>
+/// The build constants compiled into this assembly as assembly metadata (see build/BuildSettings.props).
+/// The executable hands the application identity to the platform at start; <see cref="Version"/> reads the rest.
+/// </summary>
+public static class BuildSettings
+{
+    /// <summary>The application identifier (package name) of this build.</summary>
+    public static string ApplicationId { get; } = Read("Zandrel.ApplicationId");
+
+    /// <summary>The application version name of this build.</summary>
+    public static string ApplicationVersion { get; } = Read("Zandrel.ApplicationVersion");
+
+    /// <summary>The region code; a first character "0" marks a development environment.</summary>
+    public static string RegionId { get; } = Read("Zandrel.RegionId");
+
+    /// <summary>The default host name of the resource server.</summary>
+    public static string ResourceHost { get; } = Read("Zandrel.ResourceHost");
+
+    /// <summary>The source revision tag of the build.</summary>
+    public static string BuildTag { get; } = Read("Zandrel.BuildTag");
+
+    internal static string FileKeySeed { get; } = Read("Zandrel.FileKeySeed");
+
+    internal static string PacketKeySeed { get; } = Read("Zandrel.PacketKeySeed");
+
+    private static string Read(string key)
+    {
+        foreach (var metadata in typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (metadata.Key == key && !string.IsNullOrEmpty(metadata.Value)) return metadata.Value;
+        }
+        throw new InvalidOperationException($"The shell was built without the setting \"{key}\".");
+    }
+}

@@ -1,0 +1,9 @@
+using System.Security.Cryptography;
+
+namespace ZANDREL.Encrypt;
+
+/// <summary>A block cipher that <see cref="SymmetricCrypto"/> can create with its default settings.</summary>
+public interface IBlockCipher
+{
+    static abstract SymmetricAlgorithm Create();
+}

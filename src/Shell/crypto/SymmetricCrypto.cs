@@ -1,0 +1,82 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace ZANDREL.Encrypt;
+
+/// <summary>
+/// Block-cipher helpers written once for any symmetric cipher: CBC with PKCS#7 padding, the key bytes
+/// doubling as the initialisation vector, ciphertext as hexadecimal, Base64 or raw bytes.
+/// </summary>
+public abstract class SymmetricCrypto
+{
+    /// <summary>Cipher block chaining.</summary>
+    public const CipherMode Mode = CipherMode.CBC;
+
+    /// <summary>PKCS#7 padding.</summary>
+    public const PaddingMode Padding = PaddingMode.PKCS7;
+
+    protected SymmetricCrypto()
+    {
+    }
+
+    protected static string SymmetricEncrypt<T>(string pToEncrypt, string sKey) where T : IBlockCipher
+    {
+        ArgumentNullException.ThrowIfNull(pToEncrypt);
+        return Convert.ToHexString(DoEncryptStream<T>(Encoding.UTF8.GetBytes(pToEncrypt), KeyText.ToBytes(sKey)));
+    }
+
+    /// <summary>Parses pairs of hexadecimal digits (either case; a final odd character is ignored) and decrypts them.</summary>
+    protected static string SymmetricDecrypt<T>(string pToDecrypt, string sKey) where T : IBlockCipher
+    {
+        ArgumentNullException.ThrowIfNull(pToDecrypt);
+        var cipherBytes = Convert.FromHexString(pToDecrypt.AsSpan(0, pToDecrypt.Length / 2 * 2));
+        return Encoding.UTF8.GetString(DoDecryptStream<T>(cipherBytes, KeyText.ToBytes(sKey)));
+    }
+
+    protected static string SymmetricEncryptbase64<T>(string pToEncrypt, string sKey) where T : IBlockCipher
+    {
+        ArgumentNullException.ThrowIfNull(pToEncrypt);
+        return Convert.ToBase64String(DoEncryptStream<T>(Encoding.UTF8.GetBytes(pToEncrypt), KeyText.ToBytes(sKey)));
+    }
+
+    protected static string SymmetricDecryptbase64<T>(string pToDecrypt, string sKey) where T : IBlockCipher
+    {
+        ArgumentNullException.ThrowIfNull(pToDecrypt);
+        return Encoding.UTF8.GetString(DoDecryptStream<T>(Convert.FromBase64String(pToDecrypt), KeyText.ToBytes(sKey)));
+    }
+
+    protected static byte[] DoEncryptStream<T>(byte[] inputByteArray, byte[] key) where T : IBlockCipher
+    {
+        ArgumentNullException.ThrowIfNull(inputByteArray);
+        using var cipher = CreateCipher<T>(key);
+        using var encryptor = cipher.CreateEncryptor();
+        return encryptor.TransformFinalBlock(inputByteArray, 0, inputByteArray.Length);
+    }
+
+    protected static byte[] DoDecryptStream<T>(byte[] inputByteArray, byte[] key) where T : IBlockCipher
+    {
+        ArgumentNullException.ThrowIfNull(inputByteArray);
+        using var cipher = CreateCipher<T>(key);
+        using var decryptor = cipher.CreateDecryptor();
+        return decryptor.TransformFinalBlock(inputByteArray, 0, inputByteArray.Length);
+    }
+
+    private static SymmetricAlgorithm CreateCipher<T>(byte[] key) where T : IBlockCipher
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var cipher = T.Create();
+        try
+        {
+            cipher.Key = key;
+            cipher.IV = key;
+            cipher.Mode = Mode;
+            cipher.Padding = Padding;
+            return cipher;
+        }
+        catch
+        {
+            cipher.Dispose();
+            throw;
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Platform.Social;
+
+/// <summary>Called when the social-network service has finished its initialisation.</summary>
+public delegate void InitDelegate();

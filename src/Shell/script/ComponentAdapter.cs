@@ -1,0 +1,95 @@
+using System.Reflection;
+using Engine.Scene;
+using Engine.Scripting;
+
+/// <summary>
+/// Cross-binding adaptor for script classes derived from the engine's <see cref="Behaviour"/>: their
+/// objects stand on nodes through an <see cref="Adaptor"/> component that forwards the engine's
+/// lifecycle events to the script hooks of the same names.
+/// </summary>
+public sealed class ComponentAdapter : CrossBindingAdaptor
+{
+    internal const string CreateHook = "OnCreate";
+    internal const string StartHook = "OnStart";
+    internal const string UpdateHook = "OnUpdate";
+    internal const string EnableHook = "OnEnable";
+    internal const string DisableHook = "OnDisable";
+    internal const string DestroyHook = "OnDestroy";
+    internal const string FocusHook = "OnFocus";
+    internal const string PauseHook = "OnPause";
+    internal const string QuitHook = "OnQuit";
+
+    public override Type BaseHostType => typeof(Behaviour);
+
+    public override Type WrapperType => typeof(Adaptor);
+
+    /// <summary>A wrapper bound to the script object and runtime but attached to no node; it runs no hook of its own accord.</summary>
+    public override IScriptWrapper CreateWrapper(ScriptRuntime runtime, object instance) => new Adaptor { Instance = instance, Runtime = runtime };
+
+    /// <summary>The component that stands on a node for a script component.</summary>
+    public sealed class Adaptor : Behaviour, IScriptWrapper
+    {
+        private Action? update;
+        private bool enablePending;
+        private MethodInfo? enable;
+        private MethodInfo? disable;
+        private MethodInfo? destroy;
+        private MethodInfo? focus;
+        private MethodInfo? pause;
+        private MethodInfo? quit;
+
+        public object? Instance { get; set; }
+
+        public ScriptRuntime? Runtime { get; set; }
+
+        public override string ToString() => Instance is null || Runtime is null ? base.ToString() : WrapperText.Of(Runtime, Instance);
+
+        /// <summary>Stores the per-frame hook as a delegate made once; null when the class has none.</summary>
+        internal void BindUpdate(MethodInfo? hook) => update = hook?.CreateDelegate<Action>(Instance);
+
+        /// <summary>Runs the enable hook that the engine raised before the script object was attached.</summary>
+        internal void RunPendingEnable()
+        {
+            if (!enablePending) return;
+            Invoke(ref enable, EnableHook);
+            enablePending = false;
+        }
+
+        protected override void OnUpdate() => update?.Invoke();
+
+        protected override void OnEnable()
+        {
+            if (Instance is null)
+            {
+                enablePending = true;
+                return;
+            }
+            Invoke(ref enable, EnableHook);
+        }
+
+        protected override void OnDisable() => Invoke(ref disable, DisableHook);
+
+        protected override void OnDestroy() => Invoke(ref destroy, DestroyHook);
+
+        protected override void OnFocus(bool focused) => Invoke(ref focus, FocusHook, focused);
+
+        protected override void OnPause(bool paused) => Invoke(ref pause, PauseHook, paused);
+
+        protected override void OnQuit() => Invoke(ref quit, QuitHook);
+
+        // Only a found hook is cached, so a missing one is looked up again at the next event.
+        private void Invoke(ref MethodInfo? cache, string hook)
+        {
+            if (Instance is null || Runtime is null) return;
+            cache ??= Runtime.FindMethod(Instance.GetType(), hook, 0);
+            Runtime.Invoke(cache, Instance);
+        }
+
+        private void Invoke(ref MethodInfo? cache, string hook, bool argument)
+        {
+            if (Instance is null || Runtime is null) return;
+            cache ??= Runtime.FindMethod(Instance.GetType(), hook, 1);
+            Runtime.Invoke(cache, Instance, argument);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using Engine.Animation;
+using Engine.Graphics;
+using Engine.Scene;
+using Engine.Scripting;
+using Engine.UI;
+using Engine.UI.Events;
+using ZANDREL;
+using ZANDREL.Encrypt.Custom;
+using Version = ZANDREL.Version;
+
+/// <summary>
+/// The binding table: the host members of the shell that script code calls directly, the shell's
+/// half of its contract with the script assembly. Script code calls them JIT-compiled; initialising
+/// the table checks that every row names a real member and compiles it ahead of the first call.
+/// </summary>
+public static class HostBindings
+{
+    /// <summary>The rows, one host member each.</summary>
+    public static IReadOnlyList<HostMember> Rows { get; } =
+    [
+        HostMember.Method(typeof(MgrMessenger), nameof(MgrMessenger.Emit), typeof(string)),
+        HostMember.Method(typeof(MgrMessenger), nameof(MgrMessenger.Off), typeof(string)),
+        HostMember.Method(typeof(MgrMessenger), nameof(MgrMessenger.On), typeof(string), typeof(Action)),
+        HostMember.Method(typeof(Serializer), nameof(Serializer.SaveCR), typeof(string), typeof(string)),
+        HostMember.Method(typeof(Serializer), nameof(Serializer.ReadCR), typeof(string)),
+        HostMember.Property(typeof(Version), nameof(Version.Versub), HostAccess.Read),
+        HostMember.Property(typeof(Version), nameof(Version.Versubstr), HostAccess.Read),
+        HostMember.Property(typeof(Version), nameof(Version.Ver), HostAccess.Read),
+        HostMember.Property(typeof(Version), nameof(Version.AppID), HostAccess.Read),
+        HostMember.Field(typeof(Version), nameof(Version.RegionID), HostAccess.ReadWrite),
+        HostMember.Method(typeof(CEncrypt), nameof(CEncrypt.UMD5), typeof(string)),
+        .. NodeHelperRows(),
+    ];
+
+    private static HostMember[] NodeHelperRows()
+    {
+        var t = typeof(TransformExtensions);
+        var node = typeof(Node);
+        HostMember Helper(string name, params Type[] parameters) => HostMember.Method(t, name, parameters);
+        HostMember FindChild(Type component) => HostMember.Generic(t, nameof(TransformExtensions.FindChildComponent), [component], node, typeof(string));
+        return
+        [
+            Helper(nameof(TransformExtensions.ClearChildren), node),
+            Helper(nameof(TransformExtensions.ClearChildrenImmediate), node),
+            Helper(nameof(TransformExtensions.Show), node),
+            Helper(nameof(TransformExtensions.Hide), node),
+            Helper(nameof(TransformExtensions.ShowFront), node),
+            Helper(nameof(TransformExtensions.ShowChildren), node, typeof(bool)),
+            Helper(nameof(TransformExtensions.AddChild), node, node),
+            Helper(nameof(TransformExtensions.InsertChild), node, node),
+            Helper(nameof(TransformExtensions.SetActive), node, typeof(bool)),
+            Helper(nameof(TransformExtensions.Destory), node),
+            Helper(nameof(TransformExtensions.Clicked), node),
+            Helper(nameof(TransformExtensions.OnButtonClick), node, typeof(UIAction)),
+            Helper(nameof(TransformExtensions.OnButtonClickAtChild), node, typeof(string), typeof(UIAction)),
+            Helper(nameof(TransformExtensions.OnClick), node, typeof(UIAction<PointerEventData>)),
+            Helper(nameof(TransformExtensions.OnEvent), node, typeof(PointerEventKind), typeof(UIAction<PointerEventData>)),
+            Helper(nameof(TransformExtensions.GetOffsetPostion), node, node),
+            Helper(nameof(TransformExtensions.UIEventEnable), node),
+            Helper(nameof(TransformExtensions.UIEventEnable), node, typeof(Color)),
+            Helper(nameof(TransformExtensions.UIEventDisable), node),
+            Helper(nameof(TransformExtensions.UIEventDisable), node, typeof(Color)),
+            Helper(nameof(TransformExtensions.SetColor), node, typeof(Color)),
+            Helper(nameof(TransformExtensions.SetCountDown), node, typeof(int), typeof(Action<int>)),
+            Helper(nameof(TransformExtensions.SetFrameCountDown), node, typeof(Func<bool>)),
+            Helper(nameof(TransformExtensions.StopTimer), node),
+            Helper(nameof(TransformExtensions.EachChild), node, typeof(Action<Node>)),
+            HostMember.Generic(t, nameof(TransformExtensions.Get), [typeof(Animator)], node),
+            FindChild(typeof(Label)),
+            FindChild(typeof(Toggle)),
+            FindChild(typeof(RectLayout)),
+            FindChild(typeof(Dropdown)),
+            FindChild(typeof(Image)),
+            FindChild(typeof(InputField)),
+            FindChild(typeof(Button)),
+            FindChild(typeof(RichLabel)),
+            FindChild(typeof(Slider)),
+            FindChild(typeof(Animator)),
+            FindChild(typeof(RawImage)),
+            FindChild(typeof(ScrollView)),
+        ];
+    }
+
+    /// <summary>Binds every row with the runtime.</summary>
+    /// <exception cref="MissingMemberException">A row names no host member; the message names the row.</exception>
+    public static void Initialize(ScriptRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        foreach (var row in Rows) runtime.BindHostMember(row.Resolve());
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The ZandrelClient executable itself: it starts on the loading scene and a termination request ends it cleanly.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>, IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string dataHome = Directory.CreateTempSubdirectory("zandrel-app-").FullName;
+
+    public void Dispose() => Directory.Delete(dataHome, recursive: true);
+
+    [LinuxFact]
+    public void RunsHeadlessOnTheLoadingSceneAndStopsOnTerminate()
+    {
+        var output = RunUntilTerminated(headless: true, "started headless");
+
+        Assert.Contains(output, line => line.Contains("Scene \"PreLoading\" loaded (Single)."));
+        Assert.DoesNotContain(output, line => line.Contains("[error]") || line.Contains("[warning]"));
+        Assert.Contains(output, line => line.Contains("stopped."));
+    }
+
+    [WindowFact]
+    public void RunsInAWindowAndStopsOnTerminate()
+    {
+        display.EnsureOpen();
+        var output = RunUntilTerminated(headless: false, "started in a window");
+
+        Assert.Contains(output, line => line.Contains("Scene \"PreLoading\" loaded (Single)."));
+        Assert.DoesNotContain(output, line => line.Contains("[error]") || line.Contains("[warning]"));
+        Assert.Contains(output, line => line.Contains("stopped."));
+    }
+
+    [LinuxFact]
+    public async Task WithoutADisplayItSaysHowToRunHeadlessAndExits()
+    {
+        var start = StartInfo(headless: false);
+        start.Environment.Remove("DISPLAY");
+        using var app = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
+        using var timeout = new CancellationTokenSource(Patience);
+        var output = app.StandardOutput.ReadToEndAsync(timeout.Token);
+        var errors = await app.StandardError.ReadToEndAsync(timeout.Token);
+        await app.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(1, app.ExitCode);
+        Assert.Contains("The window cannot be opened: no X display", errors);
+        Assert.Contains("ZANDREL_HEADLESS=1", errors);
+        Assert.DoesNotContain("started", await output);
+    }
+
+    private ProcessStartInfo StartInfo(bool headless)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dataHome,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ZandrelClient.dll"));
+        start.Environment["XDG_DATA_HOME"] = dataHome;
+        if (headless) start.Environment["ZANDREL_HEADLESS"] = "1";
+        else start.Environment.Remove("ZANDREL_HEADLESS");
+        return start;
+    }
+
+    /// <summary>Starts the app, waits for its start line, asks it to terminate and returns what it printed.</summary>
+    private List<string> RunUntilTerminated(bool headless, string startLine)
+    {
+        var start = StartInfo(headless);
+        var lines = new BlockingCollection<string>();
+        using var app = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
+        app.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
+        app.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+
+        var output = new List<string>();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!output.Any(line => line.Contains(startLine)))
+            {
+                var left = Patience - clock.Elapsed;
+                if (left <= TimeSpan.Zero || !lines.TryTake(out var line, left)) throw new TimeoutException($"The app did not print \"{startLine}\":\n{string.Join('\n', output)}");
+                output.Add(line);
+            }
+            Assert.Equal(0, Native.Signal(app.Id, Native.SIGTERM));
+            Assert.True(app.WaitForExit(Patience), "The app did not stop after SIGTERM.");
+            app.WaitForExit();
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill();
+        }
+        output.AddRange(lines);
+        Assert.Equal(0, app.ExitCode);
+        return output;
+    }
+}

@@ -1,0 +1,125 @@
+using Engine.App;
+using Engine.Desktop;
+using Engine.Graphics;
+using Engine.Loop;
+using Engine.Scene;
+using Engine.UI;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The loading screen in a real window: what the first frames put on the screen.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>, IDisposable
+{
+    private readonly string persistentDataPath = Application.PersistentDataPath;
+    private readonly string root = Directory.CreateTempSubdirectory("zandrel-window-").FullName;
+
+    public void Dispose()
+    {
+        Application.PersistentDataPath = persistentDataPath;
+        Directory.Delete(root, recursive: true);
+    }
+
+    [WindowFact]
+    public void ShowsTheStatusAndTheBarTrackButNotTheDialog()
+    {
+        using var backend = OpenWindow();
+        using var player = StartLoadingScene(backend, out var errors);
+
+        player.Step(1 / 60.0, 3);
+        var shot = backend.CaptureScreenshot();
+        var saved = Artifacts.SavePng("loading-screen.png", shot.Width, shot.Height, shot.GetPixels32());
+
+        Assert.Empty(errors);
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (shot.Width, shot.Height));
+        var background = ColorOf("Background");
+
+        // The fill is at 0, so the whole track shows its own colour.
+        var track = ScreenRect("Pn_loading/probargroup/probarbg");
+        var trackColor = ColorOf("Pn_loading/probargroup/probarbg");
+        var middle = (int)track.Center.Y;
+        for (var x = (int)track.Left + 2; x < (int)track.Right - 2; x += 8)
+        {
+            AssertClose(trackColor, shot.GetPixel(x, middle), $"track at ({x}, {middle}) in {saved}");
+        }
+
+        // The status line "Check the resoures file ..." leaves bright glyph pixels on the dark screen.
+        var status = ScreenRect("Pn_loading/probargroup/probartxt");
+        var lit = CountPixels(shot, status, p => Luma(p) > Luma(background) + 100);
+        Assert.True(lit > 200, $"the status line shows only {lit} bright pixels in {saved}");
+
+        // The dialog is hidden: no panel pixels where it would be, and no dimming over the corners.
+        var dialog = ScreenRect("Pn_up/dlg");
+        var panel = ColorOf("Pn_up/dlg");
+        Assert.Equal(0, CountPixels(shot, dialog, p => Distance(p, panel) <= 4));
+        AssertClose(background, shot.GetPixel(2, 2), $"top-left corner in {saved}");
+        AssertClose(background, shot.GetPixel(shot.Width - 3, 2), $"top-right corner in {saved}");
+    }
+
+    [WindowFact]
+    public void FollowsTheWindowWhenItIsResized()
+    {
+        using var backend = OpenWindow();
+        using var player = StartLoadingScene(backend, out var errors);
+        player.Step(1 / 60.0, 2);
+
+        Raylib_cs.Raylib.SetWindowSize(960, 540);
+        player.Step(1 / 60.0, 3);
+        var shot = backend.CaptureScreenshot();
+        var saved = Artifacts.SavePng("loading-screen-960x540.png", shot.Width, shot.Height, shot.GetPixels32());
+
+        Assert.Empty(errors);
+        Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
+        var track = ScreenRect("Pn_loading/probargroup/probarbg");
+        Assert.True(track.Right < 960 && track.Bottom < 540, $"the bar track {track} lies outside the resized screen");
+        AssertClose(ColorOf("Pn_loading/probargroup/probarbg"), shot.GetPixel((int)track.Center.X, (int)track.Center.Y), $"track centre in {saved}");
+    }
+
+    private DesktopBackend OpenWindow()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        Application.PersistentDataPath = root;
+        return new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height));
+    }
+
+    /// <summary>A player on the window with the launch hook and the loading scene, as the app starts them.</summary>
+    private static Player StartLoadingScene(DesktopBackend backend, out List<Exception> errors)
+    {
+        var player = new Player(new ManualClock(), backend);
+        var raised = new List<Exception>();
+        player.ExceptionRaised += raised.Add;
+        player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
+        player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+        player.Scenes.LoadScene(LoadingScreen.SceneName);
+        errors = raised;
+        return player;
+    }
+
+    private static Node Find(string path) => Node.FindPath("/Canvas/" + path) ?? throw new InvalidOperationException($"No node at /Canvas/{path}.");
+
+    private static Rect ScreenRect(string path) => Find(path).GetComponent<RectLayout>()!.ScreenRect;
+
+    private static Color32 ColorOf(string path) => Find(path).GetComponent<Image>()!.Color;
+
+    private static int CountPixels(Texture2D shot, Rect area, Func<Color32, bool> match)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, (int)area.Top); y < Math.Min(shot.Height, (int)area.Bottom); y++)
+        {
+            for (var x = Math.Max(0, (int)area.Left); x < Math.Min(shot.Width, (int)area.Right); x++)
+            {
+                if (match(shot.GetPixel(x, y))) count++;
+            }
+        }
+        return count;
+    }
+
+    private static int Luma(Color32 c) => (c.R * 299 + c.G * 587 + c.B * 114) / 1000;
+
+    private static int Distance(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    private static void AssertClose(Color32 expected, Color32 actual, string where) =>
+        Assert.True(Distance(expected, actual) <= 2, $"expected {expected}, found {actual}: {where}");
+}

@@ -1,0 +1,168 @@
+using System.Collections;
+using Engine.Loop;
+using Engine.Scene;
+
+namespace Engine.Tests.Loop;
+
+public sealed class RoutineTests : PlayerTest
+{
+    private readonly List<string> journal = [];
+    private readonly Host host;
+
+    public RoutineTests() => host = new Node("host").AddComponent<Host>();
+
+    private void Mark(string what) => journal.Add($"{what}@{Time.FrameCount}");
+
+    [Fact]
+    public void Starting_runs_inline_up_to_the_first_wait()
+    {
+        host.StartRoutine(Steps());
+        Assert.Equal(["a@0"], journal);
+        Frame();
+        Assert.Equal(["a@0", "b@1"], journal);
+
+        IEnumerator Steps()
+        {
+            Mark("a");
+            yield return null;
+            Mark("b");
+        }
+    }
+
+    [Fact]
+    public void Each_wait_kind_resumes_in_its_frame()
+    {
+        var operation = new TestOperation();
+        host.StartRoutine(Waits());
+        Frame(); // frame 1 (t = 0.1): after null
+        Frame(); // frame 2 (t = 0.2)
+        Frame(); // frame 3 (t = 0.3): 0.25 s have passed
+        operation.Complete();
+        Frame(); // frame 4: the operation is done
+        Frame(); // frame 5: the inner routine ends here
+        Frame(); // frame 6: resumes after the inner routine
+        Assert.Equal(["start@0", "null@1", "end-of-frame@1", "seconds@3", "operation@4", "inner@5", "routine@6"], journal);
+
+        IEnumerator Waits()
+        {
+            Mark("start");
+            yield return null;
+            Mark("null");
+            yield return WaitForEndOfFrame.Instance;
+            Mark("end-of-frame");
+            yield return new WaitForSeconds(0.15f);
+            Mark("seconds");
+            yield return operation;
+            Mark("operation");
+            yield return Inner();
+            Mark("routine");
+        }
+
+        IEnumerator Inner()
+        {
+            yield return null;
+            Mark("inner");
+        }
+    }
+
+    [Fact]
+    public void A_routine_waits_for_another_routine_handle()
+    {
+        var inner = host.StartRoutine(Wait(2));
+        var outer = host.StartRoutine(WaitFor(inner));
+        Frame();
+        Assert.False(inner.IsDone);
+        Assert.False(outer.IsDone);
+        Frame();
+        Assert.True(inner.IsDone);
+        Assert.True(outer.IsDone); // resumed in the same pass, right after the routine it waited for
+
+        static IEnumerator Wait(int frames)
+        {
+            for (var i = 0; i < frames; i++) yield return null;
+        }
+
+        static IEnumerator WaitFor(Routine other)
+        {
+            yield return other;
+        }
+    }
+
+    [Fact]
+    public void Routines_end_on_deactivation_on_destroy_and_when_stopped()
+    {
+        var counted = 0;
+        host.StartRoutine(Count());
+        var stopped = host.StartRoutine(Count());
+        host.StopRoutine(stopped);
+        Frame();
+        Assert.Equal(3, counted); // two inline steps, one resumed
+        Assert.True(stopped.IsDone);
+
+        host.Node.SetActive(false);
+        Frame();
+        Assert.Equal(3, counted);
+        Assert.Equal(0, Player.RunningRoutineCount);
+
+        host.Node.SetActive(true);
+        host.StartRoutine(Count());
+        EngineObject.DestroyImmediate(host);
+        Frame();
+        Assert.Equal(4, counted);
+        Assert.Throws<InvalidOperationException>(() => host.StartRoutine(Count()));
+
+        IEnumerator Count()
+        {
+            while (true)
+            {
+                counted++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_failing_routine_is_reported_and_ends()
+    {
+        var routine = host.StartRoutine(Fails());
+        Frame();
+        Assert.True(routine.IsDone);
+        Assert.Single(Errors);
+
+        static IEnumerator Fails()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken");
+        }
+    }
+
+    [Fact]
+    public async Task Async_code_started_on_the_main_thread_resumes_in_the_continuation_pass()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var resumedOn = -1;
+        var resumedInFrame = -1;
+        var task = Resume();
+        Assert.False(task.IsCompleted);
+        while (!task.IsCompleted) Frame();
+        await task;
+        Assert.Equal(mainThread, resumedOn);
+        Assert.True(resumedInFrame >= 1);
+
+        async Task Resume()
+        {
+            await Task.Run(() => Thread.Sleep(1)).ConfigureAwait(true);
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedInFrame = Time.FrameCount;
+        }
+    }
+
+    private sealed class Host : Behaviour
+    {
+    }
+
+    private sealed class TestOperation : AsyncOperation
+    {
+        public void Complete() => Finish();
+    }
+}

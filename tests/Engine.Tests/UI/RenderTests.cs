@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine.Graphics;
+using Engine.Graphics.Text;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class RenderTests : UITest
+{
+    private static readonly Color32 Black = new(0, 0, 0);
+    private static readonly Color32 Green = new(0, 255, 0);
+
+    [Theory]
+    [InlineData(ImageFill.LeftToRight, 29, 10, 31, 10)]
+    [InlineData(ImageFill.RightToLeft, 51, 10, 49, 10)]
+    [InlineData(ImageFill.TopToBottom, 10, 29, 10, 31)]
+    [InlineData(ImageFill.BottomToTop, 10, 51, 10, 49)]
+    public void Fill_amount_shows_that_fraction_from_the_fill_edge(ImageFill fill, int insideX, int insideY, int outsideX, int outsideY)
+    {
+        var image = ColorBox("bar", CanvasNode, Vector2.Zero, new Vector2(80, 80), Color.Green);
+        image.Fill = fill;
+        image.FillAmount = 0.375f;
+
+        var shot = RenderScreen();
+
+        Assert.Equal(Green, shot.GetPixel(insideX, insideY));
+        Assert.Equal(Black, shot.GetPixel(outsideX, outsideY));
+    }
+
+    [Fact]
+    public void Fill_cuts_the_sprite_instead_of_squeezing_it()
+    {
+        var texture = new Texture2D(4, 1) { FilterMode = FilterMode.Point };
+        texture.SetPixels32([new Color32(255, 0, 0), new Color32(0, 255, 0), new Color32(0, 0, 255), new Color32(255, 255, 255)]);
+        texture.Apply();
+        var image = ColorBox("bar", CanvasNode, Vector2.Zero, new Vector2(40, 10), Color.White);
+        image.Sprite = new Sprite(texture);
+        image.Fill = ImageFill.LeftToRight;
+        image.FillAmount = 0.5f;
+
+        var shot = RenderScreen();
+
+        Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(5, 5));
+        Assert.Equal(new Color32(0, 255, 0), shot.GetPixel(15, 5));
+        Assert.Equal(Black, shot.GetPixel(25, 5));
+    }
+
+    [Fact]
+    public void Group_opacity_multiplies_down_the_tree_and_inactive_nodes_are_not_drawn()
+    {
+        var outer = Box("outer", CanvasNode, Vector2.Zero, new Vector2(200, 100));
+        outer.AddComponent<OpacityGroup>().Opacity = 0.5f;
+        var inner = Box("inner", outer, Vector2.Zero, new Vector2(200, 100));
+        inner.AddComponent<OpacityGroup>().Opacity = 1.4f;
+        ColorBox("white", inner, Vector2.Zero, new Vector2(50, 50), Color.White);
+        ColorBox("hidden", CanvasNode, new Vector2(100, 0), new Vector2(50, 50), Color.White).Node.SetActive(false);
+
+        var shot = RenderScreen();
+
+        Assert.Equal(new Color32(128, 128, 128), shot.GetPixel(10, 10));
+        Assert.Equal(Black, shot.GetPixel(120, 10));
+    }
+
+    [Fact]
+    public void Later_siblings_draw_over_earlier_ones()
+    {
+        ColorBox("below", CanvasNode, Vector2.Zero, new Vector2(50, 50), Color.Red);
+        ColorBox("above", CanvasNode, new Vector2(25, 0), new Vector2(50, 50), Color.Green);
+
+        var shot = RenderScreen();
+
+        Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(10, 10));
+        Assert.Equal(Green, shot.GetPixel(30, 10));
+    }
+
+    [Fact]
+    public void A_label_draws_its_glyphs_inside_its_rectangle_in_its_colour()
+    {
+        var label = Box("label", CanvasNode, new Vector2(10, 10), new Vector2(100, 30)).AddComponent<Label>();
+        label.Text = "HH";
+        label.FontSize = 24;
+        label.Color = Color.Red;
+
+        var shot = RenderScreen();
+
+        var lit = LitPixels(shot);
+        Assert.NotEmpty(lit);
+        Assert.All(lit, p => Assert.True(p.X >= 10 && p.X < 110 && p.Y >= 10 && p.Y < 40, $"{p} lies outside the label"));
+        Assert.Contains(lit, p => shot.GetPixel(p.X, p.Y) == new Color32(255, 0, 0));
+        Assert.All(lit, p => Assert.Equal(0, shot.GetPixel(p.X, p.Y).G));
+    }
+
+    [Fact]
+    public void A_rich_label_colours_and_thickens_its_tagged_runs()
+    {
+        var plain = Box("plain", CanvasNode, new Vector2(0, 0), new Vector2(200, 40)).AddComponent<RichLabel>();
+        plain.Text = "<color=#00FF00>HH</color>";
+        plain.FontSize = 30;
+        var bold = Box("bold", CanvasNode, new Vector2(0, 50), new Vector2(200, 40)).AddComponent<RichLabel>();
+        bold.Text = "<b><color=#00FF00>HH</color></b>";
+        bold.FontSize = 30;
+
+        var shot = RenderScreen();
+
+        var plainPixels = LitPixels(shot).Where(p => p.Y < 50).ToList();
+        var boldPixels = LitPixels(shot).Where(p => p.Y >= 50).ToList();
+        Assert.Contains(plainPixels, p => shot.GetPixel(p.X, p.Y) == Green);
+        Assert.True(boldPixels.Count > plainPixels.Count, $"bold {boldPixels.Count} pixels, plain {plainPixels.Count}");
+        Assert.Equal("HH", plain.PlainText);
+    }
+
+    [Fact]
+    public void A_screenshot_holds_the_rendered_canvas()
+    {
+        var camera = new Node("Camera").AddComponent<Camera>();
+        camera.BackgroundColor = Color.Blue;
+        ColorBox("box", CanvasNode, new Vector2(10, 10), new Vector2(10, 10), Color.Red);
+
+        var shot = ScreenCapture.CaptureAsTexture();
+
+        Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(15, 15));
+        Assert.Equal(new Color32(0, 0, 255), shot.GetPixel(50, 50));
+        Assert.Same(camera, Camera.Main);
+        Assert.Null(camera.TargetTexture);
+    }
+
+    private static List<(int X, int Y)> LitPixels(Texture2D shot)
+    {
+        var lit = new List<(int, int)>();
+        for (var y = 0; y < shot.Height; y++)
+        {
+            for (var x = 0; x < shot.Width; x++)
+            {
+                if (shot.GetPixel(x, y) != Black) lit.Add((x, y));
+            }
+        }
+        return lit;
+    }
+}

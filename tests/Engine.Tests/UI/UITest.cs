@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine.Graphics;
+using Engine.Graphics.Software;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+/// <summary>A player with a 200 × 100 screen, a fresh software device and a canvas.</summary>
+public abstract class UITest : PlayerTest
+{
+    protected UITest()
+    {
+        Screen.SetSize(ScreenWidth, ScreenHeight);
+        Device = new SoftwareDevice();
+        Rendering.Device = Device;
+        CanvasNode = new Node("Canvas");
+        Canvas = CanvasNode.AddComponent<Canvas>();
+    }
+
+    protected const int ScreenWidth = 200;
+    protected const int ScreenHeight = 100;
+
+    protected SoftwareDevice Device { get; }
+
+    protected Node CanvasNode { get; }
+
+    protected Canvas Canvas { get; }
+
+    /// <summary>A child node with a rectangle of <paramref name="size"/> whose top-left corner is at <paramref name="topLeft"/> of the parent.</summary>
+    protected static Node Box(string name, Node parent, Vector2 topLeft, Vector2 size)
+    {
+        var node = new Node(name, parent);
+        node.AddComponent<RectLayout>().Place(Vector2.Zero, size, topLeft);
+        return node;
+    }
+
+    /// <summary>A box with a plain-colour image.</summary>
+    protected static Image ColorBox(string name, Node parent, Vector2 topLeft, Vector2 size, Color color)
+    {
+        var image = Box(name, parent, topLeft, size).AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>Renders the screen and reads it back.</summary>
+    protected Texture2D RenderScreen()
+    {
+        Camera.RenderScreen();
+        var shot = new Texture2D(Screen.Width, Screen.Height);
+        RenderTexture.Active = null;
+        shot.ReadPixels(new RectInt(0, 0, Screen.Width, Screen.Height), 0, 0);
+        return shot;
+    }
+
+    protected void Click(Vector2 position)
+    {
+        Player.Input.MovePointer(position);
+        Player.Input.PressButton(Engine.Input.PointerButton.Left);
+        Player.Input.ReleaseButton(Engine.Input.PointerButton.Left);
+        Frame();
+    }
+}

@@ -1,0 +1,95 @@
+using Engine.App;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Shell.Tests.launch;
+
+public sealed class PreloadFirstFrameTests : PlayerTest
+{
+    private readonly string applicationVersion = Application.Version;
+    private readonly string persistentDataPath = Application.PersistentDataPath;
+    private readonly string resourceVersion = ZANDREL.Version.resver;
+    private bool dialogShownAtBuild;
+    private readonly string root = Directory.CreateTempSubdirectory("zandrel-preload-").FullName;
+
+    public PreloadFirstFrameTests()
+    {
+        Application.Version = "1.2.3";
+        Application.PersistentDataPath = root;
+        Player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+        Player.Scenes.LoadScene(LoadingScreen.SceneName);
+        // Between the scene's build and its first frame, put stale values where the step must write.
+        Player.Scenes.SceneLoaded += (_, _) =>
+        {
+            dialogShownAtBuild = Find("Pn_up").ActiveSelf;
+            Find("Pn_loading/vertxt").GetComponent<Label>()!.Text = "stale";
+            Find("Pn_loading/probargroup/probartxt").GetComponent<Label>()!.Text = "stale";
+            Find("Pn_loading/probargroup/probarbg/probar").GetComponent<Image>()!.FillAmount = 0.7f;
+            var preload = Find("").GetComponent<Preload>()!;
+            preload.downcount = 5;
+            preload.downcomplete = 3;
+        };
+    }
+
+    public override void Dispose()
+    {
+        Application.Version = applicationVersion;
+        Application.PersistentDataPath = persistentDataPath;
+        ZANDREL.Version.resver = resourceVersion;
+        base.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void BindsTheLoadingScreenAndShowsTheFirstStatus()
+    {
+        Frame();
+
+        var preload = Find("").GetComponent<Preload>()!;
+        Assert.Same(Find("Pn_up"), preload.pnup);
+        Assert.True(dialogShownAtBuild);
+        Assert.False(preload.pnup.ActiveSelf);
+        Assert.Same(Find("Pn_loading/probargroup/probartxt").GetComponent<Label>(), preload.progress);
+        Assert.Same(Find("Pn_loading/probargroup/probarbg/probar").GetComponent<Image>(), preload.pro);
+        Assert.Equal("Check the resoures file ...", preload.progress.Text);
+        Assert.Equal(0f, preload.pro.FillAmount);
+        Assert.Equal("V1.2.3-" + ZANDREL.Version.gitver + "." + ZANDREL.Version.RegionID + "-1.0-1.0", Find("Pn_loading/vertxt").GetComponent<Label>()!.Text);
+        Assert.Equal(0, preload.downcount);
+        Assert.Equal(0, preload.downcomplete);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void WorksOutTheCachePathsWithoutTouchingTheDisk()
+    {
+        Frame();
+
+        var preload = Find("").GetComponent<Preload>()!;
+        Assert.Equal(Path.Combine(root, "dcache"), preload.cachepath);
+        Assert.Equal(Path.Combine(root, "dcache", "game.dat"), preload.dllpath);
+        Assert.False(Directory.Exists(preload.cachepath));
+        Assert.NotNull(preload.sw);
+        Assert.False(preload.sw.IsRunning);
+        Assert.Equal("android", preload.ospath);
+    }
+
+    [Fact]
+    public void TheVersionLabelKeepsTheTextOfTheFirstFrame()
+    {
+        Frame();
+        var shown = Find("Pn_loading/vertxt").GetComponent<Label>()!.Text;
+
+        ZANDREL.Version.resver = "2.5";
+        Frame(3);
+
+        Assert.Equal(shown, Find("Pn_loading/vertxt").GetComponent<Label>()!.Text);
+        Assert.NotEqual(shown, ZANDREL.Version.Ver);
+    }
+
+    private static Node Find(string path) => Node.FindPath("/Canvas/" + path) ?? throw new InvalidOperationException($"No node at /Canvas/{path}.");
+
+    private void Frame(int frames)
+    {
+        for (var i = 0; i < frames; i++) Frame();
+    }
+}

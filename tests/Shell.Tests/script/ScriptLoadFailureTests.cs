@@ -1,0 +1,55 @@
+using System.Security.Cryptography;
+using DES = ZANDREL.Encrypt.DES;
+using Version = ZANDREL.Version;
+
+namespace Shell.Tests.script;
+
+public sealed class ScriptLoadFailureTests : ScriptHostTest
+{
+    public static TheoryData<string, Type> Damages => new()
+    {
+        { "missing", typeof(FileNotFoundException) },
+        { "wrong key", typeof(CryptographicException) },
+        { "truncated", typeof(CryptographicException) },
+        { "not an assembly", typeof(BadImageFormatException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_script_file_fails_Init_with_its_kind_of_error_and_leaves_the_new_runtime_empty(string damage, Type error)
+    {
+        var image = File.ReadAllBytes(ScriptGameFile.AssemblyPath);
+        var encrypted = DES.Encrypt(image, Version.FKey);
+        switch (damage)
+        {
+            case "missing": File.Delete(Game.Path); break;
+            case "wrong key": Game.Write(DES.Encrypt(image, "k3y0ther")); break;
+            case "truncated": Game.Write(encrypted[..^3]); break;
+            case "not an assembly": Game.Write(DES.Encrypt(RandomNumberGenerator.GetBytes(4096), Version.FKey)); break;
+        }
+        var before = Runtime;
+
+        Assert.Throws(error, () => ScriptHost.Instance.Init(Game.Path));
+        Assert.NotSame(before, Runtime);
+        Assert.Empty(Runtime.Assemblies);
+        Assert.Empty(Runtime.Adaptors);
+    }
+
+    [Fact]
+    public void A_file_of_two_gibibytes_fails_with_an_overflow_before_anything_is_read()
+    {
+        using (var file = new FileStream(Game.Path, FileMode.Create))
+        {
+            file.SetLength(1L << 31);
+        }
+        Assert.Throws<OverflowException>(() => ScriptHost.Instance.LoadAndDecryptFile(Game.Path));
+    }
+
+    [Fact]
+    public void The_decrypted_stream_holds_the_image_and_starts_at_its_beginning()
+    {
+        using var stream = ScriptHost.Instance.LoadAndDecryptFile(Game.Path);
+        Assert.Equal(0, stream.Position);
+        Assert.Equal(File.ReadAllBytes(ScriptGameFile.AssemblyPath), stream.ToArray());
+    }
+}
