@@ -5,6 +5,8 @@ using Engine.Scripting;
 using Engine.UI;
 using Engine.UI.Events;
 using ZANDREL;
+using ZANDREL.Remote;
+using ZANDREL.Remote.Protocol;
 using ZANDREL.Encrypt.Custom;
 using Version = ZANDREL.Version;
 
@@ -29,8 +31,30 @@ public static class HostBindings
         HostMember.Property(typeof(Version), nameof(Version.AppID), HostAccess.Read),
         HostMember.Field(typeof(Version), nameof(Version.RegionID), HostAccess.ReadWrite),
         HostMember.Method(typeof(CEncrypt), nameof(CEncrypt.UMD5), typeof(string)),
+        .. NetRows(),
         .. NodeHelperRows(),
     ];
+
+    private static HostMember[] NetRows()
+    {
+        var client = typeof(NetClient);
+        var callback = typeof(Action<Operation>);
+        return
+        [
+            HostMember.Method(client, nameof(NetClient.Connect), typeof(string), typeof(int), typeof(bool)),
+            HostMember.Method(client, nameof(NetClient.Close), typeof(NetState)),
+            HostMember.Method(client, nameof(NetClient.On), typeof(string), callback),
+            HostMember.Method(client, nameof(NetClient.Off), typeof(string)),
+            HostMember.Method(client, nameof(NetClient.Remove), typeof(string), callback),
+            HostMember.Method(client, nameof(NetClient.ClearEvt)),
+            HostMember.Method(client, nameof(NetClient.Request), typeof(Operation)),
+            HostMember.Property(typeof(Operation), nameof(Operation.OP), HostAccess.Write),
+            HostMember.Property(typeof(Operation), nameof(Operation.Mtime), HostAccess.Write),
+            HostMember.Constructor(typeof(OperationJson)),
+            HostMember.Field(typeof(OperationJson), nameof(OperationJson.mbody), HostAccess.ReadWrite),
+            HostMember.Field(typeof(NetClosed), nameof(NetClosed.state), HostAccess.ReadWrite),
+        ];
+    }
 
     private static HostMember[] NodeHelperRows()
     {
