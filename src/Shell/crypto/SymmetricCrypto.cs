@@ -53,10 +53,12 @@ public abstract class SymmetricCrypto
         return encryptor.TransformFinalBlock(inputByteArray, 0, inputByteArray.Length);
     }
 
+    /// <summary>Decrypts into a new array; large inputs are decrypted in chunks on several cores with the same result.</summary>
     protected static byte[] DoDecryptStream<T>(byte[] inputByteArray, byte[] key) where T : IBlockCipher
     {
         ArgumentNullException.ThrowIfNull(inputByteArray);
         using var cipher = CreateCipher<T>(key);
+        if (ParallelCbc.Applies(cipher, inputByteArray.Length)) return ParallelCbc.Decrypt(cipher, inputByteArray, () => CreateCipher<T>(key));
         using var decryptor = cipher.CreateDecryptor();
         return decryptor.TransformFinalBlock(inputByteArray, 0, inputByteArray.Length);
     }
