@@ -112,6 +112,13 @@ public abstract class Component : EngineObject
 
     internal void InvokeUpdate() => OnUpdate();
 
+    /// <summary>Runs another component's per-frame hook: a wrapper standing on a node for a script component calls its object's hook this way.</summary>
+    protected static void InvokeUpdate(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.OnUpdate();
+    }
+
     internal void InvokeFocus(bool focused) => OnFocus(focused);
 
     internal void InvokePause(bool paused) => OnPause(paused);

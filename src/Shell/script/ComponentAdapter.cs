@@ -29,6 +29,11 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
     /// <summary>The component that stands on a node for a script component.</summary>
     public sealed class Adaptor : Behaviour, IScriptWrapper
     {
+        private static readonly MethodInfo EngineUpdateHook =
+            typeof(Component).GetMethod(UpdateHook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!;
+
+        // Read every frame: declared first, so they share the cache line of the engine's own fields.
+        private Component? overridingUpdate;
         private Action? update;
         private bool enablePending;
         private MethodInfo? enable;
@@ -44,8 +49,19 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
 
         public override string ToString() => Instance is null || Runtime is null ? base.ToString() : WrapperText.Of(Runtime, Instance);
 
-        /// <summary>Stores the per-frame hook as a delegate made once; null when the class has none.</summary>
-        internal void BindUpdate(MethodInfo? hook) => update = hook?.CreateDelegate<Action>(Instance);
+        /// <summary>
+        /// Binds the per-frame hook once: an override of the engine's hook is called on the script object
+        /// directly, any other hook of that name through a delegate; nothing when the class has none.
+        /// </summary>
+        internal void BindUpdate(MethodInfo? hook)
+        {
+            if (hook is { IsVirtual: true } && hook.GetBaseDefinition() == EngineUpdateHook && Instance is Component component)
+            {
+                overridingUpdate = component;
+                return;
+            }
+            update = hook?.CreateDelegate<Action>(Instance);
+        }
 
         /// <summary>Runs the enable hook that the engine raised before the script object was attached.</summary>
         internal void RunPendingEnable()
@@ -55,7 +71,11 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
             enablePending = false;
         }
 
-        protected override void OnUpdate() => update?.Invoke();
+        protected override void OnUpdate()
+        {
+            if (overridingUpdate is not null) InvokeUpdate(overridingUpdate);
+            else update?.Invoke();
+        }
 
         protected override void OnEnable()
         {

@@ -57,6 +57,16 @@ public sealed class ComponentAdapterTests : ScriptHostTest
     }
 
     [Fact]
+    public void A_per_frame_hook_that_hides_the_engine_hook_instead_of_overriding_it_runs_too()
+    {
+        var hider = AddScript(new Node("hider"), "Hider");
+        Frame();
+        Frame();
+        Assert.Equal(2, ScriptType("Hider").GetField("Ticks")!.GetValue(hider));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Get_component_finds_the_exact_script_class_only_and_the_first_of_two()
     {
         var node = new Node("many");
