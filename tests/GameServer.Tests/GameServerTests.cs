@@ -91,6 +91,31 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ABulkRequest_StreamsFramesOfTheAskedSize_OnlyFromAServerThatServesBulk()
+    {
+        using var client = await WireClient.ConnectAsync(server.Port);
+        await client.SendAsync(BulkMessages.BulkRequest, "{\"frames\":3,\"size\":100}");
+        await client.SendAsync(StartRound, "{}");
+        var names = new List<string>();
+        while (await client.ReadAsync() is { Operation: var operation } && operation.OP != RoundStarted) names.Add(operation.OP);
+        Assert.DoesNotContain(BulkMessages.BulkFrame, names);
+
+        await server.DisposeAsync();
+        await StartAsync(new GameServerOptions { ServeBulk = true, HeartBeatSeconds = 3600, SendQueueCapacity = 8, Log = log.Enqueue });
+        using var bulk = await WireClient.ConnectAsync(server.Port);
+        await bulk.SendAsync(BulkMessages.BulkRequest, "{\"frames\":2,\"size\":5}");
+        await bulk.SendAsync(BulkMessages.BulkRequest, "{\"frames\":500,\"size\":1000}");
+        for (var i = 0; i < 500; i++)
+        {
+            var (operation, frame) = (await bulk.ReadAsync())!.Value;
+            Assert.Equal(BulkMessages.BulkFrame, operation.OP);
+            Assert.Equal(1000, frame.Length);
+        }
+        Assert.Contains(log, line => line.EndsWith("ignored bulk request {\"frames\":2,\"size\":5}", StringComparison.Ordinal));
+        Assert.Equal(1, server.ClientCount);
+    }
+
+    [Fact]
     public async Task ARound_SendsTargetsScoresHitsAndEnds()
     {
         await server.DisposeAsync();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
@@ -17,6 +18,9 @@ namespace GameServer;
 internal sealed class ClientSession
 {
     private static readonly JsonSerializerOptions Json = new();
+
+    // Bytes written before the send loop flushes even though more frames wait.
+    private const int FlushThreshold = 64 * 1024;
 
     private readonly Socket socket;
     private readonly GameServerOptions options;
@@ -119,13 +123,20 @@ internal sealed class ClientSession
         await reader.CompleteAsync();
     }
 
+    /// <summary>Writes every frame waiting in the queue and then flushes once, so a busy queue goes out in few sends.</summary>
     private async Task SendLoopAsync(PipeWriter writer)
     {
         try
         {
-            await foreach (var frame in outgoing.Reader.ReadAllAsync(closing.Token))
+            while (await outgoing.Reader.WaitToReadAsync(closing.Token))
             {
-                await writer.WriteAsync(frame, closing.Token);
+                var unflushed = 0;
+                while (unflushed < FlushThreshold && outgoing.Reader.TryRead(out var frame))
+                {
+                    writer.Write(frame);
+                    unflushed += frame.Length;
+                }
+                await writer.FlushAsync(closing.Token);
             }
             await writer.CompleteAsync();
         }
@@ -153,10 +164,53 @@ internal sealed class ClientSession
                     var id = ReadHit(hit.mbody);
                     Send(HitScored, round is null || id is null ? new HitResult(id ?? -1, false, 0, round?.Score ?? 0) : round.Hit(id.Value, now));
                     break;
+                case OperationJson { OP: BulkMessages.BulkRequest } request when options.ServeBulk:
+                    StartBulk(request.mbody);
+                    break;
                 default:
                     options.Log($"#{Number} ignored operation \"{operation.OP}\"");
                     break;
             }
+        }
+    }
+
+    /// <summary>Queues the requested stream as the queue drains, without holding up the receive loop.</summary>
+    private void StartBulk(string body)
+    {
+        BulkMessages.Bulk? bulk;
+        try
+        {
+            bulk = JsonSerializer.Deserialize<BulkMessages.Bulk>(body, Json);
+        }
+        catch (JsonException)
+        {
+            bulk = null;
+        }
+        if (bulk is null || !BulkMessages.IsValid(bulk))
+        {
+            options.Log($"#{Number} ignored bulk request {body}");
+            return;
+        }
+        _ = Task.Run(() => StreamBulkAsync(bulk.frames, BulkMessages.Frame(bulk.size)));
+    }
+
+    /// <summary>Queues the stream in runs of whole frames of about <see cref="FlushThreshold"/> bytes: one queue item per run, not per frame.</summary>
+    private async Task StreamBulkAsync(int frames, byte[] frame)
+    {
+        var perRun = Math.Max(1, FlushThreshold / frame.Length);
+        var run = new byte[perRun * frame.Length];
+        for (var i = 0; i < perRun; i++) frame.CopyTo(run, i * frame.Length);
+        try
+        {
+            for (var sent = 0; sent < frames; sent += perRun)
+            {
+                var count = Math.Min(perRun, frames - sent);
+                await outgoing.Writer.WriteAsync(count == perRun ? run : run[..(count * frame.Length)], closing.Token);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or ChannelClosedException)
+        {
+            // The connection ended during the stream.
         }
     }
 

@@ -32,6 +32,13 @@ public sealed class GameServerOptions
     /// <summary>Seed of the target positions and lifetimes; null picks one per round.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>
+    /// Whether a client may ask for a stream of filler frames (<see cref="BulkMessages"/>) to measure its receive
+    /// throughput; off by default. A stream keeps the send queue full, so a heartbeat or round frame due
+    /// meanwhile drops the client: measure with a heartbeat interval longer than the run.
+    /// </summary>
+    public bool ServeBulk { get; init; }
+
     /// <summary>Where log lines go.</summary>
     public Action<string> Log { get; init; } = line => Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
 }

@@ -84,7 +84,11 @@ public class AyncSocket
     /// <summary>Runs the fill and read steps over a new byte pipe until both have ended; ends with the first error either had.</summary>
     public async Task ReceiveAsync()
     {
+        // Without a posting context the steps resume inline: the read step runs on the thread whose
+        // flush woke it, instead of a hop through the thread pool for every received block.
         var pipe = new Pipe(new PipeOptions(
+            readerScheduler: PipeScheduler.Inline,
+            writerScheduler: PipeScheduler.Inline,
             pauseWriterThreshold: PauseWriterThreshold,
             resumeWriterThreshold: ResumeWriterThreshold,
             minimumSegmentSize: MinimumSegmentSize,
