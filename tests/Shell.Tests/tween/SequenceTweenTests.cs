@@ -249,4 +249,23 @@ public sealed class SequenceTweenTests : PlayerTest
         Assert.Same(callback, copy.OnEnd);
         Assert.Null(copy.scale);
     }
+
+    [Fact]
+    public void Playing_sequences_allocate_nothing_per_frame()
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            var n = new Node("n" + i);
+            SequenceTween.ATMove(n, A, B, 0.5f, Ease.EaseIn);
+            SequenceTween.ATScaleToBlend(n, new Vector3(2), Ease.InBack);
+            SequenceTween.ATAlphaToBlend(n, 0, Ease.OutBack);
+            SequenceTween.ATRotate(n, A, new Vector3(0, 0, 90), 0.3f, Ease.InBounce);
+            CAtweenAnims.Instance.SetAnimsType(n, LoopType.Loop);
+        }
+
+        Player.Step(0.1, 20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Player.Step(0.1, 20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
