@@ -5,7 +5,8 @@ using Engine.UI;
 
 /// <summary>
 /// The loading screen's component: at its first frame it binds the status line, the progress bar
-/// and the new-version dialog of the scene "PreLoading" and works out the cache paths.
+/// and the new-version dialog of the scene "PreLoading", works out the cache paths and starts the
+/// resource update.
 /// </summary>
 public partial class Preload : Behaviour
 {
@@ -54,7 +55,7 @@ public partial class Preload : Behaviour
     /// <summary>Full path of the cached script assembly file.</summary>
     public string dllpath = "";
 
-    /// <summary>Binds the loading screen, shows the first status and works out the cache paths; nothing is created on disk.</summary>
+    /// <summary>Binds the loading screen, shows the first status, works out the cache paths (nothing is created on disk) and starts the update routine.</summary>
     protected override void OnStart()
     {
         // The loading scene provides every node used here.
@@ -64,12 +65,13 @@ public partial class Preload : Behaviour
         canvas.Find("Pn_loading/vertxt")!.GetComponent<Label>()!.Text = ZANDREL.Version.Ver;
         progress = canvas.Find("Pn_loading/probargroup/probartxt")!.GetComponent<Label>()!;
         pro = canvas.Find("Pn_loading/probargroup/probarbg/probar")!.GetComponent<Image>()!;
-        progress.Text = "Check the resoures file ...";
+        SetStatus("Check the resoures file ...");
         pro.FillAmount = 0;
         downcount = 0;
         downcomplete = 0;
         cachepath = Path.Combine(Application.PersistentDataPath, cachesubpath);
         dllpath = Path.Combine(cachepath, "game.dat");
         sw = new Stopwatch();
+        StartRoutine(UpdateRes());
     }
 }

@@ -1,0 +1,151 @@
+using System.Buffers;
+using System.Text;
+using Engine.Loop;
+
+namespace Engine.Web;
+
+// The transfer runs on the thread pool: body bytes never pass through the main thread, which
+// only receives the outcome.
+public sealed partial class WebRequest
+{
+    private const int CopyBufferSize = 81920;
+
+    private async Task RunAsync(MainThreadContext mainThread)
+    {
+        Outcome outcome;
+        try
+        {
+            outcome = await TransferAsync(abort.Token).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // Whatever happens, the request must end, or the routine waiting for it never resumes.
+            outcome = Outcome.Network(e.Message);
+        }
+        mainThread.Post(_ => Complete(outcome), null);
+    }
+
+    private void Complete(Outcome outcome)
+    {
+        StatusCode = outcome.StatusCode;
+        IsNetworkError = outcome.Kind == OutcomeKind.NetworkError;
+        IsHttpError = outcome.Kind == OutcomeKind.HttpError;
+        Error = outcome.Error;
+        Finish();
+    }
+
+    private async Task<Outcome> TransferAsync(CancellationToken aborted)
+    {
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri)) return Outcome.Network($"not an absolute address: {Url}");
+        try
+        {
+            if (uri.IsFile) return await ReadFileAsync(uri.LocalPath, aborted).ConfigureAwait(false);
+            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return await FetchAsync(uri, aborted).ConfigureAwait(false);
+            return Outcome.Network($"unsupported address scheme \"{uri.Scheme}\"");
+        }
+        catch (OperationCanceledException) when (aborted.IsCancellationRequested)
+        {
+            return Outcome.Network("the request was aborted");
+        }
+    }
+
+    private async Task<Outcome> FetchAsync(Uri uri, CancellationToken aborted)
+    {
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        idle.CancelAfter(IdleTimeout);
+        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        try
+        {
+            using var response = await WebClients.For(CertificatePolicy)
+                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            Interlocked.Exchange(ref contentLength, response.Content.Headers.ContentLength ?? -1);
+            await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+            if (status < 400) return await ReceiveAsync(body, fileBody, idle, aborted, status).ConfigureAwait(false);
+            // An error page is kept as text for a text request, and never written into a target file.
+            if (fileBody is null) await ReceiveAsync(body, null, idle, aborted, status).ConfigureAwait(false);
+            return Outcome.Http(status);
+        }
+        catch (HttpRequestException e)
+        {
+            return Outcome.Network(Describe(e));
+        }
+        catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
+        {
+            return Outcome.Network($"no answer within {IdleTimeout.TotalSeconds:0.#} s");
+        }
+    }
+
+    private async Task<Outcome> ReadFileAsync(string path, CancellationToken aborted)
+    {
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        FileStream source;
+        try
+        {
+            source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBufferSize, useAsync: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Outcome.Network(e.Message);
+        }
+        await using (source.ConfigureAwait(false))
+        {
+            Interlocked.Exchange(ref contentLength, source.Length);
+            return await ReceiveAsync(source, fileBody, idle, aborted, 0).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Copies the body into the file target, or into memory and then to text.</summary>
+    private async Task<Outcome> ReceiveAsync(Stream body, FileBody? target, CancellationTokenSource idle, CancellationToken aborted, int status)
+    {
+        Stream sink;
+        try
+        {
+            sink = target is null ? new MemoryStream() : target.Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Outcome.Network($"cannot write {target!.Path}: {e.Message}");
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        var complete = false;
+        try
+        {
+            while (true)
+            {
+                idle.CancelAfter(IdleTimeout);
+                var read = await body.ReadAsync(buffer.AsMemory(), idle.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                await sink.WriteAsync(buffer.AsMemory(0, read), idle.Token).ConfigureAwait(false);
+                Interlocked.Add(ref bytesReceived, read);
+            }
+            await sink.FlushAsync(idle.Token).ConfigureAwait(false);
+            if (sink is MemoryStream memory) text = Decode(memory);
+            complete = true;
+            return Outcome.Success(status);
+        }
+        catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
+        {
+            return Outcome.Network($"the body stalled for {IdleTimeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception e) when (e is IOException or HttpRequestException or UnauthorizedAccessException)
+        {
+            return Outcome.Network(Describe(e));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            await sink.DisposeAsync().ConfigureAwait(false);
+            if (!complete) target?.Discard(aborted.IsCancellationRequested);
+        }
+    }
+
+    private static string Decode(MemoryStream body)
+    {
+        body.Position = 0;
+        using var reader = new StreamReader(body, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    private static string Describe(Exception e) => e.InnerException is null ? e.Message : $"{e.Message} ({Describe(e.InnerException)})";
+}

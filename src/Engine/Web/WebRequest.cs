@@ -1,0 +1,116 @@
+using Engine.Loop;
+
+namespace Engine.Web;
+
+/// <summary>
+/// An HTTP(S) GET, or a read of a <c>file:</c> address, that runs off the main thread. The body is
+/// kept as text or streamed straight into a file. Yield the request from a frame routine (or
+/// await it) to resume once it is done; it finishes on the main thread. Dispose to release it:
+/// a request still running is aborted.
+/// </summary>
+public sealed partial class WebRequest : AsyncOperation, IDisposable
+{
+    private readonly CancellationTokenSource abort = new();
+    private FileBody? fileBody;
+    private long bytesReceived;
+    private long contentLength = -1;
+    private string? text;
+    private bool sent;
+    private bool released;
+
+    private WebRequest(string url) => Url = url;
+
+    /// <summary>Creates a GET request for <paramref name="url"/>, not yet sent; the body is kept as text.</summary>
+    public static WebRequest Get(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return new WebRequest(url);
+    }
+
+    /// <summary>The address requested.</summary>
+    public string Url { get; }
+
+    /// <summary>
+    /// Decides on the server certificate of an https request; null means the platform's standard
+    /// validation. Set before <see cref="Send"/>.
+    /// </summary>
+    public CertificatePolicy? CertificatePolicy { get; set; }
+
+    /// <summary>How long the body may stall before the request fails with a network error.</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>The file the body is written to, or null when the body is kept as text.</summary>
+    public string? BodyFilePath => fileBody?.Path;
+
+    /// <summary>Body bytes received so far.</summary>
+    public long BytesReceived => Interlocked.Read(ref bytesReceived);
+
+    /// <summary>The announced body length, or null while it is unknown.</summary>
+    public long? ContentLength
+    {
+        get
+        {
+            var length = Interlocked.Read(ref contentLength);
+            return length < 0 ? null : length;
+        }
+    }
+
+    /// <summary>The fraction of the body received, from 0 to 1 (0 while the length is unknown, 1 when done).</summary>
+    public override float Progress
+    {
+        get
+        {
+            if (IsDone) return 1f;
+            var length = Interlocked.Read(ref contentLength);
+            return length > 0 ? (float)Math.Min(1.0, (double)BytesReceived / length) : 0f;
+        }
+    }
+
+    /// <summary>True when the request ended without a usable response: no connection, a refused certificate, a broken or stalled body, an abort.</summary>
+    public bool IsNetworkError { get; private set; }
+
+    /// <summary>True when the server answered with an HTTP status of 400 or above.</summary>
+    public bool IsHttpError { get; private set; }
+
+    /// <summary>The HTTP status code of the response, 0 before one arrived (and for <c>file:</c> addresses).</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>What went wrong, or null after a success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Whether the request has been released.</summary>
+    public bool IsReleased => released;
+
+    /// <summary>The body as text (UTF-8, a byte-order mark honoured), once done; empty when the body went to a file.</summary>
+    public string Text => text ?? "";
+
+    /// <summary>
+    /// Streams the body into <paramref name="path"/> instead of keeping it as text; missing
+    /// directories are created. A request that fails part-way leaves no file; one that is aborted
+    /// leaves none either when <paramref name="removeOnAbort"/> is set. Call before <see cref="Send"/>.
+    /// </summary>
+    public void SaveBodyToFile(string path, bool removeOnAbort = true)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (sent) throw new InvalidOperationException("The body target is chosen before the request is sent.");
+        fileBody = new FileBody(Path.GetFullPath(path), removeOnAbort);
+    }
+
+    /// <summary>Sends the request; yield or await the request to wait for its end. Call once, on the main thread.</summary>
+    public void Send()
+    {
+        ObjectDisposedException.ThrowIf(released, this);
+        if (sent) throw new InvalidOperationException("A request is sent once.");
+        sent = true;
+        var mainThread = MainThread.Context;
+        _ = Task.Run(() => RunAsync(mainThread));
+    }
+
+    /// <summary>Releases the request: one still running is aborted (its file removed as set); the results stay readable.</summary>
+    public void Dispose()
+    {
+        if (released) return;
+        released = true;
+        abort.Cancel();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+
+/// <summary>
+/// The resource manifest "info.txt": the newest app version, the resource and data versions and
+/// the file entries ("path:suffix"). Mapped to and from compact JSON, members in declaration order.
+/// </summary>
+public class ResInfo
+{
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    /// <summary>Newest app version.</summary>
+    public string mver = "1.0";
+
+    /// <summary>Address of the app's download page; written empty into the local manifest.</summary>
+    public string url = "";
+
+    /// <summary>Version of the resource set.</summary>
+    public string ver = "";
+
+    /// <summary>Data version.</summary>
+    public string dver = "";
+
+    /// <summary>Number of file entries; set when the local manifest is written.</summary>
+    public int filecount;
+
+    /// <summary>Carried into the local manifest unchanged.</summary>
+    public string date = "";
+
+    /// <summary>The file entries: a path relative to the download root, then ":" and a suffix that changes with the file.</summary>
+    public List<string> filelist = [];
+
+    /// <summary>Maps a manifest text; null when the text is empty or is not a JSON object of this shape.</summary>
+    public static ResInfo? FromJson(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        ResInfo? info;
+        try
+        {
+            info = JsonSerializer.Deserialize<ResInfo>(text, Json);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (info is null) return null;
+        // An explicit null keeps the initial value, as an absent member does.
+        info.mver ??= "1.0";
+        info.url ??= "";
+        info.ver ??= "";
+        info.dver ??= "";
+        info.date ??= "";
+        info.filelist ??= [];
+        return info;
+    }
+
+    /// <summary>The compact JSON text of the record.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    /// <summary>The path part of a file entry: everything before the first ":" (the whole entry without one).</summary>
+    public static string EntryName(string entry)
+    {
+        var colon = entry.IndexOf(':', StringComparison.Ordinal);
+        return colon < 0 ? entry : entry[..colon];
+    }
+}

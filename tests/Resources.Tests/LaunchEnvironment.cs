@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+using Engine.App;
+using ResourceServer;
+
+namespace Resources.Tests;
+
+/// <summary>
+/// One installed app and its resource server: temporary persistent data, streaming assets and
+/// download root directories, a real resource server on a free loopback port, and the build
+/// identity pointed at it. Everything process-wide is put back on dispose.
+/// </summary>
+internal sealed class LaunchEnvironment : IDisposable
+{
+    private readonly string hostName = ZANDREL.Version.HostName;
+    private readonly string regionId = ZANDREL.Version.RegionID;
+    private readonly string resver = ZANDREL.Version.resver;
+    private readonly string dver = ZANDREL.Version.dver;
+    private readonly string appVersion = Application.Version;
+    private readonly string persistentDataPath = Application.PersistentDataPath;
+    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
+    private readonly Action<Uri> urlOpener = Application.UrlOpener;
+    private readonly ResourceServerHost server;
+
+    public LaunchEnvironment(X509Certificate2? certificate = null)
+    {
+        Root = Directory.CreateTempSubdirectory("zandrel-launch-").FullName;
+        DataPath = Directory.CreateDirectory(Path.Combine(Root, "data")).FullName;
+        StreamingAssets = Directory.CreateDirectory(Path.Combine(Root, "streaming")).FullName;
+        DownloadRoot = Directory.CreateDirectory(Path.Combine(Root, "server")).FullName;
+        // The region code chooses the scheme: "0..." is plain HTTP, anything else HTTPS.
+        Region = certificate is null ? "020001" : "220001";
+        PlatformFolder = Directory.CreateDirectory(Path.Combine(DownloadRoot, Region, "down", "android")).FullName;
+
+        server = Task.Run(() => ResourceServerHost.StartAsync(new ResourceServerOptions
+        {
+            Root = DownloadRoot,
+            Certificate = certificate,
+            RequestLog = Requests.Enqueue,
+        })).GetAwaiter().GetResult();
+
+        var url = new Uri(certificate is null ? server.HttpUrl : server.HttpsUrl!);
+        ZANDREL.Version.HostName = $"127.0.0.1:{url.Port}";
+        ZANDREL.Version.RegionID = Region;
+        Application.Version = "1.0.0";
+        Application.PersistentDataPath = DataPath;
+        Application.StreamingAssetsPath = StreamingAssets;
+        Application.UrlOpener = OpenedUrls.Add;
+        Log.WriteToFile = false;
+        Preload.mpmin = ulong.MaxValue;
+        Preload.mpmax = 0;
+    }
+
+    public string Root { get; }
+
+    public string DataPath { get; }
+
+    public string StreamingAssets { get; }
+
+    public string DownloadRoot { get; }
+
+    public string Region { get; }
+
+    /// <summary>The platform folder of the download root: where "info.txt" and the files are served from.</summary>
+    public string PlatformFolder { get; }
+
+    public string CachePath => Path.Combine(DataPath, "dcache");
+
+    /// <summary>One line per request the server answered: method, path with query, status.</summary>
+    public ConcurrentQueue<string> Requests { get; } = new();
+
+    public List<Uri> OpenedUrls { get; } = [];
+
+    /// <summary>The requests for resource files (everything but the manifest), by path below the platform folder.</summary>
+    public List<string> FileRequests() =>
+        Requests.Select(line => line.Split(' ')[1])
+            .Select(path => path.Split('?')[0])
+            .Where(path => !path.EndsWith("/info.txt", StringComparison.Ordinal))
+            .Select(path => path[$"/{Region}/down/android/".Length..])
+            .ToList();
+
+    /// <summary>Puts a file on the resource server.</summary>
+    public void Publish(string name, string content)
+    {
+        var path = Path.Combine(PlatformFolder, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+    }
+
+    public void Unpublish(string name) => File.Delete(Path.Combine(PlatformFolder, name));
+
+    /// <summary>Publishes the remote manifest with the given file entries.</summary>
+    public void PublishManifest(IEnumerable<string> entries, string mver = "1.0.0", string url = "https://store.example/zandrel")
+    {
+        var manifest = new ResInfo { mver = mver, url = url, ver = "7.1", dver = "7.2", date = "2025-03-14", filelist = entries.ToList() };
+        manifest.filecount = manifest.filelist.Count;
+        File.WriteAllText(Path.Combine(PlatformFolder, "info.txt"), manifest.ToJson(), Encoding.UTF8);
+    }
+
+    /// <summary>Writes the local manifest into the cache directory, as an earlier completed update would have.</summary>
+    public void SeedLocalManifest(params string[] entries)
+    {
+        Directory.CreateDirectory(CachePath);
+        var local = new ResInfo { mver = "1.0.0", ver = "1", dver = "1", filelist = entries.ToList(), filecount = entries.Length };
+        File.WriteAllText(Path.Combine(CachePath, "info.txt"), local.ToJson() + "\n");
+    }
+
+    public ResInfo? LocalManifest()
+    {
+        var path = Path.Combine(CachePath, "info.txt");
+        return File.Exists(path) ? ResInfo.FromJson(File.ReadAllText(path)) : null;
+    }
+
+    public string CachedText(string name) => File.ReadAllText(Path.Combine(CachePath, name));
+
+    /// <summary>Starts the app: a headless player with a manual clock loading the scene "PreLoading".</summary>
+    public LaunchRun Launch() => new();
+
+    public void Dispose()
+    {
+        Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        ZANDREL.Version.HostName = hostName;
+        ZANDREL.Version.RegionID = regionId;
+        ZANDREL.Version.resver = resver;
+        ZANDREL.Version.dver = dver;
+        Application.Version = appVersion;
+        Application.PersistentDataPath = persistentDataPath;
+        Application.StreamingAssetsPath = streamingAssetsPath;
+        Application.UrlOpener = urlOpener;
+        Directory.Delete(Root, recursive: true);
+    }
+}

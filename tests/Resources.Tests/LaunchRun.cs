@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Engine.Loop;
+
+namespace Resources.Tests;
+
+/// <summary>
+/// One launch of the app on a headless player with a manual clock. Real HTTP completes in real
+/// time, so the run steps 0.1 s frames until a condition holds, bounded in real time against hangs.
+/// </summary>
+internal sealed class LaunchRun : IDisposable
+{
+    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(30);
+
+    public LaunchRun()
+    {
+        Player = new Player(new ManualClock());
+        Player.ExceptionRaised += Errors.Add;
+        Player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+        Player.Scenes.SceneLoaded += (_, _) =>
+        {
+            Preload = Engine.Scene.Node.FindPath("/Canvas")!.GetComponent<Preload>()!;
+            Preload.StatusChanged += text => Statuses.Add((Time.SecondsPrecise, text));
+        };
+        Player.Scenes.LoadScene(LoadingScreen.SceneName);
+    }
+
+    public Player Player { get; }
+
+    public Preload Preload { get; private set; } = null!;
+
+    /// <summary>Every text the status line was given, with the frame clock at that moment.</summary>
+    public List<(double Time, string Text)> Statuses { get; } = [];
+
+    public List<Exception> Errors { get; } = [];
+
+    public IEnumerable<string> Texts => Statuses.Select(s => s.Text);
+
+    public string LastStatus => Statuses[^1].Text;
+
+    /// <summary>Steps frames until the condition holds.</summary>
+    public LaunchRun StepUntil(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > Guard) throw new TimeoutException($"Still waiting; the last status was \"{(Statuses.Count > 0 ? LastStatus : "")}\".");
+            Player.Step(0.1);
+            Thread.Yield();
+        }
+        return this;
+    }
+
+    /// <summary>Steps frames until a status with this text has been shown.</summary>
+    public LaunchRun StepUntilStatus(string text) => StepUntil(() => Statuses.Any(s => s.Text == text));
+
+    /// <summary>Steps frames until the update routine has ended (the hand-over or a final state).</summary>
+    public LaunchRun RunToEnd() => StepUntil(() => Preload is not null && Player.RunningRoutineCount == 0);
+
+    public void Dispose() => Player.Dispose();
+}

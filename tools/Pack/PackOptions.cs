@@ -1,0 +1,33 @@
+namespace Pack;
+
+/// <summary>What to pack and where to write it.</summary>
+public sealed class PackOptions
+{
+    /// <summary>The built script assembly; written encrypted as "game.dat".</summary>
+    public required string Assembly { get; init; }
+
+    /// <summary>Folders whose files (with their subfolders) become resource files, paths relative to each folder.</summary>
+    public IReadOnlyList<string> ResourceFolders { get; init; } = [];
+
+    /// <summary>The download root; files go to &lt;root&gt;/&lt;region&gt;/down/android/.</summary>
+    public required string OutputRoot { get; init; }
+
+    /// <summary>Where "res.zip" is written; &lt;root&gt;/StreamingAssets when not given.</summary>
+    public string? StreamingAssets { get; init; }
+
+    /// <summary>Region code of the build served.</summary>
+    public string Region { get; init; } = ZANDREL.BuildSettings.RegionId;
+
+    /// <summary>Newest app version announced by the manifest.</summary>
+    public string AppVersion { get; init; } = ZANDREL.BuildSettings.ApplicationVersion;
+
+    /// <summary>Address of the app's download page.</summary>
+    public string DownloadPage { get; init; } = "";
+
+    public string ResourceVersion { get; init; } = "1.0";
+
+    public string DataVersion { get; init; } = "1.0";
+
+    /// <summary>The manifest's date text; the packing time when not given.</summary>
+    public string? Date { get; init; }
+}

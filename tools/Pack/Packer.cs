@@ -1,0 +1,114 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Pack;
+
+/// <summary>
+/// Writes a download root from a built script assembly and resource folders: "game.dat" (DES under
+/// the build's file key), the resource files and "info.txt" with one "path:md5" entry each, and
+/// "res.zip" with the same files and the local manifest for the streaming assets directory.
+/// </summary>
+public static class Packer
+{
+    /// <summary>Platform folder of the download root.</summary>
+    public const string Platform = "android";
+
+    /// <summary>File name of the encrypted script assembly.</summary>
+    public const string ScriptFile = "game.dat";
+
+    /// <summary>File name of the manifest, in the download root and in the packaged archive.</summary>
+    public const string ManifestFile = "info.txt";
+
+    /// <summary>File name of the packaged archive.</summary>
+    public const string ArchiveFile = "res.zip";
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static PackResult Run(PackOptions options)
+    {
+        var assembly = Path.GetFullPath(options.Assembly);
+        if (!File.Exists(assembly)) throw new PackException($"The script assembly {assembly} does not exist.");
+        if (options.Region.Length == 0 || !options.Region.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+        {
+            throw new PackException($"The region code \"{options.Region}\" must be letters, digits, '-' or '_'.");
+        }
+        var root = Path.GetFullPath(options.OutputRoot);
+        var resources = CollectResources(options.ResourceFolders, root);
+
+        var down = Path.Combine(root, options.Region, "down", Platform);
+        Directory.CreateDirectory(down);
+        var files = new List<(string Name, string Source)>();
+        var script = Path.Combine(down, ScriptFile);
+        File.WriteAllBytes(script, ZANDREL.Encrypt.DES.Encrypt(File.ReadAllBytes(assembly), ZANDREL.Version.FKey));
+        files.Add((ScriptFile, script));
+        foreach (var (name, source) in resources)
+        {
+            var target = Path.Combine(down, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target, overwrite: true);
+            files.Add((name, target));
+        }
+
+        var manifest = new ResInfo
+        {
+            mver = options.AppVersion,
+            url = options.DownloadPage,
+            ver = options.ResourceVersion,
+            dver = options.DataVersion,
+            date = options.Date ?? DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
+            filelist = files.Select(f => f.Name + ":" + Md5(f.Source)).ToList(),
+        };
+        manifest.filecount = manifest.filelist.Count;
+        File.WriteAllText(Path.Combine(down, ManifestFile), manifest.ToJson() + "\n", Utf8);
+
+        var archive = Path.Combine(Path.GetFullPath(options.StreamingAssets ?? Path.Combine(root, "StreamingAssets")), ArchiveFile);
+        WriteArchive(archive, files, manifest);
+        return new PackResult(down, manifest, archive);
+    }
+
+    /// <summary>Every file of the folders, by its path relative to its folder with "/" separators, in ordinal order.</summary>
+    private static List<(string Name, string Source)> CollectResources(IReadOnlyList<string> folders, string root)
+    {
+        var byName = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var folder in folders.Select(Path.GetFullPath))
+        {
+            if (!Directory.Exists(folder)) throw new PackException($"The resource folder {folder} does not exist.");
+            if (IsInside(root, folder)) throw new PackException($"The output root {root} must not lie inside the resource folder {folder}.");
+            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            {
+                var name = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
+                if (name.Contains(':', StringComparison.Ordinal)) throw new PackException($"The resource name \"{name}\" contains ':', which ends the name part of a manifest entry.");
+                if (name is ScriptFile or ManifestFile) throw new PackException($"The resource {file} has the reserved name \"{name}\".");
+                if (!byName.TryAdd(name, file)) throw new PackException($"The resource \"{name}\" is in two folders: {byName[name]} and {file}.");
+            }
+        }
+        return byName.Select(pair => (pair.Key, pair.Value)).ToList();
+    }
+
+    /// <summary>The packaged archive: the files, then the local manifest (no download page) as the last entry.</summary>
+    private static void WriteArchive(string path, List<(string Name, string Source)> files, ResInfo manifest)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var partial = path + ".part";
+        using (var zip = ZipFile.Open(partial, ZipArchiveMode.Create))
+        {
+            foreach (var (name, source) in files) zip.CreateEntryFromFile(source, name, CompressionLevel.Optimal);
+            var local = ResInfo.FromJson(manifest.ToJson())!;
+            local.url = "";
+            var entry = zip.CreateEntry(ManifestFile, CompressionLevel.Optimal);
+            using var stream = entry.Open();
+            stream.Write(Utf8.GetBytes(local.ToJson() + "\n"));
+        }
+        File.Move(partial, path, overwrite: true);
+    }
+
+    private static string Md5(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Convert.ToHexStringLower(MD5.HashData(stream));
+    }
+
+    private static bool IsInside(string path, string folder) =>
+        (path + Path.DirectorySeparatorChar).StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+}
