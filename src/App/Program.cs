@@ -21,7 +21,9 @@ internal static class Program
         Application.Version = BuildSettings.ApplicationVersion;
         Fonts.InstallFallbacks();
 
-        using var backend = Platform.IsHeadless ? null : new DesktopBackend(new DesktopWindowSettings(Title) { IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icon.png") });
+        DesktopBackend? window = null;
+        if (!Platform.IsHeadless && !TryOpenWindow(out window)) return 1;
+        using var backend = window;
         using var player = new Player(backend: backend);
         using var interrupt = QuitOn(PosixSignal.SIGINT, player);
         using var terminate = QuitOn(PosixSignal.SIGTERM, player);
@@ -34,6 +36,21 @@ internal static class Program
         player.Run();
         Log.Info($"{Title} stopped.");
         return 0;
+    }
+
+    private static bool TryOpenWindow(out DesktopBackend? window)
+    {
+        try
+        {
+            window = new DesktopBackend(new DesktopWindowSettings(Title) { IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icon.png") });
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"{e.Message} Set {Platform.HeadlessVariable}=1 to run without a window.");
+            window = null;
+            return false;
+        }
     }
 
     // Ctrl+C and a termination request end the app like closing the window: quit hooks run on the main thread.

@@ -18,14 +18,18 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     private readonly AudioDevice audio;
     private bool disposed;
 
-    /// <summary>Opens the window and installs the GPU device and the system clipboard.</summary>
+    /// <summary>
+    /// Opens the window and installs the GPU device and the system clipboard. Throws
+    /// <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// </summary>
     public DesktopBackend(DesktopWindowSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"The window cannot be opened: {problem}.");
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         Raylib.SetTargetFPS(60);
         // Escape belongs to the game; only the window's close button ends the app.

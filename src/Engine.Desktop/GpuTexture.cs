@@ -38,18 +38,18 @@ internal sealed class GpuTexture
     /// <summary>Copies the texture's pixels to the GPU again, making a new texture object when the size changed.</summary>
     public unsafe void Update(Engine.Graphics.Texture2D source)
     {
-        var pixels = source.RawPixels;
+        var (pixels, width, height) = source.AppliedPixels;
         fixed (Color32* data = pixels)
         {
-            if (Texture.Id != 0 && Texture.Width == source.Width && Texture.Height == source.Height)
+            if (Texture.Id != 0 && Texture.Width == width && Texture.Height == height)
             {
-                Rlgl.UpdateTexture(Texture.Id, 0, 0, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8, data);
+                Rlgl.UpdateTexture(Texture.Id, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, data);
             }
             else
             {
                 if (Texture.Id != 0) Rlgl.UnloadTexture(Texture.Id);
-                var id = Rlgl.LoadTexture(data, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                Texture = new Raylib_cs.Texture2D { Id = id, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                Texture = new Raylib_cs.Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 Filter = null;
             }
         }

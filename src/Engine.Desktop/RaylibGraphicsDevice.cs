@@ -15,6 +15,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private GpuTexture? frame;
+    private GpuTexture? scratch;
     private GpuTexture? current;
     private RectInt visible;
     private RectInt? clip;
@@ -99,23 +100,13 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         else
         {
             var entry = Resolve(texture);
-            if (entry == target) return; // A target cannot be sampled while it is drawn into.
+            // A framebuffer cannot be sampled while it is drawn into: draw from a copy of it.
+            if (entry == target) entry = CopyOfCurrent();
             id = entry.Texture.Id;
             flipV = entry.Target is not null;
         }
-
         QuadsDrawn++;
-        var c = (Color32)quad.Color;
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        // raylib's quads wind top-left, bottom-left, bottom-right, top-right.
-        Vertex(quad.P0, quad.Uv0, flipV);
-        Vertex(quad.P3, quad.Uv3, flipV);
-        Vertex(quad.P2, quad.Uv2, flipV);
-        Vertex(quad.P1, quad.Uv1, flipV);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Emit(quad, id, flipV);
     }
 
     public void ReadPixels(RenderTexture? source, RectInt area, Span<Color32> destination)
@@ -168,9 +159,50 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         textures.Clear();
         frame?.Unload();
         frame = null;
+        scratch?.Unload();
+        scratch = null;
     }
 
     private GpuTexture Current => current ?? throw new InvalidOperationException("Drawing needs BeginTarget first.");
+
+    private static void Emit(in Quad quad, uint textureId, bool flipV)
+    {
+        var c = (Color32)quad.Color;
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // raylib's quads wind top-left, bottom-left, bottom-right, top-right.
+        Vertex(quad.P0, quad.Uv0, flipV);
+        Vertex(quad.P3, quad.Uv3, flipV);
+        Vertex(quad.P2, quad.Uv2, flipV);
+        Vertex(quad.P1, quad.Uv1, flipV);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Copies the current target, as drawn so far, into a scratch target of the same size.</summary>
+    private GpuTexture CopyOfCurrent()
+    {
+        var source = current!;
+        var width = source.Texture.Width;
+        var height = source.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        if (scratch is null || scratch.Texture.Width != width || scratch.Texture.Height != height)
+        {
+            scratch?.Unload();
+            scratch = GpuTexture.CreateTarget(width, height);
+        }
+        if (clip is not null) Rlgl.DisableScissorTest();
+        // Same size, so the projection and viewport of the current target fit the scratch one too.
+        Rlgl.EnableFramebuffer(scratch.Target!.Value.Id);
+        GpuBlend.Apply(Engine.Graphics.BlendMode.Opaque);
+        Emit(Quad.FromRect(new Rect(0, 0, width, height), Quad.FullUv, Engine.Graphics.Color.White), source.Texture.Id, flipV: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(source.Target!.Value.Id);
+        GpuBlend.Apply(blend);
+        if (clip is not null) Rlgl.EnableScissorTest();
+        return scratch;
+    }
 
     private static void Vertex(Vector2 position, Vector2 uv, bool flipV)
     {

@@ -18,7 +18,7 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         var output = RunUntilTerminated(headless: true, "started headless");
 
         Assert.Contains(output, line => line.Contains("Scene \"PreLoading\" loaded (Single)."));
-        Assert.DoesNotContain(output, line => line.Contains("[error]"));
+        Assert.DoesNotContain(output, line => line.Contains("[error]") || line.Contains("[warning]"));
         Assert.Contains(output, line => line.Contains("stopped."));
     }
 
@@ -29,12 +29,28 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         var output = RunUntilTerminated(headless: false, "started in a window");
 
         Assert.Contains(output, line => line.Contains("Scene \"PreLoading\" loaded (Single)."));
-        Assert.DoesNotContain(output, line => line.Contains("[error]"));
+        Assert.DoesNotContain(output, line => line.Contains("[error]") || line.Contains("[warning]"));
         Assert.Contains(output, line => line.Contains("stopped."));
     }
 
-    /// <summary>Starts the app, waits for its start line, asks it to terminate and returns what it printed.</summary>
-    private List<string> RunUntilTerminated(bool headless, string startLine)
+    [LinuxFact]
+    public async Task WithoutADisplayItSaysHowToRunHeadlessAndExits()
+    {
+        var start = StartInfo(headless: false);
+        start.Environment.Remove("DISPLAY");
+        using var app = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
+        using var timeout = new CancellationTokenSource(Patience);
+        var output = app.StandardOutput.ReadToEndAsync(timeout.Token);
+        var errors = await app.StandardError.ReadToEndAsync(timeout.Token);
+        await app.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(1, app.ExitCode);
+        Assert.Contains("The window cannot be opened: no X display", errors);
+        Assert.Contains("ZANDREL_HEADLESS=1", errors);
+        Assert.DoesNotContain("started", await output);
+    }
+
+    private ProcessStartInfo StartInfo(bool headless)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -47,7 +63,13 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         start.Environment["XDG_DATA_HOME"] = dataHome;
         if (headless) start.Environment["ZANDREL_HEADLESS"] = "1";
         else start.Environment.Remove("ZANDREL_HEADLESS");
+        return start;
+    }
 
+    /// <summary>Starts the app, waits for its start line, asks it to terminate and returns what it printed.</summary>
+    private List<string> RunUntilTerminated(bool headless, string startLine)
+    {
+        var start = StartInfo(headless);
         var lines = new BlockingCollection<string>();
         using var app = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
         app.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };

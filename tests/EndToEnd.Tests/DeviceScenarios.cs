@@ -11,6 +11,7 @@ internal static class DeviceScenarios
         ["fills, clip and clear"] = FillsAndClip,
         ["point-sampled texture and its update"] = PointSampledTexture,
         ["render target drawn and read"] = RenderTargetRoundTrip,
+        ["render target drawn into itself"] = RenderTargetIntoItself,
         ["blend modes over an opaque screen"] = BlendModes,
         ["mirrored and rotated quads"] = MirroredAndRotated,
     };
@@ -65,6 +66,23 @@ internal static class DeviceScenarios
         device.Clear(Rgb(30, 30, 30));
         device.DrawQuad(Box(20, 20, 128, 64, Color.White), target);
         device.DrawQuad(Box(200, 100, 64, 32, Color.White), target);
+        device.EndTarget();
+    }
+
+    private static void RenderTargetIntoItself(IGraphicsDevice device)
+    {
+        var target = new RenderTexture(96, 48) { FilterMode = FilterMode.Point };
+        device.BeginTarget(target);
+        device.Clear(Rgb(20, 20, 20));
+        device.DrawQuad(Box(0, 0, 24, 24, Rgb(220, 50, 50)), null);
+        device.DrawQuad(Box(24, 24, 24, 24, Rgb(50, 220, 50)), null);
+        device.SetClip(new RectInt(48, 0, 48, 48));
+        device.DrawQuad(Box(48, 0, 96, 48, Color.White), target);
+        device.EndTarget();
+
+        device.BeginTarget(null);
+        device.Clear(Rgb(0, 0, 40));
+        device.DrawQuad(Box(10, 10, 192, 96, Color.White), target);
         device.EndTarget();
     }
 

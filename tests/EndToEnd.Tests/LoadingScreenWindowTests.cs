@@ -23,16 +23,8 @@ public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : ICl
     [WindowFact]
     public void ShowsTheStatusAndTheBarTrackButNotTheDialog()
     {
-        display.EnsureOpen();
-        Log.WriteToFile = false;
-        Application.PersistentDataPath = root;
-        using var backend = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height));
-        using var player = new Player(new ManualClock(), backend);
-        var errors = new List<Exception>();
-        player.ExceptionRaised += errors.Add;
-        player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
-        player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
-        player.Scenes.LoadScene(LoadingScreen.SceneName);
+        using var backend = OpenWindow();
+        using var player = StartLoadingScene(backend, out var errors);
 
         player.Step(1 / 60.0, 3);
         var shot = backend.CaptureScreenshot();
@@ -62,6 +54,47 @@ public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : ICl
         Assert.Equal(0, CountPixels(shot, dialog, p => Distance(p, panel) <= 4));
         AssertClose(background, shot.GetPixel(2, 2), $"top-left corner in {saved}");
         AssertClose(background, shot.GetPixel(shot.Width - 3, 2), $"top-right corner in {saved}");
+    }
+
+    [WindowFact]
+    public void FollowsTheWindowWhenItIsResized()
+    {
+        using var backend = OpenWindow();
+        using var player = StartLoadingScene(backend, out var errors);
+        player.Step(1 / 60.0, 2);
+
+        Raylib_cs.Raylib.SetWindowSize(960, 540);
+        player.Step(1 / 60.0, 3);
+        var shot = backend.CaptureScreenshot();
+        var saved = Artifacts.SavePng("loading-screen-960x540.png", shot.Width, shot.Height, shot.GetPixels32());
+
+        Assert.Empty(errors);
+        Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
+        var track = ScreenRect("Pn_loading/probargroup/probarbg");
+        Assert.True(track.Right < 960 && track.Bottom < 540, $"the bar track {track} lies outside the resized screen");
+        AssertClose(ColorOf("Pn_loading/probargroup/probarbg"), shot.GetPixel((int)track.Center.X, (int)track.Center.Y), $"track centre in {saved}");
+    }
+
+    private DesktopBackend OpenWindow()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        Application.PersistentDataPath = root;
+        return new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height));
+    }
+
+    /// <summary>A player on the window with the launch hook and the loading scene, as the app starts them.</summary>
+    private static Player StartLoadingScene(DesktopBackend backend, out List<Exception> errors)
+    {
+        var player = new Player(new ManualClock(), backend);
+        var raised = new List<Exception>();
+        player.ExceptionRaised += raised.Add;
+        player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
+        player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+        player.Scenes.LoadScene(LoadingScreen.SceneName);
+        errors = raised;
+        return player;
     }
 
     private static Node Find(string path) => Node.FindPath("/Canvas/" + path) ?? throw new InvalidOperationException($"No node at /Canvas/{path}.");

@@ -11,6 +11,11 @@ public sealed class Texture2D : Texture
 
     private Color32[] pixels;
 
+    // What the device sees: the pixels as of the last apply. Shared with the working pixels until
+    // the next write, which copies them first, so untouched textures are kept once.
+    private Applied applied;
+    private bool shared;
+
     /// <summary>Makes a texture of the given size with every pixel transparent.</summary>
     public Texture2D(int width, int height, bool readable = true)
     {
@@ -19,13 +24,14 @@ public sealed class Texture2D : Texture
         Height = height;
         IsReadable = readable;
         pixels = new Color32[width * height];
+        MarkApplied();
     }
 
     /// <summary>Whether code may read and write the pixels.</summary>
     public bool IsReadable { get; private set; }
 
-    /// <summary>The pixels as the device sees them after the last apply; for devices only.</summary>
-    internal ReadOnlySpan<Color32> RawPixels => pixels;
+    /// <summary>The pixels and size as of the last apply, which is what devices draw.</summary>
+    internal (Color32[] Pixels, int Width, int Height) AppliedPixels => (applied.Pixels, applied.Width, applied.Height);
 
     /// <summary>Decodes a PNG or JPEG image into a new readable texture.</summary>
     public static Texture2D FromImage(byte[] encoded, bool readable = true)
@@ -42,6 +48,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         pixels = decoded;
+        MarkApplied();
         BumpVersion();
     }
 
@@ -61,7 +68,8 @@ public sealed class Texture2D : Texture
     public void SetPixel(int x, int y, Color32 color)
     {
         ThrowIfNotReadable();
-        pixels[Index(x, y)] = color;
+        var index = Index(x, y);
+        Writable()[index] = color;
     }
 
     /// <summary>A copy of all pixels, row after row from the top.</summary>
@@ -76,7 +84,7 @@ public sealed class Texture2D : Texture
     {
         ThrowIfNotReadable();
         if (colors.Length != pixels.Length) throw new ArgumentException($"Expected {pixels.Length} pixels, got {colors.Length}.", nameof(colors));
-        colors.CopyTo(pixels);
+        colors.CopyTo(Writable());
     }
 
     /// <summary>Gives the texture a new size; every pixel becomes transparent until written or read back.</summary>
@@ -86,6 +94,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         pixels = new Color32[width * height];
+        shared = false;
     }
 
     /// <summary>
@@ -101,6 +110,7 @@ public sealed class Texture2D : Texture
         if (area.Width == 0 || area.Height == 0) return;
         var read = new Color32[area.Width * area.Height];
         Rendering.Device.ReadPixels(target, area, read);
+        var pixels = Writable();
         for (var row = 0; row < area.Height; row++)
         {
             var y = destY + (area.Y - source.Y) + row;
@@ -121,6 +131,7 @@ public sealed class Texture2D : Texture
     public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
     {
         _ = updateMipmaps;
+        MarkApplied();
         BumpVersion();
         if (makeNoLongerReadable) IsReadable = false;
     }
@@ -128,8 +139,26 @@ public sealed class Texture2D : Texture
     /// <summary>Writes a block of pixels and hands it to the device at once (glyph atlases grow this way).</summary>
     internal void WriteBlock(int x, int y, int width, int height, ReadOnlySpan<Color32> block)
     {
+        // Written in place: the block is applied at once, so the device may see it without a copy.
         for (var row = 0; row < height; row++) block.Slice(row * width, width).CopyTo(pixels.AsSpan((y + row) * Width + x, width));
+        MarkApplied();
         BumpVersion();
+    }
+
+    private Color32[] Writable()
+    {
+        if (shared)
+        {
+            pixels = (Color32[])pixels.Clone();
+            shared = false;
+        }
+        return pixels;
+    }
+
+    private void MarkApplied()
+    {
+        applied = new Applied(pixels, Width, Height);
+        shared = true;
     }
 
     private void ThrowIfNotReadable()
@@ -142,4 +171,6 @@ public sealed class Texture2D : Texture
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside the {Width}x{Height} texture.");
         return y * Width + x;
     }
+
+    private readonly record struct Applied(Color32[] Pixels, int Width, int Height);
 }

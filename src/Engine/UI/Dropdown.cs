@@ -58,8 +58,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (CaptionText.IsAlive()) CaptionText.Text = option?.Text ?? "";
         if (CaptionImage.IsAlive())
         {
-            CaptionImage.Sprite = option?.Image;
-            CaptionImage.Enabled = option?.Image is not null;
+            CaptionImage.Sprite = option?.Sprite;
+            CaptionImage.Enabled = option?.Sprite is not null;
         }
     }
 

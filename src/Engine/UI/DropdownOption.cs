@@ -3,4 +3,4 @@ using Engine.Graphics;
 namespace Engine.UI;
 
 /// <summary>One choice of a dropdown: a text and an optional picture.</summary>
-public sealed record DropdownOption(string Text, Sprite? Image = null);
+public sealed record DropdownOption(string Text, Sprite? Sprite = null);

@@ -11,7 +11,8 @@ namespace Engine.UI;
 /// pivot is the fraction of this rectangle that sits at the anchor point plus
 /// <see cref="AnchoredPosition"/>, and around which the node scales and rotates. The anchored
 /// position is the node's <see cref="Node.LocalPosition"/> (x, y), so moving, scaling and rotating
-/// the node moves its rectangle.
+/// the node moves its rectangle. With y downward, a positive z angle turns the node clockwise on
+/// the screen, and a positive y position moves it down.
 /// </summary>
 public sealed class RectLayout : Component
 {

@@ -10,7 +10,6 @@ namespace Engine.Graphics.Software;
 public sealed class SoftwareDevice : IGraphicsDevice
 {
     private readonly ConditionalWeakTable<RenderTexture, PixelBuffer> targets = new();
-    private readonly ConditionalWeakTable<Texture2D, Upload> uploads = new();
     private PixelBuffer? screen;
     private PixelBuffer? current;
     private RenderTexture? currentTarget;
@@ -63,6 +62,20 @@ public sealed class SoftwareDevice : IGraphicsDevice
         var y1 = Math.Min(bounds.Bottom, (int)MathF.Ceiling(maxY));
         if (x0 >= x1 || y0 >= y1) return;
 
+        if (texture is null && quad.Color.A >= 1f && blend is BlendMode.Alpha or BlendMode.Opaque && IsAxisAligned(quad))
+        {
+            // An opaque plain rectangle (backgrounds, bars) replaces whole rows at once; the
+            // bounds are those of the pixel-centre rule below.
+            var x0c = Math.Max(x0, (int)MathF.Ceiling(minX - 0.5f));
+            var x1c = Math.Min(x1, (int)MathF.Ceiling(maxX - 0.5f));
+            var color = (Color32)quad.Color;
+            for (var y = Math.Max(y0, (int)MathF.Ceiling(minY - 0.5f)); y < Math.Min(y1, (int)MathF.Ceiling(maxY - 0.5f)); y++)
+            {
+                if (x1c > x0c) buffer.Pixels.AsSpan(y * buffer.Width + x0c, x1c - x0c).Fill(color);
+            }
+            return;
+        }
+
         var across = quad.P1 - quad.P0;
         var down = quad.P3 - quad.P0;
         var det = across.X * down.Y - across.Y * down.X;
@@ -102,8 +115,10 @@ public sealed class SoftwareDevice : IGraphicsDevice
     public void Release(Texture texture)
     {
         if (texture is RenderTexture target) targets.Remove(target);
-        else if (texture is Texture2D image) uploads.Remove(image);
     }
+
+    private static bool IsAxisAligned(in Quad quad) =>
+        quad.P0.Y == quad.P1.Y && quad.P1.X == quad.P2.X && quad.P2.Y == quad.P3.Y && quad.P3.X == quad.P0.X;
 
     private PixelBuffer Current => current ?? throw new InvalidOperationException("Drawing needs a target: call BeginTarget first.");
 
@@ -128,27 +143,15 @@ public sealed class SoftwareDevice : IGraphicsDevice
             case null:
                 return null;
             case Texture2D image:
-                var upload = uploads.GetValue(image, _ => new Upload());
-                if (upload.Version != image.Version || upload.Pixels.Length != image.Width * image.Height)
-                {
-                    upload.Pixels = image.RawPixels.ToArray();
-                    upload.Version = image.Version;
-                }
-                return new TextureSampler(upload.Pixels, image.Width, image.Height, image.FilterMode);
+                var (pixels, width, height) = image.AppliedPixels;
+                return new TextureSampler(pixels, width, height, image.FilterMode);
             case RenderTexture target:
                 var buffer = TargetBuffer(target);
                 // Drawing a target into itself reads a copy, as a GPU would need a second target.
-                var pixels = target == currentTarget ? (Color32[])buffer.Pixels.Clone() : buffer.Pixels;
-                return new TextureSampler(pixels, buffer.Width, buffer.Height, target.FilterMode);
+                var drawn = target == currentTarget ? (Color32[])buffer.Pixels.Clone() : buffer.Pixels;
+                return new TextureSampler(drawn, buffer.Width, buffer.Height, target.FilterMode);
             default:
                 throw new NotSupportedException($"The software device cannot draw a {texture.GetType().Name}.");
         }
-    }
-
-    private sealed class Upload
-    {
-        public int Version { get; set; } = -1;
-
-        public Color32[] Pixels { get; set; } = [];
     }
 }

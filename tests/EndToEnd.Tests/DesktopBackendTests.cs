@@ -1,0 +1,29 @@
+using Engine.App;
+using Engine.Desktop;
+using Engine.Graphics;
+using Engine.Graphics.Software;
+
+namespace EndToEnd.Tests;
+
+/// <summary>What opening and closing the window installs into the engine and takes back.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class DesktopBackendTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>
+{
+    [WindowFact]
+    public void InstallsTheGpuDeviceTheScreenSizeAndTheSystemClipboardUntilClosed()
+    {
+        display.EnsureOpen();
+        using (var backend = new DesktopBackend(new DesktopWindowSettings("Backend test", 640, 360)))
+        {
+            Assert.Same(backend.Device, Rendering.Device);
+            Assert.Equal((640, 360), (Screen.Width, Screen.Height));
+            Assert.IsNotType<MemoryClipboard>(Application.Clipboard);
+
+            Application.Clipboard.Text = "Zandrel Буфер 剪贴板";
+            Assert.Equal("Zandrel Буфер 剪贴板", Application.Clipboard.Text);
+        }
+
+        Assert.IsType<SoftwareDevice>(Rendering.Device);
+        Assert.IsType<MemoryClipboard>(Application.Clipboard);
+    }
+}
