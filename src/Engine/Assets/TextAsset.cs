@@ -19,7 +19,7 @@ public sealed class TextAsset
     public ReadOnlySpan<byte> Bytes => bytes;
 
     /// <summary>The file as UTF-8 text; a byte-order mark is dropped.</summary>
-    public string Text => new UTF8Encoding(false).GetString(bytes.AsSpan().StartsWith("\xEF\xBB\xBF"u8) ? bytes.AsSpan(3) : bytes);
+    public string Text => new UTF8Encoding(false).GetString(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes);
 
     public override string ToString() => Text;
 }
