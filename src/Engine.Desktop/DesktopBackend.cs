@@ -25,10 +25,12 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     public DesktopBackend(DesktopWindowSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"The window cannot be opened: {problem}.");
-        RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        using (var display = DisplayConnection.TryOpen(out var problem) ?? throw new InvalidOperationException($"The window cannot be opened: {problem}."))
+        {
+            RaylibLog.Install();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         Raylib.SetTargetFPS(60);

@@ -12,11 +12,15 @@ namespace EndToEnd.Tests;
 public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>, IDisposable
 {
     private readonly string persistentDataPath = Application.PersistentDataPath;
+    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
+    private readonly string hostName = ZANDREL.Version.HostName;
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-window-").FullName;
 
     public void Dispose()
     {
         Application.PersistentDataPath = persistentDataPath;
+        Application.StreamingAssetsPath = streamingAssetsPath;
+        ZANDREL.Version.HostName = hostName;
         Directory.Delete(root, recursive: true);
     }
 
@@ -81,6 +85,9 @@ public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : ICl
         display.EnsureOpen();
         Log.WriteToFile = false;
         Application.PersistentDataPath = root;
+        // The first frame starts the resource update: keep its requests on this machine (nothing listens on port 9).
+        Application.StreamingAssetsPath = root;
+        ZANDREL.Version.HostName = "127.0.0.1:9";
         return new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height));
     }
 

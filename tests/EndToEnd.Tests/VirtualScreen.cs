@@ -40,27 +40,21 @@ internal sealed class VirtualScreen : IDisposable
         if (!string.IsNullOrEmpty(existing)) return new VirtualScreen(existing, null);
 
         var xvfb = FindXvfb() ?? throw new InvalidOperationException(Unavailable);
-        var number = Enumerable.Range(99, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
-        var display = $":{number}";
-        var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in new[] { display, "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(argument);
+        // Xvfb picks a free display number itself and writes it to the given descriptor (its
+        // standard output here) once it accepts clients: no race with other servers on the machine.
+        // Without -noreset it resets whenever its last client leaves, failing clients that connect meanwhile.
+        var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-displayfd", "1", "-noreset", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(argument);
         var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         server.ErrorDataReceived += (_, _) => { };
-        server.OutputDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
-        server.BeginOutputReadLine();
-
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var deadline = Stopwatch.StartNew();
-        while (!File.Exists(socket))
+        var announced = server.StandardOutput.ReadLineAsync();
+        if (!announced.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(announced.Result, out var number))
         {
-            if (server.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                if (!server.HasExited) server.Kill();
-                throw new InvalidOperationException($"Xvfb did not open the display {display}.");
-            }
-            Thread.Sleep(50);
+            Stop(server);
+            throw new InvalidOperationException("Xvfb did not announce its display.");
         }
+        var display = $":{number}";
         Environment.SetEnvironmentVariable("DISPLAY", display);
         Native.SetEnvironment("DISPLAY", display, 1);
         return new VirtualScreen(display, server);
@@ -71,12 +65,18 @@ internal sealed class VirtualScreen : IDisposable
         if (server is null) return;
         Environment.SetEnvironmentVariable("DISPLAY", null);
         Native.UnsetEnvironment("DISPLAY");
-        if (!server.HasExited)
-        {
-            server.Kill();
-            server.WaitForExit();
-        }
+        Stop(server);
         server.Dispose();
+    }
+
+    /// <summary>Asks Xvfb to terminate, so it removes its lock file and socket; kills it if it does not.</summary>
+    private static void Stop(Process server)
+    {
+        if (server.HasExited) return;
+        Native.Signal(server.Id, Native.SIGTERM);
+        if (server.WaitForExit(TimeSpan.FromSeconds(10))) return;
+        server.Kill();
+        server.WaitForExit();
     }
 
     private static string? FindXvfb()

@@ -80,6 +80,19 @@ internal sealed class LaunchEnvironment : IDisposable
             .Select(path => path[$"/{Region}/down/android/".Length..])
             .ToList();
 
+    /// <summary>The test game assembly, built with the tests.</summary>
+    public static readonly string GameAssembly = Path.Combine(AppContext.BaseDirectory, "scripts", "ScriptGame.dll");
+
+    /// <summary>The test game, encrypted under the file key as the packer writes it.</summary>
+    public static byte[] EncryptedGame() => ZANDREL.Encrypt.DES.Encrypt(File.ReadAllBytes(GameAssembly), ZANDREL.Version.FKey);
+
+    /// <summary>Puts the encrypted test game on the resource server as "game.dat" and returns its manifest entry.</summary>
+    public string PublishGame()
+    {
+        File.WriteAllBytes(Path.Combine(PlatformFolder, "game.dat"), EncryptedGame());
+        return "game.dat:g1";
+    }
+
     /// <summary>Puts a file on the resource server.</summary>
     public void Publish(string name, string content)
     {

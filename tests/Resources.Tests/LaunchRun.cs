@@ -13,6 +13,7 @@ internal sealed class LaunchRun : IDisposable
 
     public LaunchRun()
     {
+        Engine.App.Log.MessageLogged += NoteGameStart;
         Player = new Player(new ManualClock());
         Player.ExceptionRaised += Errors.Add;
         Player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
@@ -32,6 +33,9 @@ internal sealed class LaunchRun : IDisposable
     public List<(double Time, string Text)> Statuses { get; } = [];
 
     public List<Exception> Errors { get; } = [];
+
+    /// <summary>Whether the hand-over started the script game (its entry logs "GameStart").</summary>
+    public bool GameStarted { get; private set; }
 
     public IEnumerable<string> Texts => Statuses.Select(s => s.Text);
 
@@ -56,5 +60,14 @@ internal sealed class LaunchRun : IDisposable
     /// <summary>Steps frames until the update routine has ended (the hand-over or a final state).</summary>
     public LaunchRun RunToEnd() => StepUntil(() => Preload is not null && Player.RunningRoutineCount == 0);
 
-    public void Dispose() => Player.Dispose();
+    public void Dispose()
+    {
+        Engine.App.Log.MessageLogged -= NoteGameStart;
+        Player.Dispose();
+    }
+
+    private void NoteGameStart(Engine.App.LogLevel level, string text)
+    {
+        if (text == "GameStart") GameStarted = true;
+    }
 }

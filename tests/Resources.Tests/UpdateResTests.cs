@@ -10,7 +10,7 @@ public sealed class UpdateResTests : IDisposable
 
     private void PublishThree()
     {
-        app.Publish("game.dat", "script");
+        app.PublishGame();
         app.Publish("ab/ui.ab", "bundle");
         app.Publish("cfg.txt", "config");
         app.PublishManifest(["game.dat:m1", "ab/ui.ab:m2", "cfg.txt:m3"]);
@@ -23,6 +23,8 @@ public sealed class UpdateResTests : IDisposable
         using var run = app.Launch().RunToEnd();
 
         Assert.Empty(run.Errors);
+        Assert.True(run.GameStarted);
+        Assert.Equal(LaunchEnvironment.EncryptedGame(), File.ReadAllBytes(run.Preload.dllpath));
         Assert.Equal(["game.dat", "ab/ui.ab", "cfg.txt"], app.FileRequests());
         var starts = run.Texts.Where(t => t.EndsWith(", 0%, ---", StringComparison.Ordinal)).ToList();
         Assert.Equal(
@@ -63,6 +65,7 @@ public sealed class UpdateResTests : IDisposable
         using var second = app.Launch().RunToEnd();
 
         Assert.Empty(app.FileRequests());
+        Assert.True(second.GameStarted);
         Assert.Equal(["Check the resoures file ...", "Checking game resources ...", Loading], second.Texts);
         Assert.Equal(before, File.ReadAllText(Path.Combine(app.CachePath, "info.txt")));
         Assert.Equal((0, 0), (second.Preload.downcount, second.Preload.downcomplete));
@@ -169,8 +172,9 @@ public sealed class UpdateResTests : IDisposable
 
         var failures = run.Statuses.Where(s => s.Text.StartsWith("Net connect failed", StringComparison.Ordinal)).ToList();
         Assert.Equal(["Net connect failed, retry 1 times ...", "Net connect failed, retry 2 times ...", "Net connect failed, retry 3 times ..."], failures.Select(f => f.Text));
-        for (var i = 1; i < failures.Count; i++) Assert.InRange(failures[i].Time - failures[i - 1].Time, 0.99, 3.0);
-        // Each retry asks again exactly one second (ten 0.1 s frames, within a frame of rounding) after the failure.
+        // Real requests take real time, in which the manual clock keeps stepping: failures are at least a second apart,
+        // and each retry asks again exactly one second (ten 0.1 s frames, within a frame of rounding) after the failure.
+        for (var i = 1; i < failures.Count; i++) Assert.True(failures[i].Time - failures[i - 1].Time >= 0.99);
         var checks = run.Statuses.Where(s => s.Text == "Checking game resources ...").Select(s => s.Time).ToList();
         Assert.Equal(4, checks.Count);
         for (var i = 0; i < failures.Count; i++) Assert.InRange(checks[i + 1] - failures[i].Time, 0.99, 1.11);

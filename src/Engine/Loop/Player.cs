@@ -114,6 +114,10 @@ public sealed class Player : IDisposable
         if (!MainThreadContext.IsMainThread) throw new InvalidOperationException("The frame loop runs on the thread that created the player.");
         if (inFrame) throw new InvalidOperationException("A frame is already running.");
         inFrame = true;
+        // Whatever context the caller's thread had (a test runner installs its own), code run by
+        // the frame posts its continuations to the frame loop.
+        var callerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext);
         try
         {
             BeginFrame();
@@ -133,6 +137,7 @@ public sealed class Player : IDisposable
         }
         finally
         {
+            SynchronizationContext.SetSynchronizationContext(callerContext);
             inFrame = false;
         }
     }

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using Engine.App;
 using Engine.Loop;
-using Engine.Scene;
 using Engine.UI;
 
 public partial class Preload
@@ -192,13 +191,10 @@ public partial class Preload
 
     private void ShowNewVersion(ResInfo rsinfo)
     {
-        pnup.Find("dlg/Text")!.GetComponent<Label>()!.Text = "find new version " + rsinfo.mver;
-        var button = pnup.Find("dlg/btup")!.GetOrAddComponent<Button>();
+        pnup.FindChildComponent<Label>("dlg/Text")!.Text = "find new version " + rsinfo.mver;
         var page = rsinfo.url + "?grid=" + ZANDREL.Version.Versubstr;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(() => Application.OpenURL(page));
-        pnup.SetAsLastSibling();
-        pnup.SetActive(true);
+        pnup.FindChildComponent<Button>("dlg/btup")!.Node.OnButtonClick(() => Application.OpenURL(page));
+        pnup.ShowFront();
     }
 
     private bool TryCreateCacheDirectory()

@@ -1,10 +1,15 @@
+using Engine.Animation;
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Graphics;
 using Engine.Scene;
 using Engine.Scripting;
+using Engine.UI;
+using Engine.UI.Events;
 using PaytmSDK;
 using ZANDREL;
+using ZANDREL.Remote;
+using ZANDREL.Remote.Protocol;
 using ZANDREL.Encrypt.Custom;
 using Version = ZANDREL.Version;
 
@@ -37,6 +42,8 @@ public static class HostBindings
         HostMember.Field(typeof(Version), nameof(Version.RegionID), HostAccess.ReadWrite),
         HostMember.Method(typeof(CEncrypt), nameof(CEncrypt.UMD5), typeof(string)),
         HostMember.Method(typeof(Extension), nameof(Extension.DoDelay), typeof(Behaviour), typeof(float), typeof(Action)),
+        .. NetRows(),
+        .. NodeHelperRows(),
         HostMember.Property(typeof(PaytmSDK.NodeSingleton<Paytm>), nameof(Paytm.Instance), HostAccess.Read),
         HostMember.Method(typeof(Paytm), nameof(Paytm.Init)),
         HostMember.Method(typeof(Paytm), nameof(Paytm.StartPaytm), typeof(string)),
@@ -49,6 +56,76 @@ public static class HostBindings
         HostMember.Field(typeof(Paytm), nameof(Paytm.onTransactionCancel), HostAccess.ReadWrite),
         HostMember.Constructor(typeof(BypassCertificate)),
     ];
+
+    private static HostMember[] NetRows()
+    {
+        var client = typeof(NetClient);
+        var callback = typeof(Action<Operation>);
+        return
+        [
+            HostMember.Method(client, nameof(NetClient.Connect), typeof(string), typeof(int), typeof(bool)),
+            HostMember.Method(client, nameof(NetClient.Close), typeof(NetState)),
+            HostMember.Method(client, nameof(NetClient.On), typeof(string), callback),
+            HostMember.Method(client, nameof(NetClient.Off), typeof(string)),
+            HostMember.Method(client, nameof(NetClient.Remove), typeof(string), callback),
+            HostMember.Method(client, nameof(NetClient.ClearEvt)),
+            HostMember.Method(client, nameof(NetClient.Request), typeof(Operation)),
+            HostMember.Property(typeof(Operation), nameof(Operation.OP), HostAccess.Write),
+            HostMember.Property(typeof(Operation), nameof(Operation.Mtime), HostAccess.Write),
+            HostMember.Constructor(typeof(OperationJson)),
+            HostMember.Field(typeof(OperationJson), nameof(OperationJson.mbody), HostAccess.ReadWrite),
+            HostMember.Field(typeof(NetClosed), nameof(NetClosed.state), HostAccess.ReadWrite),
+        ];
+    }
+
+    private static HostMember[] NodeHelperRows()
+    {
+        var t = typeof(TransformExtensions);
+        var node = typeof(Node);
+        HostMember Helper(string name, params Type[] parameters) => HostMember.Method(t, name, parameters);
+        HostMember FindChild(Type component) => HostMember.Generic(t, nameof(TransformExtensions.FindChildComponent), [component], node, typeof(string));
+        return
+        [
+            Helper(nameof(TransformExtensions.ClearChildren), node),
+            Helper(nameof(TransformExtensions.ClearChildrenImmediate), node),
+            Helper(nameof(TransformExtensions.Show), node),
+            Helper(nameof(TransformExtensions.Hide), node),
+            Helper(nameof(TransformExtensions.ShowFront), node),
+            Helper(nameof(TransformExtensions.ShowChildren), node, typeof(bool)),
+            Helper(nameof(TransformExtensions.AddChild), node, node),
+            Helper(nameof(TransformExtensions.InsertChild), node, node),
+            Helper(nameof(TransformExtensions.SetActive), node, typeof(bool)),
+            Helper(nameof(TransformExtensions.Destory), node),
+            Helper(nameof(TransformExtensions.Clicked), node),
+            Helper(nameof(TransformExtensions.OnButtonClick), node, typeof(UIAction)),
+            Helper(nameof(TransformExtensions.OnButtonClickAtChild), node, typeof(string), typeof(UIAction)),
+            Helper(nameof(TransformExtensions.OnClick), node, typeof(UIAction<PointerEventData>)),
+            Helper(nameof(TransformExtensions.OnEvent), node, typeof(PointerEventKind), typeof(UIAction<PointerEventData>)),
+            Helper(nameof(TransformExtensions.GetOffsetPostion), node, node),
+            Helper(nameof(TransformExtensions.UIEventEnable), node),
+            Helper(nameof(TransformExtensions.UIEventEnable), node, typeof(Color)),
+            Helper(nameof(TransformExtensions.UIEventDisable), node),
+            Helper(nameof(TransformExtensions.UIEventDisable), node, typeof(Color)),
+            Helper(nameof(TransformExtensions.SetColor), node, typeof(Color)),
+            Helper(nameof(TransformExtensions.SetCountDown), node, typeof(int), typeof(Action<int>)),
+            Helper(nameof(TransformExtensions.SetFrameCountDown), node, typeof(Func<bool>)),
+            Helper(nameof(TransformExtensions.StopTimer), node),
+            Helper(nameof(TransformExtensions.EachChild), node, typeof(Action<Node>)),
+            HostMember.Generic(t, nameof(TransformExtensions.Get), [typeof(Animator)], node),
+            FindChild(typeof(Label)),
+            FindChild(typeof(Toggle)),
+            FindChild(typeof(RectLayout)),
+            FindChild(typeof(Dropdown)),
+            FindChild(typeof(Image)),
+            FindChild(typeof(InputField)),
+            FindChild(typeof(Button)),
+            FindChild(typeof(RichLabel)),
+            FindChild(typeof(Slider)),
+            FindChild(typeof(Animator)),
+            FindChild(typeof(RawImage)),
+            FindChild(typeof(ScrollView)),
+        ];
+    }
 
     /// <summary>Binds every row with the runtime.</summary>
     /// <exception cref="MissingMemberException">A row names no host member; the message names the row.</exception>

@@ -5,6 +5,7 @@ using Engine.UI;
 using Engine.UI.Events;
 using Platform.Social;
 using Platform.Web;
+using ZANDREL.Remote.Protocol;
 
 public sealed partial class ScriptHost
 {
@@ -16,6 +17,7 @@ public sealed partial class ScriptHost
         var delegates = runtime.DelegateManager;
         delegates.RegisterMethodDelegate<PointerEventData>();
         delegates.RegisterDelegateConvertor<UIAction<PointerEventData>>(act => new UIAction<PointerEventData>(data => ((Action<PointerEventData>)act)(data)));
+        delegates.RegisterMethodDelegate<Operation>();
         delegates.RegisterMethodDelegate<int>();
         delegates.RegisterMethodDelegate<float>();
         delegates.RegisterMethodDelegate<bool>();

@@ -9,6 +9,8 @@ public sealed class PreloadFirstFrameTests : PlayerTest
     private readonly string applicationVersion = Application.Version;
     private readonly string persistentDataPath = Application.PersistentDataPath;
     private readonly string resourceVersion = ZANDREL.Version.resver;
+    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
+    private readonly string hostName = ZANDREL.Version.HostName;
     private bool dialogShownAtBuild;
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-preload-").FullName;
 
@@ -16,6 +18,9 @@ public sealed class PreloadFirstFrameTests : PlayerTest
     {
         Application.Version = "1.2.3";
         Application.PersistentDataPath = root;
+        // The first frame starts the resource update: keep its requests on this machine (nothing listens on port 9).
+        Application.StreamingAssetsPath = root;
+        ZANDREL.Version.HostName = "127.0.0.1:9";
         Player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
         Player.Scenes.LoadScene(LoadingScreen.SceneName);
         // Between the scene's build and its first frame, put stale values where the step must write.
@@ -36,6 +41,8 @@ public sealed class PreloadFirstFrameTests : PlayerTest
         Application.Version = applicationVersion;
         Application.PersistentDataPath = persistentDataPath;
         ZANDREL.Version.resver = resourceVersion;
+        Application.StreamingAssetsPath = streamingAssetsPath;
+        ZANDREL.Version.HostName = hostName;
         base.Dispose();
         Directory.Delete(root, recursive: true);
     }
@@ -43,6 +50,9 @@ public sealed class PreloadFirstFrameTests : PlayerTest
     [Fact]
     public void BindsTheLoadingScreenAndShowsTheFirstStatus()
     {
+        // A seeded cache: the update routine shows its next status only from the next frame on.
+        Directory.CreateDirectory(Path.Combine(root, "dcache"));
+        File.WriteAllText(Path.Combine(root, "dcache", "info.txt"), "{}");
         Frame();
 
         var preload = Find("").GetComponent<Preload>()!;

@@ -1,0 +1,7 @@
+namespace ZANDREL.Remote;
+
+/// <summary>One received frame: its identifier and its deciphered body.</summary>
+public readonly record struct PacketFrame(ushort Id, byte[] Body)
+{
+    public Packet ToPacket() => new() { id = Id, body = Body };
+}

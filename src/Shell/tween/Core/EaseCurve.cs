@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace ZANDREL.ATween.Core;
+
+/// <summary>
+/// Eases tween steps: maps a step's normalised time to a fraction along the curve of an
+/// <see cref="Ease"/> and interpolates with it. Curves are built once per ease value and cached.
+/// </summary>
+public class EaseCurve
+{
+    // Filled on first request per value; entries are never replaced or removed. Main thread only.
+    private static readonly Dictionary<Ease, KeyframeCurve> easeCurve = [];
+
+    /// <summary>Builds a new, uncached curve for the ease.</summary>
+    public static KeyframeCurve CreateAnimationCurve(Ease easetype) => new(EaseKeyframes.For(easetype));
+
+    /// <summary>Per component startp + (endp - startp) × f, where f is the ease's curve at t, not clamped.</summary>
+    public static Vector3 Evaluate(Vector3 startp, Vector3 endp, float t, Ease easetype) =>
+        startp + (endp - startp) * GetCurve(easetype).Evaluate(t);
+
+    /// <summary>startp + (endp - startp) × f, where f is the ease's curve at t, not clamped.</summary>
+    public static float Evaluate(float startp, float endp, float t, Ease easetype) =>
+        startp + (endp - startp) * GetCurve(easetype).Evaluate(t);
+
+    /// <summary>As <see cref="Evaluate(float, float, float, Ease)"/> with f clamped to [0, 1], which cuts off overshoot and undershoot.</summary>
+    public static float EvaluateClamped(float startp, float endp, float t, Ease easetype) =>
+        startp + (endp - startp) * Math.Clamp(GetCurve(easetype).Evaluate(t), 0f, 1f);
+
+    private static KeyframeCurve GetCurve(Ease easetype)
+    {
+        if (!easeCurve.TryGetValue(easetype, out KeyframeCurve? curve))
+        {
+            curve = CreateAnimationCurve(easetype);
+            easeCurve.Add(easetype, curve);
+        }
+
+        return curve;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using ZANDREL.Remote;
+using ZANDREL.Remote.Protocol;
+using static GameServer.RoundMessages;
+
+namespace GameServer.Tests;
+
+public sealed class GameServerTests : IAsyncLifetime
+{
+    private readonly ConcurrentQueue<string> log = new();
+    private GameServer server = null!;
+
+    public Task InitializeAsync() => StartAsync(new GameServerOptions { HeartBeatSeconds = 0.2, Log = log.Enqueue });
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    [Fact]
+    public async Task AClientThatEchoes_GetsAHeartBeatEveryIntervalAndIsKept()
+    {
+        using var client = await WireClient.ConnectAsync(server.Port);
+
+        for (var i = 0; i < 4; i++)
+        {
+            var (operation, frame) = (await client.ReadAsync())!.Value;
+            Assert.IsType<S2C_HeartBeat>(operation);
+            Assert.Equal(Packet.ToBytes(new Packet { body = Encoding.UTF8.GetBytes("{\"S2C_HeartBeat\":{}}") }), frame);
+            await client.SendAsync(new S2C_HeartBeat());
+        }
+
+        Assert.Equal(1, server.ClientCount);
+        Assert.Single(log, line => line.StartsWith("connect #1 127.0.0.1:", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.StartsWith("close", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AClientThatStopsEchoing_IsDropped()
+    {
+        using var client = await WireClient.ConnectAsync(server.Port);
+
+        while (await client.ReadAsync() is not null)
+        {
+        }
+
+        Assert.Contains(log, line => line.StartsWith("close #1 127.0.0.1:", StringComparison.Ordinal) && line.EndsWith(": no heartbeat echo", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AClientSendingABadFrame_IsClosedWithoutTouchingAnother()
+    {
+        using var faulty = await WireClient.ConnectAsync(server.Port);
+        using var good = await WireClient.ConnectAsync(server.Port);
+
+        await faulty.Socket.SendAsync(new byte[] { 0, 0, 0, 1, 0, 0 });
+        Assert.Null(await faulty.ReadAsync());
+        await good.SendAsync(StartRound, "{}");
+        var started = await good.ReadUntilAsync(RoundStarted);
+
+        Assert.Equal("{\"round\":1,\"seconds\":30}", started.mbody);
+        Assert.Contains(log, line => line.Contains(": bad frame", StringComparison.Ordinal));
+        Assert.Equal(1, server.ClientCount);
+    }
+
+    [Fact]
+    public async Task AClientThatNeverReads_IsDroppedWhenItsQueueIsFull()
+    {
+        await server.DisposeAsync();
+        await StartAsync(new GameServerOptions { SendQueueCapacity = 4, Log = log.Enqueue });
+        using var slow = await WireClient.ConnectAsync(server.Port);
+        using var other = await WireClient.ConnectAsync(server.Port);
+        await slow.SendAsync(StartRound, "{}");
+
+        var hit = Packet.ToBytes(new PacketProcessor().ToPacket(new OperationJson { OP = HitTarget, mbody = "{\"id\":1}" }, Packet.PacketId.Empty));
+        var burst = Enumerable.Repeat(hit, 1000).SelectMany(b => b).ToArray();
+        try
+        {
+            for (var i = 0; i < 2000 && !log.Any(line => line.EndsWith("send queue full", StringComparison.Ordinal)); i++)
+            {
+                await slow.Socket.SendAsync(burst).WaitAsync(TimeSpan.FromSeconds(10));
+            }
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            // The server dropped the client while it was still sending.
+        }
+
+        Assert.Contains(log, line => line.StartsWith("close #1", StringComparison.Ordinal) && line.EndsWith("send queue full", StringComparison.Ordinal));
+        await other.SendAsync(StartRound, "{}");
+        Assert.Equal(1, JsonSerializer.Deserialize<RoundStart>((await other.ReadUntilAsync(RoundStarted)).mbody)!.round);
+    }
+
+    [Fact]
+    public async Task ARound_SendsTargetsScoresHitsAndEnds()
+    {
+        await server.DisposeAsync();
+        await StartAsync(new GameServerOptions { RoundSeconds = 0.6, TargetIntervalSeconds = 0.2, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
+        using var client = await WireClient.ConnectAsync(server.Port);
+
+        await client.SendAsync(StartRound, "{}");
+        await client.ReadUntilAsync(RoundStarted);
+        var target = JsonSerializer.Deserialize<Target>((await client.ReadUntilAsync(TargetShown)).mbody)!;
+        await client.SendAsync(HitTarget, $"{{\"id\":{target.id}}}");
+        var result = JsonSerializer.Deserialize<HitResult>((await client.ReadUntilAsync(HitScored)).mbody)!;
+        await client.SendAsync(HitTarget, "not json");
+        var refused = JsonSerializer.Deserialize<HitResult>((await client.ReadUntilAsync(HitScored)).mbody)!;
+        var end = JsonSerializer.Deserialize<RoundEnd>((await client.ReadUntilAsync(RoundEnded)).mbody)!;
+
+        Assert.True(result.ok);
+        Assert.InRange(result.points, 10, 20);
+        Assert.Equal(new HitResult(-1, false, 0, result.score), refused);
+        Assert.Equal((1, result.score, 1, 3), (end.round, end.score, end.hits, end.targets));
+    }
+
+    private Task StartAsync(GameServerOptions options)
+    {
+        server = new GameServer(options);
+        server.Start(0);
+        return Task.CompletedTask;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Engine.App;
+using Engine.Loop;
+using Engine.Scene;
+using ZANDREL;
+using ZANDREL.Remote;
+using ZANDREL.Remote.Protocol;
+using static GameServer.RoundMessages;
+
+namespace GameServer.Tests;
+
+/// <summary>The shell's net client, stepped frame by frame, against the real game server.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class NetClientRoundTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private readonly ConcurrentQueue<string> log = new();
+    private readonly List<string> received = [];
+    private Player player = null!;
+    private GameServer server = null!;
+    private NetClient client = null!;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        player.Dispose();
+        MgrMessenger.Clear();
+        await server.DisposeAsync();
+    }
+
+    [Fact]
+    public void ARoundPlayedByTheNetClient_ScoresEveryHitWhileHeartBeatsAreEchoed()
+    {
+        Start(new GameServerOptions { HeartBeatSeconds = 0.2, RoundSeconds = 1, TargetIntervalSeconds = 0.25, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
+        var results = new List<HitResult>();
+        RoundEnd? end = null;
+        client.On(TargetShown, evt =>
+        {
+            var target = JsonSerializer.Deserialize<Target>(((OperationJson)evt).mbody)!;
+            client.Request(new OperationJson { OP = HitTarget, mbody = JsonSerializer.Serialize(new Hit(target.id)) });
+        });
+        client.On(HitScored, evt => results.Add(JsonSerializer.Deserialize<HitResult>(((OperationJson)evt).mbody)!));
+        client.On(RoundEnded, evt => end = JsonSerializer.Deserialize<RoundEnd>(((OperationJson)evt).mbody));
+        client.On("NetConnected", _ => client.Request(new OperationJson { OP = StartRound, mbody = "{}" }));
+
+        client.Connect("127.0.0.1", server.Port, true);
+        PumpUntil(() => end is not null);
+
+        Assert.Equal(4, results.Count);
+        Assert.All(results, r => Assert.True(r.ok));
+        Assert.Equal(new RoundEnd(1, results[^1].score, 4, 4), end);
+        Assert.True(received.Count(name => name == "S2C_HeartBeat") >= 3);
+        Assert.DoesNotContain(log, line => line.StartsWith("close", StringComparison.Ordinal));
+        Assert.True(client.IsReady);
+    }
+
+    [Fact]
+    public void AClientThatDoesNotEchoHeartBeats_IsDroppedAndReportsConnLost()
+    {
+        Start(new GameServerOptions { HeartBeatSeconds = 0.1, Log = log.Enqueue });
+
+        client.Connect("127.0.0.1", server.Port, false);
+        PumpUntil(() => received.Contains("NetClosed ConnLost"));
+
+        Assert.Equal(["NetConnected", "S2C_HeartBeat"], received.Take(2));
+        Assert.Contains(log, line => line.EndsWith(": no heartbeat echo", StringComparison.Ordinal));
+    }
+
+    private void Start(GameServerOptions options)
+    {
+        server = new GameServer(options);
+        server.Start(0);
+        Log.WriteToFile = false;
+        Log.WriteToConsole = false;
+        MgrMessenger.Clear();
+        player = new Player(new ManualClock());
+        // The test runner replaces the main thread's context during a test; the transport must resume through the player's.
+        SynchronizationContext.SetSynchronizationContext(player.MainThreadContext);
+        client = new Node("net").AddComponent<NetClient>();
+        client.ConnectTimeOut = 2000;
+        foreach (var name in new[] { "NetConnected", "NetClosed", "S2C_HeartBeat" })
+        {
+            client.On(name, evt => received.Add(evt is NetClosed closed ? $"NetClosed {closed.state}" : evt.OP));
+        }
+    }
+
+    private void PumpUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
+            player.Step(0);
+            SpinWait.SpinUntil(() => player.MainThreadContext.PendingCount > 0, 5);
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using Pack;
+
+namespace Resources.Tests;
+
+[Collection(ProcessWide.Name)]
+public sealed class PackTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("zandrel-pack-").FullName;
+    private readonly string assembly = LaunchEnvironment.GameAssembly;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private string Folder(string name, params (string Path, string Text)[] files)
+    {
+        var folder = Path.Combine(root, name);
+        foreach (var (path, text) in files)
+        {
+            var full = Path.Combine(folder, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private PackResult PackInto(string output, params string[] folders) => Packer.Run(new PackOptions
+    {
+        Assembly = assembly,
+        ResourceFolders = folders,
+        OutputRoot = output,
+        Region = "020001",
+        AppVersion = "1.0.0",
+        DownloadPage = "https://store.example/zandrel",
+        Date = "2025-03-14",
+    });
+
+    private static string Md5(string path) => Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(path)));
+
+    [Fact]
+    public void Writes_the_encrypted_assembly_the_files_and_a_manifest_of_path_and_md5()
+    {
+        var bundles = Folder("bundles", ("ui/main.ab", "ui"), ("sound.ab", "sound"));
+        var data = Folder("data", ("cfg/items.json", "{}"));
+        var output = Path.Combine(root, "out");
+
+        var result = PackInto(output, bundles, data);
+
+        var down = Path.Combine(output, "020001", "down", "android");
+        Assert.Equal(down, result.DownloadFolder);
+        var script = File.ReadAllBytes(Path.Combine(down, "game.dat"));
+        Assert.Equal(File.ReadAllBytes(assembly), ZANDREL.Encrypt.DES.Decrypt(script, ZANDREL.Version.FKey));
+        Assert.Equal("ui", File.ReadAllText(Path.Combine(down, "ui", "main.ab")));
+        var manifest = ResInfo.FromJson(File.ReadAllText(Path.Combine(down, "info.txt")))!;
+        Assert.Equal(
+            ["game.dat:" + Md5(Path.Combine(down, "game.dat")), "cfg/items.json:" + Md5(Path.Combine(data, "cfg", "items.json")),
+             "sound.ab:" + Md5(Path.Combine(bundles, "sound.ab")), "ui/main.ab:" + Md5(Path.Combine(bundles, "ui", "main.ab"))],
+            manifest.filelist);
+        Assert.Equal((4, "1.0.0", "https://store.example/zandrel", "2025-03-14"), (manifest.filecount, manifest.mver, manifest.url, manifest.date));
+
+        using var zip = ZipFile.OpenRead(result.ArchivePath);
+        Assert.Equal(Path.Combine(output, "StreamingAssets", "res.zip"), result.ArchivePath);
+        Assert.Equal(["game.dat", "cfg/items.json", "sound.ab", "ui/main.ab", "info.txt"], zip.Entries.Select(e => e.FullName));
+        using var packagedManifest = new StreamReader(zip.GetEntry("info.txt")!.Open());
+        var local = ResInfo.FromJson(packagedManifest.ReadToEnd())!;
+        Assert.Equal(manifest.filelist, local.filelist);
+        Assert.Equal("", local.url);
+    }
+
+    [Fact]
+    public void A_changed_file_changes_only_its_own_entry()
+    {
+        var bundles = Folder("bundles", ("a.ab", "a"), ("b.ab", "b"));
+        var first = PackInto(Path.Combine(root, "out"), bundles).Manifest.filelist;
+        File.WriteAllText(Path.Combine(bundles, "b.ab"), "b, changed");
+
+        var second = PackInto(Path.Combine(root, "out"), bundles).Manifest.filelist;
+
+        Assert.Equal(first.Where(e => !e.StartsWith("b.ab:", StringComparison.Ordinal)), second.Where(e => !e.StartsWith("b.ab:", StringComparison.Ordinal)));
+        Assert.NotEqual(first.Single(e => e.StartsWith("b.ab:", StringComparison.Ordinal)), second.Single(e => e.StartsWith("b.ab:", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("missing assembly", "does not exist")]
+    [InlineData("missing folder", "does not exist")]
+    [InlineData("reserved name", "reserved name \"info.txt\"")]
+    [InlineData("same name twice", "is in two folders")]
+    [InlineData("colon in a name", "contains ':'")]
+    [InlineData("output inside a folder", "must not lie inside")]
+    public void Bad_inputs_stop_with_a_clear_message(string problem, string message)
+    {
+        var good = Folder("good", ("a.ab", "a"));
+        var options = problem switch
+        {
+            "missing assembly" => new PackOptions { Assembly = Path.Combine(root, "none.dll"), OutputRoot = Path.Combine(root, "out") },
+            "missing folder" => new PackOptions { Assembly = assembly, ResourceFolders = [Path.Combine(root, "none")], OutputRoot = Path.Combine(root, "out") },
+            "reserved name" => new PackOptions { Assembly = assembly, ResourceFolders = [Folder("r", ("info.txt", "x"))], OutputRoot = Path.Combine(root, "out") },
+            "same name twice" => new PackOptions { Assembly = assembly, ResourceFolders = [good, Folder("again", ("a.ab", "a2"))], OutputRoot = Path.Combine(root, "out") },
+            "colon in a name" => new PackOptions { Assembly = assembly, ResourceFolders = [Folder("c", ("a:b.ab", "x"))], OutputRoot = Path.Combine(root, "out") },
+            _ => new PackOptions { Assembly = assembly, ResourceFolders = [good], OutputRoot = Path.Combine(good, "out") },
+        };
+
+        var error = Assert.Throws<PackException>(() => Packer.Run(options));
+
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(options.OutputRoot));
+    }
+
+    [Fact]
+    public void The_command_line_reports_a_missing_input_with_exit_code_2()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pack.dll"));
+        start.ArgumentList.Add("--out");
+        start.ArgumentList.Add(Path.Combine(root, "out"));
+        using var pack = Process.Start(start)!;
+        var errors = pack.StandardError.ReadToEnd();
+        Assert.True(pack.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal(2, pack.ExitCode);
+        Assert.StartsWith("error: The script assembly is missing", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_packed_build_launches_from_its_archive_without_downloading()
+    {
+        using var app = new LaunchEnvironment();
+        var bundles = Folder("bundles", ("ui/main.ab", "ui"));
+        var result = Packer.Run(new PackOptions
+        {
+            Assembly = assembly,
+            ResourceFolders = [bundles],
+            OutputRoot = app.DownloadRoot,
+            StreamingAssets = app.StreamingAssets,
+            Region = app.Region,
+            AppVersion = "1.0.0",
+        });
+
+        using var run = app.Launch().RunToEnd();
+
+        Assert.Equal("Loading the game ...", run.LastStatus);
+        Assert.True(run.GameStarted);
+        Assert.Empty(run.Errors);
+        Assert.Empty(app.FileRequests());
+        Assert.Equal(result.Manifest.filelist, app.LocalManifest()!.filelist);
+        Assert.Equal(File.ReadAllBytes(assembly), ZANDREL.Encrypt.DES.Decrypt(File.ReadAllBytes(run.Preload.dllpath), ZANDREL.Version.FKey));
+        Assert.Equal("ui", app.CachedText("ui/main.ab"));
+    }
+}

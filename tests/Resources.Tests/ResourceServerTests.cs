@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using ResourceServer;
+
+namespace Resources.Tests;
+
+public sealed class ResourceServerTests : IAsyncLifetime
+{
+    private readonly string root = Directory.CreateTempSubdirectory("zandrel-server-").FullName;
+    private readonly ConcurrentQueue<string> requests = new();
+    private readonly HttpClient client = new();
+    private ResourceServerHost server = null!;
+
+    public async Task InitializeAsync()
+    {
+        var served = Directory.CreateDirectory(Path.Combine(root, "served")).FullName;
+        Directory.CreateDirectory(Path.Combine(served, "sub"));
+        await File.WriteAllTextAsync(Path.Combine(served, "sub", "file.bin"), "content");
+        await File.WriteAllTextAsync(Path.Combine(root, "secret.txt"), "secret");
+        server = await ResourceServerHost.StartAsync(new ResourceServerOptions { Root = served, RequestLog = requests.Enqueue });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        client.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public async Task Files_are_served_by_get_and_head_with_their_length_and_one_log_line_each()
+    {
+        var get = await client.GetAsync(server.HttpUrl + "/sub/file.bin?t=202503140905");
+        using var head = await client.SendAsync(new HttpRequestMessage(HttpMethod.Head, server.HttpUrl + "/sub/file.bin"));
+
+        Assert.Equal(HttpStatusCode.OK, get.StatusCode);
+        Assert.Equal("content", await get.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(7, head.Content.Headers.ContentLength);
+        Assert.StartsWith("http://127.0.0.1:", server.HttpUrl, StringComparison.Ordinal);
+        Assert.Null(server.HttpsUrl);
+        Assert.Equal(["GET /sub/file.bin?t=202503140905 200", "HEAD /sub/file.bin 200"], requests.Select(l => string.Join(' ', l.Split(' ').Take(3))));
+    }
+
+    [Theory]
+    [InlineData("POST")]
+    [InlineData("PUT")]
+    [InlineData("DELETE")]
+    public async Task Other_methods_are_refused(string method)
+    {
+        using var response = await client.SendAsync(new HttpRequestMessage(new HttpMethod(method), server.HttpUrl + "/sub/file.bin"));
+
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal("content", await File.ReadAllTextAsync(Path.Combine(server.Root, "sub", "file.bin")));
+    }
+
+    [Theory]
+    [InlineData("/sub/")]
+    [InlineData("/sub")]
+    [InlineData("/")]
+    [InlineData("/missing.bin")]
+    public async Task Directories_are_never_listed_and_missing_files_are_not_found(string path)
+    {
+        using var response = await client.GetAsync(server.HttpUrl + path);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Empty(await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData("/../secret.txt")]
+    [InlineData("/sub/../../secret.txt")]
+    [InlineData("/%2e%2e/secret.txt")]
+    [InlineData("/sub/%2e%2e%2f%2e%2e%2fsecret.txt")]
+    [InlineData("/..%5csecret.txt")]
+    public async Task Nothing_outside_the_root_is_served(string rawPath)
+    {
+        // Sent byte for byte: an HTTP client would normalise the dots away before sending.
+        var response = await RawGetAsync(rawPath);
+
+        Assert.DoesNotContain("secret", response, StringComparison.Ordinal);
+        Assert.Matches("^HTTP/1.1 (400|404)", response);
+    }
+
+    private async Task<string> RawGetAsync(string rawPath)
+    {
+        var port = new Uri(server.HttpUrl).Port;
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {rawPath} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n"));
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        return await reader.ReadToEndAsync();
+    }
+}

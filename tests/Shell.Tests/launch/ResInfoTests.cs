@@ -1,0 +1,55 @@
+namespace Shell.Tests.launch;
+
+public sealed class ResInfoTests
+{
+    [Fact]
+    public void Maps_to_compact_json_in_declaration_order_and_back()
+    {
+        var info = new ResInfo { mver = "1.0.1", url = "u", ver = "2", dver = "3", filecount = 1, date = "d", filelist = ["a.bin:1"] };
+
+        var json = info.ToJson();
+
+        Assert.Equal("{\"mver\":\"1.0.1\",\"url\":\"u\",\"ver\":\"2\",\"dver\":\"3\",\"filecount\":1,\"date\":\"d\",\"filelist\":[\"a.bin:1\"]}", json);
+        var back = ResInfo.FromJson(json)!;
+        Assert.Equal((info.mver, info.url, info.ver, info.dver, info.filecount, info.date), (back.mver, back.url, back.ver, back.dver, back.filecount, back.date));
+        Assert.Equal(info.filelist, back.filelist);
+    }
+
+    [Fact]
+    public void Absent_or_null_members_keep_their_initial_values()
+    {
+        var info = ResInfo.FromJson("{\"ver\":\"5\",\"mver\":null,\"filelist\":null,\"extra\":1}")!;
+
+        Assert.Equal(("1.0", "", "5", "", 0, ""), (info.mver, info.url, info.ver, info.dver, info.filecount, info.date));
+        Assert.Empty(info.filelist);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("\"text\"")]
+    [InlineData("{\"filelist\":\"a\"}")]
+    [InlineData("{")]
+    public void Texts_that_are_not_a_manifest_object_give_no_record(string text)
+    {
+        Assert.Null(ResInfo.FromJson(text));
+    }
+
+    [Theory]
+    [InlineData("a/b.bin:123", "a/b.bin")]
+    [InlineData("a.bin:1:2", "a.bin")]
+    [InlineData("plain.bin", "plain.bin")]
+    [InlineData(":x", "")]
+    public void The_entry_name_is_the_part_before_the_first_colon(string entry, string name)
+    {
+        Assert.Equal(name, ResInfo.EntryName(entry));
+    }
+
+    [Fact]
+    public void The_manifest_url_carries_the_local_minute()
+    {
+        Assert.Equal("http://h/020001/down/android/info.txt?t=202503140905",
+            Preload.ManifestUrl("http://h/020001/down/android/", new DateTime(2025, 3, 14, 9, 5, 59)));
+    }
+}

@@ -1,0 +1,67 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace ZANDREL.Remote.Tests;
+
+/// <summary>A loopback TCP server that sends and reads exact bytes, for checking the transport on the wire.</summary>
+internal sealed class RawPeer : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private Socket? client;
+
+    public RawPeer()
+    {
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public int Port { get; }
+
+    public Socket Client => client ?? throw new InvalidOperationException("No client accepted yet.");
+
+    /// <summary>A loopback port on which nothing listens.</summary>
+    public static int ClosedPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public async Task AcceptAsync()
+    {
+        client = await listener.AcceptSocketAsync().WaitAsync(Patience);
+        client.NoDelay = true;
+    }
+
+    /// <summary>Sends each piece in a send of its own, letting the receiver see it before the next.</summary>
+    public async Task SendPiecesAsync(params byte[][] pieces)
+    {
+        foreach (var piece in pieces)
+        {
+            await Client.SendAsync(piece, SocketFlags.None);
+            await Task.Delay(30);
+        }
+    }
+
+    public async Task<byte[]> ReceiveExactlyAsync(int count)
+    {
+        var bytes = new byte[count];
+        var read = 0;
+        while (read < count)
+        {
+            var n = await Client.ReceiveAsync(bytes.AsMemory(read), SocketFlags.None).AsTask().WaitAsync(Patience);
+            if (n == 0) throw new IOException($"Peer closed after {read} of {count} bytes.");
+            read += n;
+        }
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        client?.Dispose();
+        listener.Stop();
+    }
+}
