@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Engine.Web;
 using ResourceServer;
+using Tests.Shared;
 
 namespace Shell.Tests.bridges;
 
@@ -22,14 +23,14 @@ public sealed class CertificatePolicyTests : PlayerTest
     [Fact]
     public void The_pinned_key_accepts_its_server_and_refuses_any_other_key_even_in_another_letter_case()
     {
-        using var certificate = SelfSigned();
+        using var certificate = SelfSignedCertificate.ForLoopback();
         var key = certificate.GetPublicKeyString();
         Assert.Equal(540, key.Length);
         Assert.Equal(key.ToUpperInvariant(), key);
         using var server = Serve(certificate);
 
         Assert.Equal("hello", Fetch(server, new AcceptAllCertificatesSignedWithASpecificPublicKey(key)).Text);
-        using var other = SelfSigned();
+        using var other = SelfSignedCertificate.ForLoopback();
         Assert.True(Fetch(server, new AcceptAllCertificatesSignedWithASpecificPublicKey(other.GetPublicKeyString())).IsNetworkError);
         Assert.True(Fetch(server, new AcceptAllCertificatesSignedWithASpecificPublicKey(key.ToLowerInvariant())).IsNetworkError);
         Assert.False(new AcceptAllCertificatesSignedWithASpecificPublicKey(key).Accept([1, 2, 3], System.Net.Security.SslPolicyErrors.None));
@@ -49,7 +50,7 @@ public sealed class CertificatePolicyTests : PlayerTest
     [Fact]
     public void BypassCertificate_accepts_a_self_signed_server_that_the_standard_validation_refuses()
     {
-        using var certificate = SelfSigned();
+        using var certificate = SelfSignedCertificate.ForLoopback();
         using var server = Serve(certificate);
         Assert.True(Fetch(server, CertificatePolicy.Standard).IsNetworkError);
         Assert.Equal("hello", Fetch(server, new BypassCertificate()).Text);
@@ -79,17 +80,6 @@ public sealed class CertificatePolicyTests : PlayerTest
         }
         request.Dispose();
         return request;
-    }
-
-    private static X509Certificate2 SelfSigned()
-    {
-        using var key = RSA.Create(2048);
-        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(IPAddress.Loopback);
-        request.CertificateExtensions.Add(names.Build());
-        using var created = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
-        return X509CertificateLoader.LoadPkcs12(created.Export(X509ContentType.Pkcs12), null);
     }
 
     private sealed class Server(ResourceServerHost host) : IDisposable

@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Loop;
 using Engine.Scene;
 using Engine.UI;
+using static Engine.UI.UINodes;
 using Engine.UI.Events;
 
 namespace Platform.Payments;
@@ -59,12 +60,11 @@ public sealed class PaymentDialog : Component
     {
         // The shade takes every click outside the panel, so nothing behind the dialog reacts.
         var shade = Stretched("Shade", root);
-        shade.AddComponent<Image>().Color = Shade;
+        shade.AddFill(Shade);
         var panel = Placed("Panel", shade, new Vector2(0.5f, 0.5f), new Vector2(620, 400), Vector2.Zero);
-        panel.AddComponent<Image>().Color = Panel;
-        Text(Placed("Title", panel, new Vector2(0.5f, 0), new Vector2(560, 60), new Vector2(0, 24)), "Paytm", 34, Accent);
-        ParametersLabel = Text(Placed("Parameters", panel, new Vector2(0.5f, 0), new Vector2(560, 200), new Vector2(0, 90)), payparams, 18, Ink);
-        ParametersLabel.HorizontalAlignment = HorizontalAlignment.Left;
+        panel.AddFill(Panel);
+        Placed("Title", panel, new Vector2(0.5f, 0), new Vector2(560, 60), new Vector2(0, 24)).AddLabel("Paytm", 34, Accent, HorizontalAlignment.Center);
+        ParametersLabel = Placed("Parameters", panel, new Vector2(0.5f, 0), new Vector2(560, 200), new Vector2(0, 90)).AddLabel(payparams, 18, Ink);
         ParametersLabel.VerticalAlignment = VerticalAlignment.Top;
         ParametersLabel.Wrap = true;
         ParametersLabel.Overflow = TextOverflow.Ellipsis;
@@ -75,9 +75,9 @@ public sealed class PaymentDialog : Component
     private Node Button(Node panel, string caption, Vector2 offset, Color color, PaymentChoice choice)
     {
         var node = Placed(caption, panel, new Vector2(0.5f, 1), new Vector2(240, 64), offset);
-        node.AddComponent<Image>().Color = color;
+        node.AddFill(color);
         node.AddComponent<Button>().OnClick.AddListener(() => Close(choice));
-        Text(Stretched("Text", node), caption, 26, Ink);
+        Stretched("Text", node).AddLabel(caption, 26, Ink, HorizontalAlignment.Center);
         return node;
     }
 
@@ -88,31 +88,5 @@ public sealed class PaymentDialog : Component
         answer = null;
         Destroy(Node);
         answered(choice, payparams);
-    }
-
-    private static Node Stretched(string name, Node parent)
-    {
-        var node = new Node(name, parent);
-        node.AddComponent<RectLayout>().Stretch();
-        return node;
-    }
-
-    private static Node Placed(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var node = new Node(name, parent);
-        node.AddComponent<RectLayout>().Place(anchor, size, offset);
-        return node;
-    }
-
-    private static Label Text(Node node, string text, int size, Color color)
-    {
-        var label = node.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.ReceivesInput = false;
-        label.HorizontalAlignment = HorizontalAlignment.Center;
-        label.VerticalAlignment = VerticalAlignment.Middle;
-        return label;
     }
 }
