@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Animation;
 using Engine.Graphics;
 using Engine.Scene;
@@ -5,9 +6,12 @@ using Engine.Scripting;
 using Engine.UI;
 using Engine.UI.Events;
 using ZANDREL;
+using ZANDREL.ATween.Core;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
 using ZANDREL.Encrypt.Custom;
+using PropertyTween = ZANDREL.ATween.ATween;
+using SequenceTween = ZANDREL.ATweenN.ATween;
 using Version = ZANDREL.Version;
 
 /// <summary>
@@ -33,6 +37,7 @@ public static class HostBindings
         HostMember.Method(typeof(CEncrypt), nameof(CEncrypt.UMD5), typeof(string)),
         .. NetRows(),
         .. NodeHelperRows(),
+        .. TweenRows(),
     ];
 
     private static HostMember[] NetRows()
@@ -102,6 +107,36 @@ public static class HostBindings
             FindChild(typeof(Animator)),
             FindChild(typeof(RawImage)),
             FindChild(typeof(ScrollView)),
+        ];
+    }
+
+    private static HostMember[] TweenRows()
+    {
+        var property = typeof(PropertyTween);
+        var sequence = typeof(SequenceTween);
+        Type node = typeof(Node), vector = typeof(Vector3), seconds = typeof(float), ease = typeof(Ease), callback = typeof(Action<Node>);
+        return
+        [
+            HostMember.Method(property, nameof(PropertyTween.ATStartNew), node),
+            HostMember.Method(property, nameof(PropertyTween.ATMove), node, vector, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATScale), node, vector, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATScaleTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATMoveTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATRotate), node, vector, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATScaleStay), node, seconds, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATEndClear), node),
+            HostMember.Method(sequence, nameof(SequenceTween.ATStartNew), node),
+            HostMember.Method(sequence, nameof(SequenceTween.ATSetScale), node, vector),
+            HostMember.Method(sequence, nameof(SequenceTween.ATSetMove), node, vector),
+            HostMember.Method(sequence, nameof(SequenceTween.ATSetRotate), node, vector),
+            HostMember.Method(sequence, nameof(SequenceTween.ATMove), node, vector, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATScaleTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATMoveTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATRotateTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATScaleToBlend), node, vector, ease),
+            HostMember.Method(sequence, nameof(SequenceTween.ATStay), node, seconds, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATEndDestory), node),
+            HostMember.Method(sequence, nameof(SequenceTween.ATEndClear), node),
         ];
     }
 
