@@ -41,7 +41,8 @@ public sealed class PlayScreen
         Fill(bar, Theme.Band);
         score = Text("Score", root, TopLeft, new Vector2(300, 88), new Vector2(32, 0), "Score 0", 34, Theme.Gold, HorizontalAlignment.Left);
         clock = Text("Time", root, Top, new Vector2(300, 88), Vector2.Zero, "Time --", 34, Theme.Snow);
-        status = Text("Status", root, TopRight, new Vector2(620, 88), new Vector2(-32, 0), "", 22, Theme.Mist, HorizontalAlignment.Right);
+        status = Text("Status", root, TopRight, new Vector2(620, 44), new Vector2(-32, 10), "", 22, Theme.Snow, HorizontalAlignment.Right);
+        heartbeat = Text("HeartBeat", root, TopRight, new Vector2(620, 30), new Vector2(-32, 52), "", 18, Theme.Mist, HorizontalAlignment.Right);
 
         var field = Stretched("Field", root);
         var layout = field.GetComponent<RectLayout>()!;
@@ -54,7 +55,6 @@ public sealed class PlayScreen
         Button("Lobby", root, BottomLeft, new Vector2(200, 64), new Vector2(32, -24), "Lobby", Theme.Snow, Leave, 26);
         start = Button("Start", root, Bottom, new Vector2(300, 72), new Vector2(0, -20), "Start round", Theme.Gold, StartRound, 30);
         reconnect = Button("Reconnect", root, BottomRight, new Vector2(240, 64), new Vector2(-32, -24), "Reconnect", Theme.Coral, Connect, 26);
-        heartbeat = Text("HeartBeat", root, BottomRight, new Vector2(520, 30), new Vector2(-300, -40), "", 18, Theme.Mist, HorizontalAlignment.Right);
         results = new ResultsPanel(root, StartRound, Leave);
 
         server = new RoundClient(root, ServerAddress.Load());
@@ -116,18 +116,17 @@ public sealed class PlayScreen
     private void OnTarget(TargetShown shown)
     {
         if (!playing) return;
-        targets[shown.id] = new TargetView(area, shown, target => server.Hit(target.Id));
+        targets[shown.id] = new TargetView(area, shown, target => server.Hit(target.Id), target => targets.Remove(target.Id));
     }
 
     private void OnHitScored(HitResult hit)
     {
-        if (!targets.Remove(hit.id, out var target)) return;
-        if (!hit.ok)
+        if (targets.Remove(hit.id, out var target))
         {
-            target.Vanish();
-            return;
+            if (hit.ok) target.Burst();
+            else target.Vanish();
         }
-        target.Burst();
+        if (!hit.ok) return;
         score.Text = "Score " + hit.score.ToString(CultureInfo.InvariantCulture);
         Motion.ATStartNew(score.Node);
         Motion.ATScale(score.Node, new Vector3(1.25f, 1.25f, 1), Vector3.One, 0.3f, Ease.OutBack);

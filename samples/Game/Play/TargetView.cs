@@ -16,12 +16,14 @@ namespace TargetRush.Play;
 public sealed class TargetView
 {
     private readonly Image? life;
+    private readonly Action<TargetView> expired;
     private readonly float shown;
     private readonly float lifetime;
 
-    public TargetView(Node area, TargetShown target, Action<TargetView> clicked)
+    public TargetView(Node area, TargetShown target, Action<TargetView> clicked, Action<TargetView> expired)
     {
         Id = target.id;
+        this.expired = expired;
         shown = Time.Seconds;
         lifetime = (float)target.life;
         Node = GameArt.TargetPrefab?.Instantiate(area) ?? PlainTarget(area);
@@ -37,7 +39,9 @@ public sealed class TargetView
 
         Node.OnButtonClick(() =>
         {
+            // Waits for the server's verdict without running out.
             Node.UIEventDisable();
+            Node.StopTimer();
             clicked(this);
         });
         Sequence.ATStartNew(Node);
@@ -83,6 +87,7 @@ public sealed class TargetView
         if (life is not null) life.FillAmount = Math.Clamp(left, 0, 1);
         if (left > 0) return true;
         Shrink();
+        expired(this);
         return false;
     }
 
