@@ -32,7 +32,7 @@ try
     if (output is null) throw new PackException("The download root is missing: --out DIR.");
 
     var defaults = new PackOptions { Assembly = assembly, OutputRoot = output };
-    var result = Packer.Run(new PackOptions
+    var result = Pack.Packer.Run(new PackOptions
     {
         Assembly = assembly,
         OutputRoot = output,

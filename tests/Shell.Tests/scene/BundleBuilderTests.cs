@@ -38,7 +38,7 @@ public sealed class BundleBuilderTests : IDisposable
         var folder = Folder(("Assets/Data/common/a.txt", "a"u8.ToArray()));
         var assembly = Path.Combine(cache.Root, "Game.dll");
         File.WriteAllBytes(assembly, [1, 2, 3]);
-        var result = Packer.Run(new PackOptions
+        var result = Pack.Packer.Run(new PackOptions
         {
             Assembly = assembly,
             OutputRoot = Path.Combine(cache.Root, "down"),
@@ -52,7 +52,7 @@ public sealed class BundleBuilderTests : IDisposable
         Assert.NotNull(archive.GetEntry("common"));
 
         var twice = new PackOptions { Assembly = assembly, OutputRoot = result.DownloadFolder + "2", Bundles = [new BundleSource("../up", folder)] };
-        Assert.Contains("must be a relative path", Assert.Throws<PackException>(() => Packer.Run(twice)).Message);
+        Assert.Contains("must be a relative path", Assert.Throws<PackException>(() => Pack.Packer.Run(twice)).Message);
     }
 
     public void Dispose() => cache.Dispose();
