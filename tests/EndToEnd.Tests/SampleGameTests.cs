@@ -7,6 +7,7 @@ using Engine.Graphics;
 using Engine.Loop;
 using Engine.Scene;
 using Engine.UI;
+using Platform.Payments;
 using GameServer;
 
 namespace EndToEnd.Tests;
@@ -14,7 +15,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo's pieces for real: the sample game packed as the demo packs it, both servers on loopback,
 /// and the app's loading scene in a window. The first launch unpacks part of the game and downloads
-/// the rest, the lobby appears, a scripted click plays a short round with a hit scored, and a second
+/// the rest, the lobby appears, a scripted click plays a short round with a hit scored, a simulated payment completes, and a second
 /// launch downloads nothing.
 /// </summary>
 [Collection(ProcessWide.Name)]
@@ -52,6 +53,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         Application.StreamingAssetsPath = streaming;
         ZANDREL.Version.HostName = servers.ResourceHost;
         ZANDREL.Version.RegionID = DemoPackage.Region;
+        var payment = PaytmPlugin.Register();
 
         using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height)))
         {
@@ -82,11 +84,24 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             var target = Targets().First();
             Click(player, pointer, target);
             StepUntil(player, () => Text("/Canvas/Score") != "Score 0", "a scored hit");
-            StepUntil(player, () => Find("/Canvas/Results") is { ActiveInHierarchy: true }, "the end of the round");
+            StepUntil(player, () => Find("/Canvas/ResultsDialog") is { ActiveInHierarchy: true }, "the end of the round");
             Save(window, "sample-round-over.png");
             Assert.StartsWith("Server heartbeat echoed at ", Text("/Canvas/HeartBeat"));
-            Assert.Contains("Hits ", Text("/Canvas/Results/dlg/Summary"));
+            Assert.Contains("Hits ", Text("/Canvas/ResultsDialog/dlg/Summary"));
             Assert.True(int.Parse(ZANDREL.Serializer.ReadCR("targetrush.best"), System.Globalization.CultureInfo.InvariantCulture) > 0, "the best score was not kept");
+
+            // A purchase in the shop through Paytm and the desktop plug-in's dialog.
+            Click(player, pointer, "/Canvas/ResultsDialog/dlg/Lobby");
+            StepUntil(player, () => Find("/Canvas/Shop") is not null, "the lobby again");
+            var coins = Text("/Canvas/Wallet/Coins");
+            Click(player, pointer, "/Canvas/Shop");
+            Click(player, pointer, "/Canvas/ShopDialog/dlg/Small/Buy");
+            StepUntil(player, () => payment.OpenDialog is not null, "the payment dialog");
+            StepFor(player, 0.2);
+            Save(window, "sample-payment.png");
+            Click(player, pointer, payment.OpenDialog!.PayButton);
+            StepUntil(player, () => Text("/Canvas/ShopDialog/dlg/Outcome").StartsWith("Payment complete: +100 coins", StringComparison.Ordinal), "the payment's outcome");
+            Assert.NotEqual(coins, Text("/Canvas/Wallet/Coins"));
         }
         Assert.Empty(errors);
 

@@ -25,7 +25,7 @@ public static class DemoPackage
 
         BundleSource ui = new("ui.ab", Path.Combine(bundles, "ui"));
         BundleSource play = new("play.ab", Path.Combine(bundles, "play"));
-        Packer.Run(new PackOptions
+        Pack.Packer.Run(new PackOptions
         {
             Assembly = gameAssembly,
             Bundles = [ui],
@@ -33,7 +33,7 @@ public static class DemoPackage
             StreamingAssets = streamingAssets,
             Region = Region,
         });
-        return Packer.Run(new PackOptions
+        return Pack.Packer.Run(new PackOptions
         {
             Assembly = gameAssembly,
             Bundles = [ui, play],

@@ -16,7 +16,7 @@ public sealed class SettingsPanel
 
     public SettingsPanel(Node root, Action changed)
     {
-        shade = Dialog("Settings", root, new Vector2(560, 380), out var panel);
+        shade = Dialog("SettingsDialog", root, new Vector2(560, 380), out var panel);
         Text("Heading", panel, Top, new Vector2(500, 60), new Vector2(0, 28), "Settings", 36, Theme.Snow);
 
         Text("SoundLabel", panel, TopLeft, new Vector2(300, 56), new Vector2(60, 110), "Sound", 28, Theme.Snow, HorizontalAlignment.Left);

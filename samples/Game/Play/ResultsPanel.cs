@@ -18,7 +18,7 @@ public sealed class ResultsPanel
 
     public ResultsPanel(Node root, UIAction again, UIAction lobby)
     {
-        shade = Dialog("Results", root, new Vector2(600, 400), out var panel);
+        shade = Dialog("ResultsDialog", root, new Vector2(600, 400), out var panel);
         heading = Text("Heading", panel, Top, new Vector2(540, 60), new Vector2(0, 30), "", 36, Theme.Snow);
         summary = Text("Summary", panel, Top, new Vector2(540, 90), new Vector2(0, 110), "", 28, Theme.Snow);
         summary.Wrap = true;
