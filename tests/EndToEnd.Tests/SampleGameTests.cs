@@ -102,6 +102,20 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             Click(player, pointer, payment.OpenDialog!.PayButton);
             StepUntil(player, () => Text("/Canvas/ShopDialog/dlg/Outcome").StartsWith("Payment complete: +100 coins", StringComparison.Ordinal), "the payment's outcome");
             Assert.NotEqual(coins, Text("/Canvas/Wallet/Coins"));
+
+            // The QR code panel: the code drawn, its address copied, a screenshot saved.
+            Click(player, pointer, "/Canvas/ShopDialog/dlg/Close");
+            Click(player, pointer, "/Canvas/QR");
+            StepFor(player, 0.2);
+            var qr = Save(window, "sample-qr-code.png");
+            var codeRect = Find("/Canvas/QrDialog/dlg/Code")!.GetComponent<RectLayout>()!.ScreenRect;
+            Assert.True(Count(qr, codeRect, p => Pixels.Luma(p) < 40) > 3000 && Count(qr, codeRect, p => Pixels.Luma(p) > 220) > 3000, "the QR code is not drawn");
+            Click(player, pointer, "/Canvas/QrDialog/dlg/Copy");
+            Assert.Equal("https://www.zandrel.example/targetrush", Application.Clipboard.Text);
+            Click(player, pointer, "/Canvas/QrDialog/dlg/Screenshot");
+            var saved = Text("/Canvas/QrDialog/dlg/Note");
+            Assert.StartsWith("Saved ", saved);
+            Assert.True(Texture2D.FromImage(File.ReadAllBytes(saved["Saved ".Length..])).Width == Screen.Width, "the screenshot file is not the screen");
         }
         Assert.Empty(errors);
 

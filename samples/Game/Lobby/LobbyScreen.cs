@@ -47,8 +47,10 @@ public sealed class LobbyScreen
         Button("Play", root, Center, new Vector2(340, 78), new Vector2(0, 30), "Play", Theme.Gold, Play, 34);
         var settings = new SettingsPanel(root, Refresh);
         var shop = new ShopPanel(root, Refresh);
+        var qr = new QrPanel(root);
         Button("Settings", root, Center, new Vector2(220, 62), new Vector2(-240, 130), "Settings", Theme.Snow, settings.Show, 26);
         Button("Shop", root, Center, new Vector2(220, 62), new Vector2(0, 130), "Shop", Theme.Snow, shop.Show, 26);
+        Button("QR", root, Center, new Vector2(220, 62), new Vector2(240, 130), "QR code", Theme.Snow, qr.Show, 26);
 
         reward = Text("Reward", root, Bottom, new Vector2(700, 40), new Vector2(0, -70), "", 24, Theme.Mist);
         Text("Version", root, BottomRight, new Vector2(700, 30), new Vector2(-28, -20), ZANDREL.Version.Ver, 18, Theme.Mist, HorizontalAlignment.Right);
