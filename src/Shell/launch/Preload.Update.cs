@@ -4,6 +4,7 @@ using System.Text;
 using Engine.App;
 using Engine.Loop;
 using Engine.UI;
+using Engine.Web;
 
 public partial class Preload
 {
@@ -147,7 +148,7 @@ public partial class Preload
                 var fraction = req.Progress;
                 SetStatus(Format("Downloading game resources ...  {0}/{1}, {2:f1}%, {3}", downshow, downcount, fraction * 100, dspeed));
                 pro.FillAmount = fraction;
-                yield return new WaitForSeconds(dtimeout);
+                yield return NextPoll(req);
             }
             sw.Stop();
             var failed = req.IsNetworkError || req.IsHttpError;
@@ -173,6 +174,13 @@ public partial class Preload
             }
             yield return new WaitForSeconds(1);
         }
+    }
+
+    /// <summary>Waits <see cref="dtimeout"/> of the frame clock, or less when the request ends first, so its end is seen at once.</summary>
+    internal static WaitUntil NextPoll(WebRequest req)
+    {
+        var due = Time.SecondsPrecise + dtimeout;
+        return new WaitUntil(() => req.IsDone || Time.SecondsPrecise >= due);
     }
 
     /// <summary>The manifest address: the download root, "info.txt" and a time stamp that changes every minute.</summary>

@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Diagnostics;
+using Engine.App;
+using Engine.Scene;
+using Engine.UI;
+
+namespace LaunchBench;
+
+/// <summary>
+/// The launch component with a minimal status line and bar, running one launch step instead of the
+/// whole update; it records when the step ends and quits the app.
+/// </summary>
+internal sealed class BenchPreload : Preload
+{
+    /// <summary>The step to run, made from this component.</summary>
+    public Func<Preload, IEnumerator> Step { get; set; } = _ => Enumerable.Empty<object>().GetEnumerator();
+
+    /// <summary>Runs before the clock starts (a first request that readies the HTTP client, as the manifest request does in a launch).</summary>
+    public Func<IEnumerator>? Prepare { get; set; }
+
+    /// <summary>Ends the measurement early when the status line shows this text (the step may still pause after it).</summary>
+    public string? DoneStatus { get; set; }
+
+    public long Started { get; private set; }
+
+    public long Ended { get; private set; }
+
+    /// <summary>Resident bytes when the step started.</summary>
+    public long ResidentAtStart { get; private set; }
+
+    protected override void OnStart()
+    {
+        progress = new Node("status", Node).AddComponent<Label>();
+        pro = new Node("bar", Node).AddComponent<Image>();
+        pnup = new Node("dialog", Node);
+        sw = new Stopwatch();
+        cachepath = Path.Combine(Application.PersistentDataPath, cachesubpath);
+        dllpath = Path.Combine(cachepath, "game.dat");
+        StartRoutine(Measure());
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Ended == 0 && Started != 0 && DoneStatus is not null && progress.Text.Contains(DoneStatus, StringComparison.Ordinal)) Finish();
+    }
+
+    private IEnumerator Measure()
+    {
+        if (Prepare is not null) yield return StartRoutine(Prepare());
+        PeakMemory.Reset();
+        ResidentAtStart = PeakMemory.Resident;
+        Started = Stopwatch.GetTimestamp();
+        yield return StartRoutine(Step(this));
+        if (Ended == 0) Finish();
+    }
+
+    private void Finish()
+    {
+        Ended = Stopwatch.GetTimestamp();
+        Application.Quit();
+    }
+}

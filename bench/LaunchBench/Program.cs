@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using Engine.App;
+using Engine.Loop;
+using Engine.Scene;
+using LaunchBench;
+
+// Headless launch steps, each timed inside its own process:
+//   download URL FILE          the download routine for one file; its time to "100%", rate and peak memory growth
+//   unpack STREAMING DATA      the first-launch local package routine: copy STREAMING/res.zip into the cache and unpack it
+//   publish ROOT               the sample game as "game.dat" and a manifest listing it, in ROOT/020001/down/android
+//   warm HOST:PORT DATA        a whole launch until the game's entry point runs (the cache in DATA already current)
+Log.WriteToConsole = false;
+Log.WriteToFile = false;
+Application.Identifier = "com.zandrel.bench";
+Application.Version = "1.0.0";
+return args switch
+{
+    ["download", var url, var file] => Download(url, file),
+    ["unpack", var streaming, var data] => Unpack(streaming, data),
+    ["publish", var root] => Publish(root),
+    ["warm", var host, var data] => Warm(host, data),
+    _ => Usage(),
+};
+
+static int Download(string url, string file)
+{
+    var (probe, seconds) = RunStep(probe => probe.DownloadFile(url, file), doneStatus: "100%", prepare: () => FirstRequest(url));
+    var bytes = new FileInfo(file).Length;
+    var growth = PeakMemory.Peak - probe.ResidentAtStart;
+    var routineRate = probe.progress.Text[(probe.progress.Text.LastIndexOf(',') + 2)..];
+    Console.WriteLine(Invariant($"download: {bytes} bytes in {seconds:0.000} s = {bytes / seconds / 1e6:0} MB/s (the routine's own rate: {routineRate}); peak memory +{growth / 1048576.0:0.0} MiB"));
+    return 0;
+}
+
+static int Unpack(string streaming, string data)
+{
+    Application.StreamingAssetsPath = Path.GetFullPath(streaming);
+    Application.PersistentDataPath = Path.GetFullPath(data);
+    var (_, seconds) = RunStep(probe => probe.GetLocalRes(), doneStatus: null);
+    Console.WriteLine(Invariant($"unpack: copy and unpack in {seconds:0.000} s"));
+    return 0;
+}
+
+static int Publish(string root)
+{
+    var folder = Directory.CreateDirectory(Path.Combine(root, "020001", "down", "android")).FullName;
+    var game = ZANDREL.Encrypt.DES.Encrypt(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "scripts", "Game.dll")), ZANDREL.Version.FKey);
+    File.WriteAllBytes(Path.Combine(folder, "game.dat"), game);
+    var manifest = new ResInfo { mver = "1.0.0", ver = "1", dver = "1", filelist = ["game.dat:" + Convert.ToHexString(MD5.HashData(game))], filecount = 1 };
+    File.WriteAllText(Path.Combine(folder, Preload.finfo), manifest.ToJson());
+    return 0;
+}
+
+static int Warm(string host, string data)
+{
+    var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    ZANDREL.Version.HostName = host;
+    ZANDREL.Version.RegionID = "020001";
+    Application.PersistentDataPath = Path.GetFullPath(data);
+    Application.StreamingAssetsPath = Path.GetFullPath(data);
+    var entered = false;
+    Log.MessageLogged += (_, line) =>
+    {
+        if (line != "Target Rush starts.") return;
+        entered = true;
+        Application.Quit();
+    };
+    var mainStart = Stopwatch.GetTimestamp();
+    using var player = new Player();
+    player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
+    player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+    player.Scenes.LoadScene(LoadingScreen.SceneName);
+    player.Run();
+    if (!entered) return Fail("the launch quit before the game's entry point");
+    var sinceMain = Stopwatch.GetElapsedTime(mainStart).TotalSeconds;
+    var sinceProcess = (DateTime.UtcNow - processStart).TotalSeconds;
+    Console.WriteLine(Invariant($"warm launch: entry point {sinceMain:0.000} s after the player was made, {sinceProcess:0.000} s after the process started"));
+    return 0;
+}
+
+// Runs one step on a launch component in a headless player (60 frames per second, as the app runs headless).
+static (BenchPreload Probe, double Seconds) RunStep(Func<Preload, System.Collections.IEnumerator> step, string? doneStatus, Func<System.Collections.IEnumerator>? prepare = null)
+{
+    using var player = new Player();
+    var probe = new Node("Preload").AddComponent<BenchPreload>();
+    probe.Step = step;
+    probe.DoneStatus = doneStatus;
+    probe.Prepare = prepare;
+    player.Run();
+    return (probe, Stopwatch.GetElapsedTime(probe.Started, probe.Ended).TotalSeconds);
+}
+
+// A request for the server's root: makes the HTTP client ready (compiled, connected) as the launch's manifest request does.
+static System.Collections.IEnumerator FirstRequest(string url)
+{
+    using var request = SecureWebRequest.Get(new Uri(new Uri(url), "/").AbsoluteUri);
+    request.Send();
+    yield return request;
+}
+
+static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+static int Fail(string message)
+{
+    Console.Error.WriteLine(message);
+    return 1;
+}
+
+static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT | warm HOST:PORT DATA");
