@@ -1,0 +1,18 @@
+#!/usr/bin/env bash
+# The download routine against curl: the same 256 MiB file from the resource server over loopback,
+# both writing it to a file. Needs curl and hyperfine (apt-get install -y curl hyperfine).
+source "$(dirname "$0")/lib.sh"
+build
+mkdir -p "$work/root/files"
+head -c $((256 * 1024 * 1024)) /dev/urandom > "$work/root/files/big.bin"
+start_server "$work/root"
+url="$server_url/files/big.bin"
+
+echo "curl, whole process:"
+hyperfine --warmup 2 --runs "${RUNS:-10}" "curl -s -o $work/curl.bin $url"
+echo "curl, its own transfer rate (bytes/s):"
+for _ in 1 2 3 4 5; do curl -s -o "$work/curl.bin" -w '%{speed_download}\n' "$url"; done
+
+echo "the download routine (after a first request, as the manifest request comes first in a launch):"
+for _ in 1 2 3 4 5; do dotnet "$launch_bench" download "$url" "$work/routine.bin"; done
+cmp "$work/root/files/big.bin" "$work/routine.bin" && echo "the routine's file is byte for byte the served one"

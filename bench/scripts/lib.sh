@@ -1,0 +1,31 @@
+# Shared by the whole-process comparisons: the Release builds, a work directory and the resource server.
+set -euo pipefail
+root=$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)
+work=$(mktemp -d)
+launch_bench="$root/bench/LaunchBench/bin/Release/net10.0/LaunchBench.dll"
+server_pid=""
+
+cleanup() {
+  if [ -n "$server_pid" ]; then kill "$server_pid" 2> /dev/null || true; wait "$server_pid" 2> /dev/null || true; fi
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+build() {
+  dotnet build -c Release "$root/bench/LaunchBench" -v quiet -nologo > /dev/null
+  dotnet build -c Release "$root/tools/ResourceServer" -v quiet -nologo > /dev/null
+}
+
+# Serves $1 on a free loopback port; sets server_url.
+start_server() {
+  dotnet "$root/tools/ResourceServer/bin/Release/net10.0/ResourceServer.dll" "$1" > "$work/server.log" 2>&1 &
+  server_pid=$!
+  for _ in $(seq 100); do
+    server_url=$(sed -n 's/^Listening on \(http:[^ ]*\)$/\1/p' "$work/server.log")
+    [ -n "$server_url" ] && return 0
+    sleep 0.1
+  done
+  echo "the resource server did not start:" >&2
+  cat "$work/server.log" >&2
+  return 1
+}
