@@ -22,9 +22,15 @@ public abstract class Component : EngineObject
     private Component? wrapper;
 
     /// <summary>The node that carries this component.</summary>
-    public Node Node => wrapper is not null
-        ? wrapper.Node
-        : node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+    public Node Node
+    {
+        get
+        {
+            // A wrapper is never wrapped itself: one step reaches the carrier, and the getter stays small enough to inline.
+            var carrier = wrapper ?? this;
+            return carrier.node ?? throw carrier.NotAttached();
+        }
+    }
 
     /// <summary>Whether the component is attached to a node.</summary>
     public bool IsAttached => wrapper?.IsAttached ?? node is not null;
@@ -189,6 +195,8 @@ public abstract class Component : EngineObject
         IsDestroyPending = false;
         IsRunning = false;
     }
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to a node.");
 
     private static bool OverridesUpdate(Type type)
     {
