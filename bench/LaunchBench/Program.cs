@@ -60,11 +60,11 @@ static int Warm(string host, string data)
     ZANDREL.Version.RegionID = "020001";
     Application.PersistentDataPath = Path.GetFullPath(data);
     Application.StreamingAssetsPath = Path.GetFullPath(data);
-    var entered = false;
+    long entered = 0;
     Log.MessageLogged += (_, line) =>
     {
-        if (line != "Target Rush starts.") return;
-        entered = true;
+        if (line != "Target Rush starts." || entered != 0) return;
+        entered = Stopwatch.GetTimestamp();
         Application.Quit();
     };
     var mainStart = Stopwatch.GetTimestamp();
@@ -73,9 +73,9 @@ static int Warm(string host, string data)
     player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
     player.Scenes.LoadScene(LoadingScreen.SceneName);
     player.Run();
-    if (!entered) return Fail("the launch quit before the game's entry point");
-    var sinceMain = Stopwatch.GetElapsedTime(mainStart).TotalSeconds;
-    var sinceProcess = (DateTime.UtcNow - processStart).TotalSeconds;
+    if (entered == 0) return Fail("the launch quit before the game's entry point");
+    var sinceMain = Stopwatch.GetElapsedTime(mainStart, entered).TotalSeconds;
+    var sinceProcess = (DateTime.UtcNow - Stopwatch.GetElapsedTime(entered) - processStart).TotalSeconds;
     Console.WriteLine(Invariant($"warm launch: entry point {sinceMain:0.000} s after the player was made, {sinceProcess:0.000} s after the process started"));
     return 0;
 }
