@@ -1,7 +1,7 @@
 namespace Robustness.Tests.Launch;
 
 /// <summary>How the scripted resource server answers one request.</summary>
-internal enum ServedFault
+public enum ServedFault
 {
     /// <summary>The file with status 200, or 404 when there is none.</summary>
     None,
