@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Engine.App;
 using Engine.Desktop;
 using Engine.Loop;
+using Platform.Payments;
 using ZANDREL;
 
 namespace ZandrelClient;
@@ -20,6 +21,7 @@ internal static class Program
         Application.Identifier = BuildSettings.ApplicationId;
         Application.Version = BuildSettings.ApplicationVersion;
         Fonts.InstallFallbacks();
+        PaytmPlugin.Register();
 
         DesktopBackend? window = null;
         if (!Platform.IsHeadless && !TryOpenWindow(out window)) return 1;

@@ -61,6 +61,11 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ZandrelClient.dll"));
         start.Environment["XDG_DATA_HOME"] = dataHome;
+        // The release build asks its resource host for the manifest; a refused loopback proxy keeps
+        // those requests (and their name lookups) on this machine.
+        start.Environment["HTTPS_PROXY"] = "http://127.0.0.1:9";
+        start.Environment["HTTP_PROXY"] = "http://127.0.0.1:9";
+        start.Environment["NO_PROXY"] = "";
         if (headless) start.Environment["ZANDREL_HEADLESS"] = "1";
         else start.Environment.Remove("ZANDREL_HEADLESS");
         return start;

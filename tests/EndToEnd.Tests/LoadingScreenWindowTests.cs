@@ -14,6 +14,7 @@ public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : ICl
     private readonly string persistentDataPath = Application.PersistentDataPath;
     private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
     private readonly string hostName = ZANDREL.Version.HostName;
+    private readonly string regionId = ZANDREL.Version.RegionID;
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-window-").FullName;
 
     public void Dispose()
@@ -21,6 +22,7 @@ public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : ICl
         Application.PersistentDataPath = persistentDataPath;
         Application.StreamingAssetsPath = streamingAssetsPath;
         ZANDREL.Version.HostName = hostName;
+        ZANDREL.Version.RegionID = regionId;
         Directory.Delete(root, recursive: true);
     }
 
@@ -78,6 +80,42 @@ public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : ICl
         var track = ScreenRect("Pn_loading/probargroup/probarbg");
         Assert.True(track.Right < 960 && track.Bottom < 540, $"the bar track {track} lies outside the resized screen");
         AssertClose(ColorOf("Pn_loading/probargroup/probarbg"), shot.GetPixel((int)track.Center.X, (int)track.Center.Y), $"track centre in {saved}");
+    }
+
+    [WindowFact]
+    public void ShowsTheDownloadProgressWhileAFileArrives()
+    {
+        using var backend = OpenWindow();
+        // Plain HTTP against a loopback server that sends 2 MiB in about five seconds.
+        using var server = new ThrottledResourceServer("020001", 2 * 1024 * 1024, TimeSpan.FromMilliseconds(40));
+        ZANDREL.Version.RegionID = "020001";
+        ZANDREL.Version.HostName = $"127.0.0.1:{server.Port}";
+        using var player = StartLoadingScene(backend, out var errors);
+        player.Step(1 / 60.0);
+
+        var status = Find("Pn_loading/probargroup/probartxt").GetComponent<Label>()!;
+        var bar = Find("Pn_loading/probargroup/probarbg/probar").GetComponent<Image>()!;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!(status.Text.Contains("1/1, ", StringComparison.Ordinal) && bar.FillAmount is > 0.2f and < 0.8f))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"no download progress shown; the status reads \"{status.Text}\"");
+            player.Step(1 / 60.0);
+        }
+        player.Step(1 / 60.0);
+        var shot = backend.CaptureScreenshot();
+        var saved = Artifacts.SavePng("loading-screen-downloading.png", shot.Width, shot.Height, shot.GetPixels32());
+
+        Assert.Empty(errors);
+        Assert.StartsWith("Downloading game resources ...  1/1, ", status.Text, StringComparison.Ordinal);
+        Assert.EndsWith("/s", status.Text, StringComparison.Ordinal);
+        // The bar is filled from the left up to its fill amount; the rest shows the track.
+        var filled = bar.Node.GetComponent<RectLayout>()!.ScreenRect;
+        var middle = (int)filled.Center.Y;
+        var fillColor = ColorOf("Pn_loading/probargroup/probarbg/probar");
+        AssertClose(fillColor, shot.GetPixel((int)filled.Left + 3, middle), $"start of the bar in {saved}");
+        AssertClose(ColorOf("Pn_loading/probargroup/probarbg"), shot.GetPixel((int)filled.Right - 3, middle), $"end of the track in {saved}");
+        var statusArea = ScreenRect("Pn_loading/probargroup/probartxt");
+        Assert.True(CountPixels(shot, statusArea, p => Luma(p) > 150) > 300, $"the download status is not drawn in {saved}");
     }
 
     private DesktopBackend OpenWindow()

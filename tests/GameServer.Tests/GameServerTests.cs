@@ -59,7 +59,8 @@ public sealed class GameServerTests : IAsyncLifetime
 
         Assert.Equal("{\"round\":1,\"seconds\":30}", started.mbody);
         Assert.Contains(log, line => line.Contains(": bad frame", StringComparison.Ordinal));
-        Assert.Equal(1, server.ClientCount);
+        // The faulty session leaves the count once its tasks have wound down, which may be just after its socket closed.
+        Assert.True(SpinWait.SpinUntil(() => server.ClientCount == 1, TimeSpan.FromSeconds(5)), $"{server.ClientCount} clients counted");
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class NetClientRoundTests : IAsyncLifetime
     [Fact]
     public void ARoundPlayedByTheNetClient_ScoresEveryHitWhileHeartBeatsAreEchoed()
     {
-        Start(new GameServerOptions { HeartBeatSeconds = 0.2, RoundSeconds = 1, TargetIntervalSeconds = 0.25, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
+        Start(new GameServerOptions { HeartBeatSeconds = 0.2, RoundSeconds = 2, TargetIntervalSeconds = 0.5, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
         var results = new List<HitResult>();
         RoundEnd? end = null;
         client.On(TargetShown, evt =>

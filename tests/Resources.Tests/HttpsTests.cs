@@ -1,13 +1,14 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Tests.Shared;
 
 namespace Resources.Tests;
 
 [Collection(ProcessWide.Name)]
 public sealed class HttpsTests : IDisposable
 {
-    private readonly X509Certificate2 certificate = SelfSigned();
+    private readonly X509Certificate2 certificate = SelfSignedCertificate.ForLoopback();
     private readonly LaunchEnvironment app;
 
     public HttpsTests() => app = new LaunchEnvironment(certificate);
@@ -79,16 +80,5 @@ public sealed class HttpsTests : IDisposable
     private sealed class PinnedCertificate(byte[] trusted) : Engine.Web.CertificatePolicy
     {
         public override bool Accept(byte[] certificate, System.Net.Security.SslPolicyErrors standardErrors) => certificate.AsSpan().SequenceEqual(trusted);
-    }
-
-    private static X509Certificate2 SelfSigned()
-    {
-        using var key = RSA.Create(2048);
-        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(IPAddress.Loopback);
-        request.CertificateExtensions.Add(names.Build());
-        using var created = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
-        return X509CertificateLoader.LoadPkcs12(created.Export(X509ContentType.Pkcs12), null);
     }
 }

@@ -26,7 +26,7 @@ public sealed class PackTests : IDisposable
         return folder;
     }
 
-    private PackResult PackInto(string output, params string[] folders) => Packer.Run(new PackOptions
+    private PackResult PackInto(string output, params string[] folders) => Pack.Packer.Run(new PackOptions
     {
         Assembly = assembly,
         ResourceFolders = folders,
@@ -102,7 +102,7 @@ public sealed class PackTests : IDisposable
             _ => new PackOptions { Assembly = assembly, ResourceFolders = [good], OutputRoot = Path.Combine(good, "out") },
         };
 
-        var error = Assert.Throws<PackException>(() => Packer.Run(options));
+        var error = Assert.Throws<PackException>(() => Pack.Packer.Run(options));
 
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
         Assert.False(Directory.Exists(options.OutputRoot));
@@ -128,7 +128,7 @@ public sealed class PackTests : IDisposable
     {
         using var app = new LaunchEnvironment();
         var bundles = Folder("bundles", ("ui/main.ab", "ui"));
-        var result = Packer.Run(new PackOptions
+        var result = Pack.Packer.Run(new PackOptions
         {
             Assembly = assembly,
             ResourceFolders = [bundles],

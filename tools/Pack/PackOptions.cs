@@ -9,6 +9,9 @@ public sealed class PackOptions
     /// <summary>Folders whose files (with their subfolders) become resource files, paths relative to each folder.</summary>
     public IReadOnlyList<string> ResourceFolders { get; init; } = [];
 
+    /// <summary>Asset bundles built from folders and served as resource files under their names.</summary>
+    public IReadOnlyList<BundleSource> Bundles { get; init; } = [];
+
     /// <summary>The download root; files go to &lt;root&gt;/&lt;region&gt;/down/android/.</summary>
     public required string OutputRoot { get; init; }
 

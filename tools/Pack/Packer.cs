@@ -42,6 +42,15 @@ public static class Packer
         var script = Path.Combine(down, ScriptFile);
         File.WriteAllBytes(script, ZANDREL.Encrypt.DES.Encrypt(File.ReadAllBytes(assembly), ZANDREL.Version.FKey));
         files.Add((ScriptFile, script));
+        foreach (var bundle in options.Bundles)
+        {
+            CheckBundleName(bundle.Name, resources);
+            if (files.Any(f => f.Name == bundle.Name)) throw new PackException($"The bundle \"{bundle.Name}\" is named twice.");
+            if (IsInside(root, Path.GetFullPath(bundle.Folder))) throw new PackException($"The output root {root} must not lie inside the bundle folder {bundle.Folder}.");
+            var target = Path.Combine(down, bundle.Name);
+            BundleBuilder.Build(bundle.Folder, target);
+            files.Add((bundle.Name, target));
+        }
         foreach (var (name, source) in resources)
         {
             var target = Path.Combine(down, name);
@@ -84,6 +93,17 @@ public static class Packer
             }
         }
         return byName.Select(pair => (pair.Key, pair.Value)).ToList();
+    }
+
+    private static void CheckBundleName(string name, List<(string Name, string Source)> resources)
+    {
+        var parts = name.Split('/');
+        if (parts.Any(p => p.Length == 0 || p is "." or ".." || !p.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.')))
+        {
+            throw new PackException($"The bundle name \"{name}\" must be a relative path of letters, digits, '-', '_' and '.'.");
+        }
+        if (name is ScriptFile or ManifestFile) throw new PackException($"The bundle name \"{name}\" is reserved.");
+        if (resources.Any(r => r.Name == name)) throw new PackException($"The bundle \"{name}\" has the name of a resource file.");
     }
 
     /// <summary>The packaged archive: the files, then the local manifest (no download page) as the last entry.</summary>

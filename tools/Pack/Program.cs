@@ -1,11 +1,12 @@
 using Pack;
 
 // Packs a script assembly and resource folders into a download root:
-//   Pack --assembly Game.dll --out DIR [--resources DIR]... [--streaming-assets DIR]
+//   Pack --assembly Game.dll --out DIR [--resources DIR]... [--bundle NAME=DIR]... [--streaming-assets DIR]
 //        [--region CODE] [--mver VERSION] [--url PAGE] [--ver V] [--dver V] [--date TEXT]
 
 string? assembly = null, output = null, streamingAssets = null, date = null;
 var resources = new List<string>();
+var bundles = new List<BundleSource>();
 var options = new Dictionary<string, string>();
 try
 {
@@ -20,6 +21,7 @@ try
             case "--assembly": assembly = value; break;
             case "--out": output = value; break;
             case "--resources": resources.Add(value); break;
+            case "--bundle": bundles.Add(BundleArgument(value)); break;
             case "--streaming-assets": streamingAssets = value; break;
             case "--date": date = value; break;
             case "--region" or "--mver" or "--url" or "--ver" or "--dver": options[name] = value; break;
@@ -30,11 +32,12 @@ try
     if (output is null) throw new PackException("The download root is missing: --out DIR.");
 
     var defaults = new PackOptions { Assembly = assembly, OutputRoot = output };
-    var result = Packer.Run(new PackOptions
+    var result = Pack.Packer.Run(new PackOptions
     {
         Assembly = assembly,
         OutputRoot = output,
         ResourceFolders = resources,
+        Bundles = bundles,
         StreamingAssets = streamingAssets,
         Region = options.GetValueOrDefault("--region", defaults.Region),
         AppVersion = options.GetValueOrDefault("--mver", defaults.AppVersion),
@@ -50,6 +53,13 @@ try
 catch (PackException e)
 {
     Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine("usage: Pack --assembly Game.dll --out DIR [--resources DIR]... [--streaming-assets DIR] [--region CODE] [--mver VERSION] [--url PAGE] [--ver V] [--dver V] [--date TEXT]");
+    Console.Error.WriteLine("usage: Pack --assembly Game.dll --out DIR [--resources DIR]... [--bundle NAME=DIR]... [--streaming-assets DIR] [--region CODE] [--mver VERSION] [--url PAGE] [--ver V] [--dver V] [--date TEXT]");
     return 2;
+}
+
+static BundleSource BundleArgument(string value)
+{
+    var split = value.IndexOf('=', StringComparison.Ordinal);
+    if (split <= 0 || split == value.Length - 1) throw new PackException($"--bundle takes NAME=DIR, not \"{value}\".");
+    return new BundleSource(value[..split], value[(split + 1)..]);
 }

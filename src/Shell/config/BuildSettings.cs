@@ -23,6 +23,9 @@ public static class BuildSettings
     /// <summary>The source revision tag of the build.</summary>
     public static string BuildTag { get; } = Read("Zandrel.BuildTag");
 
+    /// <summary>The public key that pinned HTTPS requests accept: uppercase hexadecimal of the DER RSA public key.</summary>
+    public static string PinnedPublicKey { get; } = Read("Zandrel.PinnedPublicKey");
+
     internal static string FileKeySeed { get; } = Read("Zandrel.FileKeySeed");
 
     internal static string PacketKeySeed { get; } = Read("Zandrel.PacketKeySeed");

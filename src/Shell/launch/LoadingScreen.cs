@@ -3,6 +3,7 @@ using Engine.Graphics;
 using Engine.Graphics.Text;
 using Engine.Scene;
 using Engine.UI;
+using static Engine.UI.UINodes;
 
 /// <summary>
 /// The loading scene "PreLoading": a canvas laid out for 1280 × 720 and scaled to the window,
@@ -33,23 +34,20 @@ public static class LoadingScreen
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.MatchWidthOrHeight = 0.5f;
 
-        Fill(Stretched("Background", root), Night);
-        Fill(Placed("Band", root, new Vector2(0.5f, 0.5f), new Vector2(4000, 300), new Vector2(0, -70)), Band);
+        Stretched("Background", root).AddFill(Night);
+        Placed("Band", root, new Vector2(0.5f, 0.5f), new Vector2(4000, 300), new Vector2(0, -70)).AddFill(Band);
 
         var loading = Stretched("Pn_loading", root);
-        var title = Text(Placed("title", loading, new Vector2(0.5f, 0.5f), new Vector2(1000, 130), new Vector2(0, -100)), "ZANDREL", 104, Snow);
-        title.HorizontalAlignment = HorizontalAlignment.Center;
-        Fill(Placed("accent", loading, new Vector2(0.5f, 0.5f), new Vector2(180, 5), new Vector2(0, -8)), Gold);
-        var version = Text(Placed("vertxt", loading, new Vector2(1, 1), new Vector2(700, 30), new Vector2(-28, -20)), "", 18, Mist);
-        version.HorizontalAlignment = HorizontalAlignment.Right;
+        Placed("title", loading, new Vector2(0.5f, 0.5f), new Vector2(1000, 130), new Vector2(0, -100)).AddLabel("ZANDREL", 104, Snow, HorizontalAlignment.Center);
+        Placed("accent", loading, new Vector2(0.5f, 0.5f), new Vector2(180, 5), new Vector2(0, -8)).AddFill(Gold);
+        Placed("vertxt", loading, new Vector2(1, 1), new Vector2(700, 30), new Vector2(-28, -20)).AddLabel("", 18, Mist, HorizontalAlignment.Right);
 
         var group = Placed("probargroup", loading, new Vector2(0.5f, 1), new Vector2(760, 84), new Vector2(0, -96));
-        var status = Text(Placed("probartxt", group, new Vector2(0.5f, 0), new Vector2(760, 40), Vector2.Zero), "", 24, Snow);
-        status.HorizontalAlignment = HorizontalAlignment.Center;
+        var status = Placed("probartxt", group, new Vector2(0.5f, 0), new Vector2(760, 40), Vector2.Zero).AddLabel("", 24, Snow, HorizontalAlignment.Center);
         status.Overflow = TextOverflow.Ellipsis;
         var track = Placed("probarbg", group, new Vector2(0.5f, 1), new Vector2(760, 18), Vector2.Zero);
-        Fill(track, Slate);
-        var bar = Fill(Stretched("probar", track, inset: 4), Gold);
+        track.AddFill(Slate);
+        var bar = Stretched("probar", track, inset: 4).AddFill(Gold);
         bar.Fill = ImageFill.LeftToRight;
         bar.FillAmount = 0;
 
@@ -61,55 +59,17 @@ public static class LoadingScreen
     private static void BuildUpdateDialog(Node root)
     {
         var shade = Stretched("Pn_up", root);
-        Fill(shade, Dim);
+        shade.AddFill(Dim);
         var dialog = Placed("dlg", shade, new Vector2(0.5f, 0.5f), new Vector2(640, 320), Vector2.Zero);
-        Fill(dialog, Panel);
-        Fill(Placed("stripe", dialog, new Vector2(0.5f, 0), new Vector2(640, 6), Vector2.Zero), Gold);
-        var message = Text(Placed("Text", dialog, new Vector2(0.5f, 0), new Vector2(560, 170), new Vector2(0, 40)), "", 28, Snow);
-        message.HorizontalAlignment = HorizontalAlignment.Center;
-        message.VerticalAlignment = VerticalAlignment.Middle;
+        dialog.AddFill(Panel);
+        Placed("stripe", dialog, new Vector2(0.5f, 0), new Vector2(640, 6), Vector2.Zero).AddFill(Gold);
+        var message = Placed("Text", dialog, new Vector2(0.5f, 0), new Vector2(560, 170), new Vector2(0, 40)).AddLabel("", 28, Snow, HorizontalAlignment.Center);
         message.Wrap = true;
 
         var button = Placed("btup", dialog, new Vector2(0.5f, 1), new Vector2(260, 64), new Vector2(0, -36));
-        Fill(button, Gold);
+        button.AddFill(Gold);
         button.AddComponent<Button>();
-        var caption = Text(Stretched("Text", button), "Update", 26, Night);
-        caption.HorizontalAlignment = HorizontalAlignment.Center;
-        caption.VerticalAlignment = VerticalAlignment.Middle;
-        caption.ReceivesInput = false;
-    }
-
-    private static Node Stretched(string name, Node parent, float inset = 0)
-    {
-        var node = new Node(name, parent);
-        node.AddComponent<RectLayout>().Stretch(inset, inset, inset, inset);
-        return node;
-    }
-
-    /// <summary>A node of a fixed size whose <paramref name="anchor"/> point (also its pivot) sits at the same point of the parent, moved by <paramref name="offset"/>.</summary>
-    private static Node Placed(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var node = new Node(name, parent);
-        node.AddComponent<RectLayout>().Place(anchor, size, offset);
-        return node;
-    }
-
-    private static Image Fill(Node node, Color color)
-    {
-        var image = node.AddComponent<Image>();
-        image.Color = color;
-        return image;
-    }
-
-    private static Label Text(Node node, string text, int size, Color color)
-    {
-        var label = node.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.ReceivesInput = false;
-        label.VerticalAlignment = VerticalAlignment.Middle;
-        return label;
+        Stretched("Text", button).AddLabel("Update", 26, Night, HorizontalAlignment.Center);
     }
 
     private static Color Hex(string text) => Color.TryParseHex(text, out var color) ? color : throw new ArgumentException($"Not a colour: {text}", nameof(text));

@@ -1,13 +1,20 @@
+using System.Numerics;
 using Engine.Animation;
+using Engine.Assets;
+using Engine.Audio;
 using Engine.Graphics;
 using Engine.Scene;
 using Engine.Scripting;
 using Engine.UI;
 using Engine.UI.Events;
+using PaytmSDK;
 using ZANDREL;
+using ZANDREL.ATween.Core;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
 using ZANDREL.Encrypt.Custom;
+using PropertyTween = ZANDREL.ATween.ATween;
+using SequenceTween = ZANDREL.ATweenN.ATween;
 using Version = ZANDREL.Version;
 
 /// <summary>
@@ -23,6 +30,13 @@ public static class HostBindings
         HostMember.Method(typeof(MgrMessenger), nameof(MgrMessenger.Emit), typeof(string)),
         HostMember.Method(typeof(MgrMessenger), nameof(MgrMessenger.Off), typeof(string)),
         HostMember.Method(typeof(MgrMessenger), nameof(MgrMessenger.On), typeof(string), typeof(Action)),
+        HostMember.Field(typeof(LoadAB), nameof(LoadAB.Instance), HostAccess.Read),
+        HostMember.Method(typeof(LoadAB), nameof(LoadAB.LoadABManifest), typeof(string)),
+        HostMember.Method(typeof(LoadAB), nameof(LoadAB.ClearABManifest)),
+        HostMember.Generic(typeof(LoadAB), nameof(LoadAB.LoadAssetInPath), [typeof(AudioClip)], typeof(string), typeof(string)),
+        HostMember.Generic(typeof(LoadAB), nameof(LoadAB.LoadAssetInPath), [typeof(AudioMixer)], typeof(string), typeof(string)),
+        HostMember.Generic(typeof(LoadAB), nameof(LoadAB.LoadAssetInPath), [typeof(Sprite)], typeof(string), typeof(string)),
+        HostMember.Generic(typeof(LoadAB), nameof(LoadAB.LoadAssetInPath), [typeof(Prefab)], typeof(string), typeof(string)),
         HostMember.Method(typeof(Serializer), nameof(Serializer.SaveCR), typeof(string), typeof(string)),
         HostMember.Method(typeof(Serializer), nameof(Serializer.ReadCR), typeof(string)),
         HostMember.Property(typeof(Version), nameof(Version.Versub), HostAccess.Read),
@@ -31,8 +45,21 @@ public static class HostBindings
         HostMember.Property(typeof(Version), nameof(Version.AppID), HostAccess.Read),
         HostMember.Field(typeof(Version), nameof(Version.RegionID), HostAccess.ReadWrite),
         HostMember.Method(typeof(CEncrypt), nameof(CEncrypt.UMD5), typeof(string)),
+        HostMember.Method(typeof(Extension), nameof(Extension.DoDelay), typeof(Behaviour), typeof(float), typeof(Action)),
         .. NetRows(),
         .. NodeHelperRows(),
+        .. TweenRows(),
+        HostMember.Property(typeof(PaytmSDK.NodeSingleton<Paytm>), nameof(Paytm.Instance), HostAccess.Read),
+        HostMember.Method(typeof(Paytm), nameof(Paytm.Init)),
+        HostMember.Method(typeof(Paytm), nameof(Paytm.StartPaytm), typeof(string)),
+        HostMember.Field(typeof(Paytm), nameof(Paytm.someUIErrorOccurred), HostAccess.ReadWrite),
+        HostMember.Field(typeof(Paytm), nameof(Paytm.onTransactionResponse), HostAccess.ReadWrite),
+        HostMember.Field(typeof(Paytm), nameof(Paytm.networkNotAvailable), HostAccess.ReadWrite),
+        HostMember.Field(typeof(Paytm), nameof(Paytm.clientAuthenticationFailed), HostAccess.ReadWrite),
+        HostMember.Field(typeof(Paytm), nameof(Paytm.onErrorLoadingWebPage), HostAccess.ReadWrite),
+        HostMember.Field(typeof(Paytm), nameof(Paytm.onBackPressedCancelTransaction), HostAccess.ReadWrite),
+        HostMember.Field(typeof(Paytm), nameof(Paytm.onTransactionCancel), HostAccess.ReadWrite),
+        HostMember.Constructor(typeof(BypassCertificate)),
     ];
 
     private static HostMember[] NetRows()
@@ -102,6 +129,36 @@ public static class HostBindings
             FindChild(typeof(Animator)),
             FindChild(typeof(RawImage)),
             FindChild(typeof(ScrollView)),
+        ];
+    }
+
+    private static HostMember[] TweenRows()
+    {
+        var property = typeof(PropertyTween);
+        var sequence = typeof(SequenceTween);
+        Type node = typeof(Node), vector = typeof(Vector3), seconds = typeof(float), ease = typeof(Ease), callback = typeof(Action<Node>);
+        return
+        [
+            HostMember.Method(property, nameof(PropertyTween.ATStartNew), node),
+            HostMember.Method(property, nameof(PropertyTween.ATMove), node, vector, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATScale), node, vector, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATScaleTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATMoveTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATRotate), node, vector, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATScaleStay), node, seconds, callback, callback, callback),
+            HostMember.Method(property, nameof(PropertyTween.ATEndClear), node),
+            HostMember.Method(sequence, nameof(SequenceTween.ATStartNew), node),
+            HostMember.Method(sequence, nameof(SequenceTween.ATSetScale), node, vector),
+            HostMember.Method(sequence, nameof(SequenceTween.ATSetMove), node, vector),
+            HostMember.Method(sequence, nameof(SequenceTween.ATSetRotate), node, vector),
+            HostMember.Method(sequence, nameof(SequenceTween.ATMove), node, vector, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATScaleTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATMoveTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATRotateTo), node, vector, seconds, ease, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATScaleToBlend), node, vector, ease),
+            HostMember.Method(sequence, nameof(SequenceTween.ATStay), node, seconds, callback, callback, callback),
+            HostMember.Method(sequence, nameof(SequenceTween.ATEndDestory), node),
+            HostMember.Method(sequence, nameof(SequenceTween.ATEndClear), node),
         ];
     }
 

@@ -6,6 +6,7 @@ using Engine.Loop;
 using Engine.Scene;
 using Engine.Tests.Storage;
 using Engine.Web;
+using Tests.Shared;
 
 namespace Engine.Tests.Web;
 

@@ -16,17 +16,28 @@ public class EaseCurve
 
     /// <summary>Per component startp + (endp - startp) × f, where f is the ease's curve at t, not clamped.</summary>
     public static Vector3 Evaluate(Vector3 startp, Vector3 endp, float t, Ease easetype) =>
-        startp + (endp - startp) * GetCurve(easetype).Evaluate(t);
+        Evaluate(startp, endp, t, GetCurve(easetype));
 
     /// <summary>startp + (endp - startp) × f, where f is the ease's curve at t, not clamped.</summary>
     public static float Evaluate(float startp, float endp, float t, Ease easetype) =>
-        startp + (endp - startp) * GetCurve(easetype).Evaluate(t);
+        Evaluate(startp, endp, t, GetCurve(easetype));
 
     /// <summary>As <see cref="Evaluate(float, float, float, Ease)"/> with f clamped to [0, 1], which cuts off overshoot and undershoot.</summary>
     public static float EvaluateClamped(float startp, float endp, float t, Ease easetype) =>
-        startp + (endp - startp) * Math.Clamp(GetCurve(easetype).Evaluate(t), 0f, 1f);
+        EvaluateClamped(startp, endp, t, GetCurve(easetype));
 
-    private static KeyframeCurve GetCurve(Ease easetype)
+    // The runners look a step's curve up once and evaluate it every frame through these.
+    internal static Vector3 Evaluate(Vector3 startp, Vector3 endp, float t, KeyframeCurve curve) =>
+        startp + (endp - startp) * curve.Evaluate(t);
+
+    internal static float Evaluate(float startp, float endp, float t, KeyframeCurve curve) =>
+        startp + (endp - startp) * curve.Evaluate(t);
+
+    internal static float EvaluateClamped(float startp, float endp, float t, KeyframeCurve curve) =>
+        startp + (endp - startp) * Math.Clamp(curve.Evaluate(t), 0f, 1f);
+
+    /// <summary>The cached curve of the ease, built on first request.</summary>
+    internal static KeyframeCurve GetCurve(Ease easetype)
     {
         if (!easeCurve.TryGetValue(easetype, out KeyframeCurve? curve))
         {

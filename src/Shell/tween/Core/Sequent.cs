@@ -1,3 +1,5 @@
+using Engine.Scene;
+
 namespace ZANDREL.ATween.Core;
 
 /// <summary>One step of a property tween: a value eased from <see cref="from"/> to <see cref="to"/> over <see cref="timelast"/> seconds.</summary>
@@ -19,4 +21,13 @@ public class Sequent<T>
 
     /// <summary>The ease of the step.</summary>
     public Ease easetype;
+
+    /// <summary>Called with the node when the step begins.</summary>
+    public Action<Node>? OnStart;
+
+    /// <summary>Called with the node after each frame's value is written, except the last.</summary>
+    public Action<Node>? OnUpdate;
+
+    /// <summary>Called with the node after the end value is written.</summary>
+    public Action<Node>? OnEnd;
 }

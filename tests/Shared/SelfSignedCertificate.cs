@@ -2,7 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Engine.Tests.Web;
+namespace Tests.Shared;
 
 internal static class SelfSignedCertificate
 {

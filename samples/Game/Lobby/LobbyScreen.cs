@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Graphics.Text;
+using Engine.Loop;
+using Engine.Scene;
+using Engine.UI;
+using TargetRush.Data;
+using TargetRush.Ui;
+using static TargetRush.Ui.Widgets;
+
+namespace TargetRush.Lobby;
+
+/// <summary>
+/// The lobby: the animated title, the wallet and the best score, the play, settings, shop and QR
+/// code buttons, and the daily-reward countdown that adds coins when it runs out.
+/// </summary>
+public sealed class LobbyScreen
+{
+    /// <summary>Seconds of the daily-reward countdown.</summary>
+    public const int RewardSeconds = 30;
+
+    /// <summary>Coins the reward adds.</summary>
+    public const int RewardCoins = 50;
+
+    private readonly Node root;
+    private readonly Label coins;
+    private readonly Label best;
+    private readonly Label reward;
+
+    private LobbyScreen(Node canvas)
+    {
+        root = canvas;
+        Fill(Stretched("Background", root), Theme.Night);
+        Fill(Placed("Band", root, Center, new Vector2(4000, 300), new Vector2(0, -60)), Theme.Band);
+
+        var title = Text("Title", root, Center, new Vector2(1100, 130), new Vector2(0, -170), "TARGET RUSH", 100, Theme.Snow);
+        var subtitle = Text("Subtitle", root, Center, new Vector2(900, 40), new Vector2(0, -92), "A Zandrel sample game", 26, Theme.Mist);
+        Fill(Placed("Accent", root, Center, new Vector2(180, 5), new Vector2(0, -62)), Theme.Gold);
+
+        var wallet = Placed("Wallet", root, TopLeft, new Vector2(360, 64), new Vector2(28, 24));
+        var icon = Placed("Coin", wallet, new Vector2(0, 0.5f), new Vector2(44, 44), Vector2.Zero);
+        var coinImage = Fill(icon, Theme.Gold);
+        coinImage.Sprite = GameArt.Coin;
+        coins = Text(Placed("Coins", wallet, new Vector2(0, 0.5f), new Vector2(300, 44), new Vector2(58, 0)), "", 28, Theme.Snow, HorizontalAlignment.Left);
+        best = Text("Best", root, TopRight, new Vector2(420, 64), new Vector2(-28, 24), "", 28, Theme.Gold, HorizontalAlignment.Right);
+
+        Button("Play", root, Center, new Vector2(340, 78), new Vector2(0, 30), "Play", Theme.Gold, Play, 34);
+        var settings = new SettingsPanel(root, Refresh);
+        var shop = new ShopPanel(root, Refresh);
+        var qr = new QrPanel(root);
+        Button("Settings", root, Center, new Vector2(220, 62), new Vector2(-240, 130), "Settings", Theme.Snow, settings.Show, 26);
+        Button("Shop", root, Center, new Vector2(220, 62), new Vector2(0, 130), "Shop", Theme.Snow, shop.Show, 26);
+        Button("QR", root, Center, new Vector2(220, 62), new Vector2(240, 130), "QR code", Theme.Snow, qr.Show, 26);
+
+        reward = Text("Reward", root, Bottom, new Vector2(700, 40), new Vector2(0, -70), "", 24, Theme.Mist);
+        Text("Version", root, BottomRight, new Vector2(700, 30), new Vector2(-28, -20), ZANDREL.Version.Ver, 18, Theme.Mist, HorizontalAlignment.Right);
+        Text("Server", root, BottomLeft, new Vector2(500, 30), new Vector2(28, -20), "Game server " + ServerAddress.Load(), 18, Theme.Mist, HorizontalAlignment.Left);
+
+        TitleMotion.Play(title.Node, subtitle.Node);
+        Refresh();
+        StartReward();
+    }
+
+    /// <summary>Builds the lobby on the scene's canvas.</summary>
+    public static LobbyScreen Open(Node canvas) => new(canvas);
+
+    private void Refresh()
+    {
+        coins.Text = Profile.Coins.ToString(CultureInfo.InvariantCulture) + " coins";
+        best.Text = "Best score: " + Profile.BestScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void StartReward() => reward.Node.SetCountDown(RewardSeconds, left =>
+    {
+        if (left > 0)
+        {
+            reward.Text = "Daily reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            return;
+        }
+        Profile.Coins += RewardCoins;
+        reward.Text = "Daily reward: +" + RewardCoins.ToString(CultureInfo.InvariantCulture) + " coins!";
+        Refresh();
+        reward.Node.SetTimeout(2, StartReward);
+    });
+
+    private static void Play() => Player.Current.Scenes.LoadScene(ZANDREL.SceneStart.PlayScene);
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.App;
+using Engine.Graphics;
+using Engine.Scene;
+using Engine.UI;
+using TargetRush.Ui;
+using ZANDREL;
+using static TargetRush.Ui.Widgets;
+
+namespace TargetRush.Lobby;
+
+/// <summary>
+/// The QR code panel: the game's page as a QR code texture, a button that copies its address to the
+/// clipboard, and one that saves a screenshot into the data directory.
+/// </summary>
+public sealed class QrPanel
+{
+    /// <summary>The address the QR code carries.</summary>
+    public const string Url = "https://www.zandrel.example/targetrush";
+
+    private const int CodeSize = 256;
+
+    private readonly Node shade;
+    private readonly RawImage code;
+    private readonly Label note;
+
+    public QrPanel(Node root)
+    {
+        shade = Dialog("QrDialog", root, new Vector2(640, 560), out var panel);
+        Text("Heading", panel, Top, new Vector2(560, 60), new Vector2(0, 24), "Share the game", 36, Theme.Snow);
+        code = Placed("Code", panel, Top, new Vector2(CodeSize, CodeSize), new Vector2(0, 92)).AddComponent<RawImage>();
+        code.ReceivesInput = false;
+        Text("Url", panel, Top, new Vector2(580, 36), new Vector2(0, 358), Url, 22, Theme.Mist);
+        note = Text("Note", panel, Top, new Vector2(580, 36), new Vector2(0, 396), "", 20, Theme.Gold);
+        note.Overflow = Engine.Graphics.Text.TextOverflow.Ellipsis;
+        Button("Copy", panel, BottomLeft, new Vector2(180, 60), new Vector2(30, -28), "Copy URL", Theme.Snow, Copy, 24);
+        Button("Screenshot", panel, Bottom, new Vector2(180, 60), new Vector2(0, -28), "Screenshot", Theme.Snow, Screenshot, 24);
+        Button("Close", panel, BottomRight, new Vector2(180, 60), new Vector2(-30, -28), "Close", Theme.Gold, shade.Hide, 24);
+    }
+
+    public void Show()
+    {
+        if (code.Texture is null)
+        {
+            var texture = new Texture2D(CodeSize, CodeSize);
+            texture.SetPixels32(AssemlbyInclude.Encode(Url, CodeSize, CodeSize));
+            texture.Apply();
+            code.Texture = texture;
+        }
+        note.Text = "";
+        shade.ShowFront();
+    }
+
+    private void Copy()
+    {
+        Application.Clipboard.Text = Url;
+        note.Text = "The address is on the clipboard.";
+    }
+
+    // Renders the screen through a camera of its own and keeps it as a PNG file.
+    private void Screenshot()
+    {
+        var camera = new Node("ScreenshotCamera").AddComponent<Camera>();
+        var shot = new Texture2D(Screen.Width, Screen.Height);
+        try
+        {
+            shot.CaptureScreen(new Rect(0, 0, Screen.Width, Screen.Height));
+        }
+        finally
+        {
+            EngineObject.Destroy(camera.Node);
+        }
+        var folder = Path.Combine(Application.PersistentDataPath, "screenshots");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "targetrush-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+        File.WriteAllBytes(path, shot.EncodeToPng());
+        note.Text = "Saved " + path;
+        Log.Info("Screenshot saved to " + path);
+    }
+}

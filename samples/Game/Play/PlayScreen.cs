@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Graphics.Text;
+using Engine.Loop;
+using Engine.Scene;
+using Engine.UI;
+using TargetRush.Data;
+using TargetRush.Play.Messages;
+using TargetRush.Ui;
+using ZANDREL.ATween.Core;
+using ZANDREL.Remote;
+using Motion = ZANDREL.ATween.ATween;
+using static TargetRush.Ui.Widgets;
+
+namespace TargetRush.Play;
+
+/// <summary>
+/// The play scene: connects to the game server, starts rounds on request, shows the server's targets
+/// and sends every click on one as a hit, keeps score and time, and shows the connection's state
+/// with a reconnect button when it has ended.
+/// </summary>
+public sealed class PlayScreen
+{
+    private readonly RoundClient server;
+    private readonly Node area;
+    private readonly Label score;
+    private readonly Label clock;
+    private readonly Label status;
+    private readonly Label message;
+    private readonly Label heartbeat;
+    private readonly Node reconnect;
+    private readonly Node start;
+    private readonly ResultsPanel results;
+    private readonly Dictionary<int, TargetView> targets = [];
+    private bool playing;
+
+    private PlayScreen(Node root)
+    {
+        Fill(Stretched("Background", root), Theme.Night);
+        var bar = Placed("Bar", root, Top, new Vector2(4000, 88), Vector2.Zero);
+        Fill(bar, Theme.Band);
+        score = Text("Score", root, TopLeft, new Vector2(300, 88), new Vector2(32, 0), "Score 0", 34, Theme.Gold, HorizontalAlignment.Left);
+        clock = Text("Time", root, Top, new Vector2(300, 88), Vector2.Zero, "Time --", 34, Theme.Snow);
+        status = Text("Status", root, TopRight, new Vector2(620, 44), new Vector2(-32, 10), "", 22, Theme.Snow, HorizontalAlignment.Right);
+        heartbeat = Text("HeartBeat", root, TopRight, new Vector2(620, 30), new Vector2(-32, 52), "", 18, Theme.Mist, HorizontalAlignment.Right);
+
+        var field = Stretched("Field", root);
+        var layout = field.GetComponent<RectLayout>()!;
+        layout.SizeDelta = new Vector2(-64, -88 - 120);
+        layout.AnchoredPosition = new Vector2(0, (88 - 120) / 2f + 16);
+        Panel(field, Theme.Band);
+        area = Stretched("Area", field, 56);
+        message = Text("Message", field, Center, new Vector2(900, 80), Vector2.Zero, "", 34, Theme.Snow);
+
+        Button("Lobby", root, BottomLeft, new Vector2(200, 64), new Vector2(32, -24), "Lobby", Theme.Snow, Leave, 26);
+        start = Button("Start", root, Bottom, new Vector2(300, 72), new Vector2(0, -20), "Start round", Theme.Gold, StartRound, 30);
+        reconnect = Button("Reconnect", root, BottomRight, new Vector2(240, 64), new Vector2(-32, -24), "Reconnect", Theme.Coral, Connect, 26);
+        results = new ResultsPanel(root, StartRound, Leave);
+
+        server = new RoundClient(root, ServerAddress.Load());
+        server.Connected += OnConnected;
+        server.Closed += OnClosed;
+        server.HeartBeat += () => heartbeat.Text = "Server heartbeat echoed at " + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture);
+        server.RoundStarted += OnRoundStarted;
+        server.TargetShown += OnTarget;
+        server.HitScored += OnHitScored;
+        server.RoundEnded += OnRoundEnded;
+        Connect();
+    }
+
+    /// <summary>Builds the play scene on its canvas and connects to the game server.</summary>
+    public static PlayScreen Open(Node canvas) => new(canvas);
+
+    private void Connect()
+    {
+        reconnect.Hide();
+        start.Hide();
+        status.Text = "Connecting to " + server.Address + " ...";
+        message.Text = "Connecting to the game server ...";
+        server.Connect();
+    }
+
+    private void OnConnected()
+    {
+        status.Text = "Connected to " + server.Address;
+        message.Text = "Press \"Start round\": hit the targets before they fade!";
+        start.Show();
+    }
+
+    private void OnClosed(NetState state)
+    {
+        status.Text = "Disconnected: " + ConnectionText.Reason(state);
+        message.Text = "Not connected. Press \"Reconnect\" to try again.";
+        EndRound();
+        start.Hide();
+        reconnect.Show();
+    }
+
+    private void StartRound()
+    {
+        if (!server.IsConnected || playing) return;
+        results.Hide();
+        message.Text = "Get ready ...";
+        server.StartRound();
+    }
+
+    private void OnRoundStarted(RoundStart round)
+    {
+        playing = true;
+        start.Hide();
+        message.Text = "";
+        score.Text = "Score 0";
+        clock.Node.SetCountDown((int)Math.Ceiling(round.seconds), left => clock.Text = "Time " + left.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void OnTarget(TargetShown shown)
+    {
+        if (!playing) return;
+        targets[shown.id] = new TargetView(area, shown, target => server.Hit(target.Id), target => targets.Remove(target.Id));
+    }
+
+    private void OnHitScored(HitResult hit)
+    {
+        if (targets.Remove(hit.id, out var target))
+        {
+            if (hit.ok) target.Burst();
+            else target.Vanish();
+        }
+        if (!hit.ok) return;
+        score.Text = "Score " + hit.score.ToString(CultureInfo.InvariantCulture);
+        Motion.ATStartNew(score.Node);
+        Motion.ATScale(score.Node, new Vector3(1.25f, 1.25f, 1), Vector3.One, 0.3f, Ease.OutBack);
+        Motion.ATEndClear(score.Node);
+    }
+
+    private void OnRoundEnded(RoundEnd end)
+    {
+        EndRound();
+        clock.Text = "Time 0";
+        start.Show();
+        results.Show(end, Profile.OfferScore(end.score));
+    }
+
+    // Leaves the targets of a round that is over or cut off.
+    private void EndRound()
+    {
+        playing = false;
+        clock.Node.StopTimer();
+        foreach (var target in targets.Values) target.Vanish();
+        targets.Clear();
+    }
+
+    private void Leave()
+    {
+        server.Leave();
+        Player.Current.Scenes.LoadScene(ZANDREL.SceneStart.LobbyScene);
+    }
+}

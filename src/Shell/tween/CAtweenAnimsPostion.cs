@@ -1,0 +1,6 @@
+namespace ZANDREL.ATween;
+
+/// <summary>Tweens the local position of nodes.</summary>
+public sealed class CAtweenAnimsPostion : CAtweenAnims<CAtweenAnimsPostion>
+{
+}

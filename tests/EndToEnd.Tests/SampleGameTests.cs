@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Numerics;
+using Demo;
+using Engine.App;
+using Engine.Desktop;
+using Engine.Graphics;
+using Engine.Loop;
+using Engine.Scene;
+using Engine.UI;
+using Platform.Payments;
+using GameServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The demo's pieces for real: the sample game packed as the demo packs it, both servers on loopback,
+/// and the app's loading scene in a window. The first launch unpacks part of the game and downloads
+/// the rest, the lobby appears, a scripted click plays a short round with a hit scored, a simulated payment completes, and a second
+/// launch downloads nothing.
+/// </summary>
+[Collection(ProcessWide.Name)]
+public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>, IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly string persistentDataPath = Application.PersistentDataPath;
+    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
+    private readonly string hostName = ZANDREL.Version.HostName;
+    private readonly string regionId = ZANDREL.Version.RegionID;
+    private readonly string root = Directory.CreateTempSubdirectory("zandrel-game-").FullName;
+    private readonly List<string> statuses = [];
+    private readonly List<Exception> errors = [];
+
+    public void Dispose()
+    {
+        Application.PersistentDataPath = persistentDataPath;
+        Application.StreamingAssetsPath = streamingAssetsPath;
+        ZANDREL.Version.HostName = hostName;
+        ZANDREL.Version.RegionID = regionId;
+        Directory.Delete(root, recursive: true);
+    }
+
+    [WindowFact]
+    public async Task FirstLaunchDownloadsAndPlaysARoundSecondLaunchDownloadsNothing()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        var repository = Repository.Locate(AppContext.BaseDirectory);
+        await using var servers = await DemoServers.StartAsync(Path.Combine(root, "www"), ShortRounds(), _ => { });
+        var streaming = Path.Combine(root, "StreamingAssets");
+        var packed = DemoPackage.Run(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), repository.Bundles, Path.Combine(root, "work"), servers.Resources.Root, streaming, servers.Game.Port);
+        Application.PersistentDataPath = Path.Combine(root, "data");
+        Application.StreamingAssetsPath = streaming;
+        ZANDREL.Version.HostName = servers.ResourceHost;
+        ZANDREL.Version.RegionID = DemoPackage.Region;
+        var payment = PaytmPlugin.Register();
+
+        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height)))
+        {
+            var pointer = new ScriptedPointer(window);
+            using var player = Launch(pointer);
+
+            // The loading screen: the packaged part is unpacked, the rest downloaded with a full bar at each file's end.
+            StepUntil(player, () => Status()?.Contains("100%", StringComparison.Ordinal) == true, "a finished download");
+            var loading = Save(window, "sample-loading-screen.png");
+            AssertLoadingScreen(loading);
+            StepUntil(player, () => Node.FindPath("/Canvas/Title") is not null, "the lobby");
+            var downloads = statuses.Where(s => s.StartsWith("Downloading game resources ...  ", StringComparison.Ordinal)).ToList();
+            Assert.Contains(downloads, s => s.StartsWith("Downloading game resources ...  1/2, 100%", StringComparison.Ordinal));
+            Assert.Contains(downloads, s => s.StartsWith("Downloading game resources ...  2/2, 100%", StringComparison.Ordinal));
+            Assert.Equal(4, packed.Manifest.filecount);
+
+            StepFor(player, 1.5);
+            var lobby = Save(window, "sample-lobby.png");
+            AssertLobby(lobby);
+
+            // A round against the game server: connect, start, hit the first target.
+            Click(player, pointer, "/Canvas/Play");
+            StepUntil(player, () => Find("/Canvas/Start") is { ActiveInHierarchy: true }, "the connection to the game server");
+            Assert.StartsWith("Connected to 127.0.0.1:" + servers.Game.Port, Text("/Canvas/Status"));
+            Click(player, pointer, "/Canvas/Start");
+            StepUntil(player, () => Targets().Any(), "a target");
+            StepFor(player, 0.3);
+            var target = Targets().First();
+            Click(player, pointer, target);
+            StepUntil(player, () => Text("/Canvas/Score") != "Score 0", "a scored hit");
+            StepUntil(player, () => Find("/Canvas/ResultsDialog") is { ActiveInHierarchy: true }, "the end of the round");
+            Save(window, "sample-round-over.png");
+            Assert.StartsWith("Server heartbeat echoed at ", Text("/Canvas/HeartBeat"));
+            Assert.Contains("Hits ", Text("/Canvas/ResultsDialog/dlg/Summary"));
+            Assert.True(int.Parse(ZANDREL.Serializer.ReadCR("targetrush.best"), System.Globalization.CultureInfo.InvariantCulture) > 0, "the best score was not kept");
+
+            // A purchase in the shop through Paytm and the desktop plug-in's dialog.
+            Click(player, pointer, "/Canvas/ResultsDialog/dlg/Lobby");
+            StepUntil(player, () => Find("/Canvas/Shop") is not null, "the lobby again");
+            var coins = Text("/Canvas/Wallet/Coins");
+            Click(player, pointer, "/Canvas/Shop");
+            Click(player, pointer, "/Canvas/ShopDialog/dlg/Small/Buy");
+            StepUntil(player, () => payment.OpenDialog is not null, "the payment dialog");
+            StepFor(player, 0.2);
+            Save(window, "sample-payment.png");
+            Click(player, pointer, payment.OpenDialog!.PayButton);
+            StepUntil(player, () => Text("/Canvas/ShopDialog/dlg/Outcome").StartsWith("Payment complete: +100 coins", StringComparison.Ordinal), "the payment's outcome");
+            Assert.NotEqual(coins, Text("/Canvas/Wallet/Coins"));
+
+            // The QR code panel: the code drawn, its address copied, a screenshot saved.
+            Click(player, pointer, "/Canvas/ShopDialog/dlg/Close");
+            Click(player, pointer, "/Canvas/QR");
+            StepFor(player, 0.2);
+            var qr = Save(window, "sample-qr-code.png");
+            var codeRect = Find("/Canvas/QrDialog/dlg/Code")!.GetComponent<RectLayout>()!.ScreenRect;
+            Assert.True(Count(qr, codeRect, p => Pixels.Luma(p) < 40) > 3000 && Count(qr, codeRect, p => Pixels.Luma(p) > 220) > 3000, "the QR code is not drawn");
+            Click(player, pointer, "/Canvas/QrDialog/dlg/Copy");
+            Assert.Equal("https://www.zandrel.example/targetrush", Application.Clipboard.Text);
+            Click(player, pointer, "/Canvas/QrDialog/dlg/Screenshot");
+            var saved = Text("/Canvas/QrDialog/dlg/Note");
+            Assert.StartsWith("Saved ", saved);
+            Assert.True(Texture2D.FromImage(File.ReadAllBytes(saved["Saved ".Length..])).Width == Screen.Width, "the screenshot file is not the screen");
+        }
+        Assert.Empty(errors);
+
+        // The second launch finds everything in place: straight to "Loading the game ...".
+        statuses.Clear();
+        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height)))
+        using (var player = Launch(window))
+        {
+            StepUntil(player, () => Node.FindPath("/Canvas/Title") is not null, "the lobby of the second launch");
+            Assert.DoesNotContain(statuses, s => s.StartsWith("Downloading", StringComparison.Ordinal) || s.StartsWith("Unzip", StringComparison.Ordinal));
+            Assert.Equal(["Check the resoures file ...", "Checking game resources ...", "Loading the game ..."], statuses);
+            Assert.StartsWith("Best score: ", Text("/Canvas/Best"));
+            Assert.NotEqual("Best score: 0", Text("/Canvas/Best"));
+        }
+        Assert.Empty(errors);
+    }
+
+    private static GameServerOptions ShortRounds() => new()
+    {
+        RoundSeconds = 5,
+        HeartBeatSeconds = 1,
+        TargetIntervalSeconds = 0.4,
+        MinTargetLifeSeconds = 2,
+        MaxTargetLifeSeconds = 3,
+        Log = _ => { },
+    };
+
+    /// <summary>A player on the window with the launch hook and the loading scene, as the app starts them.</summary>
+    private Player Launch(IPlayerBackend backend)
+    {
+        var player = new Player(new ManualClock(), backend);
+        player.ExceptionRaised += errors.Add;
+        player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
+        player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+        player.Scenes.LoadScene(LoadingScreen.SceneName);
+        return player;
+    }
+
+    /// <summary>Runs frames at the pace of the real clock until <paramref name="done"/>, noting each new status line.</summary>
+    private void StepUntil(Player player, Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            player.Step(Math.Max(now - last, 1e-4));
+            last = now;
+            if (Status() is { } status && (statuses.Count == 0 || statuses[^1] != status)) statuses.Add(status);
+            Assert.Empty(errors);
+            if (done()) return;
+            if (clock.Elapsed > Patience) throw new TimeoutException($"No {what} within {Patience.TotalSeconds} s; statuses: {string.Join(" | ", statuses)}");
+        }
+    }
+
+    private void StepFor(Player player, double seconds)
+    {
+        var until = Stopwatch.StartNew();
+        StepUntil(player, () => until.Elapsed.TotalSeconds >= seconds, $"{seconds} s");
+    }
+
+    private void Click(Player player, ScriptedPointer pointer, string path) => Click(player, pointer, Find(path) ?? throw new InvalidOperationException($"No node {path}."));
+
+    private void Click(Player player, ScriptedPointer pointer, Node node)
+    {
+        pointer.Click(node.GetComponent<RectLayout>()!.ScreenRect.Center);
+        StepUntil(player, () => !pointer.IsBusy, "the click");
+    }
+
+    private static string? Status() => Find("/Canvas/Pn_loading/probargroup/probartxt")?.GetComponent<Label>()?.Text;
+
+    private static IEnumerable<Node> Targets() =>
+        Find("/Canvas/Field/Area")?.Children.Where(n => n.Name.StartsWith("Target", StringComparison.Ordinal) && n.ActiveInHierarchy) ?? [];
+
+    private static Node? Find(string path) => Node.FindPath(path);
+
+    private static string Text(string path) => Find(path)?.GetComponent<Label>()?.Text ?? throw new InvalidOperationException($"No label at {path}.");
+
+    private static Texture2D Save(DesktopBackend window, string name)
+    {
+        var shot = window.CaptureScreenshot();
+        Artifacts.SavePng(name, shot.Width, shot.Height, shot.GetPixels32());
+        return shot;
+    }
+
+    // The bar is full at the end of a download, and the status line is lit.
+    private static void AssertLoadingScreen(Texture2D shot)
+    {
+        var bar = Find("/Canvas/Pn_loading/probargroup/probarbg/probar")!;
+        var barRect = bar.GetComponent<RectLayout>()!.ScreenRect;
+        var barColor = bar.GetComponent<Image>()!.Color;
+        var filled = Count(shot, barRect, p => Pixels.Distance(p, barColor) <= 6);
+        Assert.True(filled > barRect.Width * barRect.Height * 0.9, $"the full bar shows only {filled} bar pixels");
+        Assert.True(Count(shot, Find("/Canvas/Pn_loading/probargroup/probartxt")!.GetComponent<RectLayout>()!.ScreenRect, p => Pixels.Luma(p) > 150) > 200, "the status line is not drawn");
+        Assert.True(Count(shot, Find("/Canvas/Pn_loading/title")!.GetComponent<RectLayout>()!.ScreenRect, p => Pixels.Luma(p) > 150) > 2000, "the title is not drawn");
+    }
+
+    // The title's glyphs and the gold play button are on the screen, which is not one flat colour.
+    private static void AssertLobby(Texture2D shot)
+    {
+        var title = Find("/Canvas/Title")!.GetComponent<RectLayout>()!.ScreenRect;
+        Assert.True(Count(shot, title, p => Pixels.Luma(p) > 180) > 3000, "the title is not drawn");
+        var play = Find("/Canvas/Play")!;
+        var playColor = play.GetComponent<Image>()!.DrawColor;
+        Assert.True(Count(shot, play.GetComponent<RectLayout>()!.ScreenRect, p => Pixels.Distance(p, playColor) <= 8) > 5000, "the play button is not drawn");
+        var corner = shot.GetPixel(2, 2);
+        Assert.True(Count(shot, new Rect(0, 0, shot.Width, shot.Height), p => Pixels.Distance(p, corner) > 30) > 20000, "the lobby is blank");
+    }
+
+    private static int Count(Texture2D shot, Rect area, Func<Color32, bool> match)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, (int)area.Top); y < Math.Min(shot.Height, (int)area.Bottom); y++)
+        {
+            for (var x = Math.Max(0, (int)area.Left); x < Math.Min(shot.Width, (int)area.Right); x++)
+            {
+                if (match(shot.GetPixel(x, y))) count++;
+            }
+        }
+        return count;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Loop;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// A backend that draws through the real window but takes its pointer from the test: each frame
+/// plays the next queued pointer state (position and left button), so clicks go through the
+/// event system's hit test like a user's.
+/// </summary>
+internal sealed class ScriptedPointer(IPlayerBackend window) : IPlayerBackend
+{
+    private readonly Queue<(Vector2 Position, bool Down)> states = new();
+    private (Vector2 Position, bool Down) current = (new Vector2(-10, -10), false);
+
+    public bool CloseRequested => window.CloseRequested;
+
+    /// <summary>Whether queued states are still to be played.</summary>
+    public bool IsBusy => states.Count > 0;
+
+    /// <summary>Moves to <paramref name="point"/>, presses for one frame and releases there.</summary>
+    public void Click(Vector2 point)
+    {
+        states.Enqueue((point, false));
+        states.Enqueue((point, true));
+        states.Enqueue((point, false));
+    }
+
+    public void PollInput(Player player)
+    {
+        if (states.TryDequeue(out var next)) current = next;
+        player.Input.MovePointer(current.Position);
+        if (current.Down) player.Input.PressButton(PointerButton.Left);
+        else player.Input.ReleaseButton(PointerButton.Left);
+    }
+
+    public void Render(Player player) => window.Render(player);
+}

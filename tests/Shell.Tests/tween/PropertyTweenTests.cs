@@ -1,0 +1,266 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Loop;
+using Engine.Scene;
+using Engine.UI;
+using ZANDREL.ATween;
+using ZANDREL.ATween.Core;
+using PropertyTween = ZANDREL.ATween.ATween;
+
+namespace Shell.Tests.tween;
+
+public sealed class PropertyTweenTests : PlayerTest
+{
+    private static readonly Vector3 A = new(0, 0, 0);
+    private static readonly Vector3 B = new(8, 4, 0);
+    private static readonly Vector3 C = new(-8, 0, 2);
+
+    private readonly Node node;
+    private readonly List<string> log = [];
+
+    public PropertyTweenTests()
+    {
+        node = new Node("n");
+        Player.Scenes.Register("Next", _ => { });
+    }
+
+    // Frames of a quarter second keep every step time exact.
+    private void Quarter(int frames = 1) => Player.Step(0.25, frames);
+
+    private static Vector3 X(float x) => new(x, 0, 0);
+
+    private Action<Node> Note(string what) =>
+        n => log.Add(string.Create(CultureInfo.InvariantCulture, $"{what}@{Time.FrameCount} x={n.LocalPosition.X}"));
+
+    [Fact]
+    public void Callbacks_run_in_order_on_the_frame_clock()
+    {
+        PropertyTween.ATMove(node, A, B, 0.5f, Ease.Liner, Note("start"), Note("update"), Note("end"));
+        PropertyTween.ATMoveTo(node, C, 0.25f, Ease.Liner, Note("next"));
+        Assert.Equal(["start@0 x=0", "update@0 x=0"], log);
+        Quarter(3);
+        Assert.Equal(["start@0 x=0", "update@0 x=0", "update@1 x=4", "end@2 x=8", "next@2 x=8"], log);
+        Assert.Equal(C, node.LocalPosition);
+    }
+
+    [Fact]
+    public void A_zero_step_shows_its_start_for_one_frame_and_a_negative_one_never_ends()
+    {
+        var other = new Node("m");
+        var ends = new List<Node>();
+        PropertyTween.ATAlpha(node, 0.2f, 0.8f, 0, Ease.Liner, OnEnd: ends.Add);
+        PropertyTween.ATAlpha(other, 0.2f, 0.8f, -1, Ease.Liner, OnEnd: ends.Add);
+        Assert.Equal(0.2f, node.GetComponent<OpacityGroup>()!.Opacity);
+        Quarter();
+        Assert.Equal(0.8f, node.GetComponent<OpacityGroup>()!.Opacity);
+        Assert.Equal([node], ends); // callbacks get the node that carries the component
+        Quarter(40);
+        Assert.Equal(0.2f, other.GetComponent<OpacityGroup>()!.Opacity);
+        Assert.Single(ends);
+    }
+
+    [Fact]
+    public void Each_property_plays_on_its_own_runner_and_steps_of_one_property_in_turn()
+    {
+        PropertyTween.ATMove(node, A, B, 1, Ease.Liner);
+        PropertyTween.ATScale(node, Vector3.One, new Vector3(3), 1, Ease.Liner);
+        PropertyTween.ATMove(node, B, C, 1, Ease.Liner);
+        Quarter(2);
+        Assert.Equal((B / 2, new Vector3(2)), (node.LocalPosition, node.LocalScale));
+        Quarter(4);
+        Assert.Equal((B + C) / 2, node.LocalPosition);
+        Assert.Equal(new Vector3(3), node.LocalScale);
+    }
+
+    [Fact]
+    public void To_steps_start_where_the_queue_ends_at_the_time_of_the_call()
+    {
+        PropertyTween.ATMove(node, A, B, 1, Ease.Liner);
+        Quarter(2);
+        PropertyTween.ATMoveTo(node, C, 1, Ease.Liner);
+        Quarter(4);
+        Assert.Equal((B + C) / 2, node.LocalPosition);
+
+        var fresh = new Node("fresh") { LocalEulerAngles = new Vector3(0, 0, 30) };
+        PropertyTween.ATRotateTo(fresh, new Vector3(0, 0, 90), 1, Ease.Liner);
+        Assert.Equal(new Vector3(0, 0, 30), fresh.LocalEulerAngles);
+    }
+
+    [Fact]
+    public void AlphaTo_starts_from_the_current_opacity_or_from_one_without_the_component()
+    {
+        PropertyTween.ATAlphaTo(node, 0, 1, Ease.Liner);
+        Assert.Equal(1f, node.GetComponent<OpacityGroup>()!.Opacity);
+
+        var dim = new Node("dim");
+        dim.AddComponent<OpacityGroup>().Opacity = 0.2f;
+        PropertyTween.ATAlphaTo(dim, 0.6f, 1, Ease.Liner);
+        Quarter(2);
+        Assert.Equal(0.4f, dim.GetComponent<OpacityGroup>()!.Opacity, 1e-6f);
+    }
+
+    [Fact]
+    public void MoveStay_holds_the_position_every_frame_for_its_duration()
+    {
+        node.LocalPosition = B;
+        PropertyTween.ATMoveStay(node, 2);
+        for (var i = 0; i < 7; i++)
+        {
+            node.LocalPosition = C;
+            Quarter();
+            Assert.Equal(B, node.LocalPosition);
+        }
+
+        Quarter();
+        node.LocalPosition = C;
+        Quarter();
+        Assert.Equal(C, node.LocalPosition);
+    }
+
+    [Fact]
+    public void Reverse_plays_the_list_back_once_and_leaves_it_reversed_with_mode_None()
+    {
+        PropertyTween.ATMove(node, X(0), X(1), 1, Ease.Liner);
+        PropertyTween.ATMove(node, X(1), X(3), 1, Ease.Liner);
+        PropertyTween.ATMoveLoopType(node, LoopType.Reverse);
+        Quarter(10);
+        Assert.Equal(X(2), node.LocalPosition);
+        Quarter(4);
+        Assert.Equal(X(0.5f), node.LocalPosition);
+        Quarter(3);
+        Assert.Equal(X(0), node.LocalPosition);
+        Assert.Equal(0, Player.RunningRoutineCount);
+        Assert.Equal(X(0), CAtweenAnimsPostion.Instance.GetEndMove(node));
+
+        // Mode None now: a new step replays the reversed list first.
+        PropertyTween.ATMove(node, X(5), X(6), 1, Ease.Liner);
+        Assert.Equal(X(3), node.LocalPosition);
+    }
+
+    [Fact]
+    public void ReverseAndLoop_goes_back_and_forth_with_EaseIn_and_EaseOut_swapped()
+    {
+        PropertyTween.ATMove(node, X(0), X(1), 1, Ease.EaseIn);
+        PropertyTween.ATMove(node, X(1), X(2), 1, Ease.InBack);
+        PropertyTween.ATMoveLoopType(node, LoopType.ReverseAndLoop);
+        Quarter(10);
+        Assert.Equal(EaseCurve.Evaluate(2f, 1f, 0.5f, Ease.InBack), node.LocalPosition.X);
+        Quarter(4);
+        Assert.Equal(EaseCurve.Evaluate(1f, 0f, 0.5f, Ease.EaseOut), node.LocalPosition.X);
+        Quarter(4);
+        Assert.Equal(EaseCurve.Evaluate(0f, 1f, 0.5f, Ease.EaseIn), node.LocalPosition.X);
+        Quarter(16);
+        Assert.Equal(EaseCurve.Evaluate(0f, 1f, 0.5f, Ease.EaseIn), node.LocalPosition.X);
+    }
+
+    [Fact]
+    public void EndDestory_destroys_the_node_when_its_first_property_ends_and_leaves_the_others_entries()
+    {
+        PropertyTween.ATMove(node, A, B, 1, Ease.Liner);
+        PropertyTween.ATScale(node, Vector3.One, new Vector3(5), 2, Ease.Liner);
+        PropertyTween.ATEndDestory(node);
+        Quarter(3);
+        Assert.True(node.IsAlive());
+        Quarter();
+        Assert.False(node.IsAlive());
+        Quarter();
+        Assert.Equal(0, Player.RunningRoutineCount);
+        Assert.Equal(new Vector3(5), CAtweenAnimsScale.Instance.GetEndMove(node));
+    }
+
+    [Fact]
+    public void Clear_forgets_the_steps_once_played()
+    {
+        PropertyTween.ATMove(node, A, B, 0.5f, Ease.Liner);
+        PropertyTween.ATEndClear(node);
+        Quarter(2);
+        PropertyTween.ATMove(node, C, A, 0.5f, Ease.Liner);
+        Assert.Equal(C, node.LocalPosition);
+    }
+
+    [Fact]
+    public void LoopType_before_the_first_step_does_nothing()
+    {
+        PropertyTween.ATMoveLoopType(node, LoopType.Loop);
+        PropertyTween.ATMove(node, A, B, 0.5f, Ease.Liner);
+        Quarter(4);
+        Assert.Equal(B, node.LocalPosition);
+        Assert.Equal(0, Player.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void Reset_stops_position_scale_and_rotation_but_leaves_opacity_playing()
+    {
+        PropertyTween.ATMove(node, A, B, 1, Ease.Liner);
+        PropertyTween.ATScale(node, Vector3.One, new Vector3(3), 1, Ease.Liner);
+        PropertyTween.ATRotate(node, A, new Vector3(0, 0, 90), 1, Ease.Liner);
+        PropertyTween.ATAlpha(node, 1, 0, 1, Ease.Liner);
+        PropertyTween.Reset();
+        Quarter(2);
+        Assert.Equal((A, Vector3.One, A), (node.LocalPosition, node.LocalScale, node.LocalEulerAngles));
+        Assert.Equal(0.5f, node.GetComponent<OpacityGroup>()!.Opacity);
+    }
+
+    [Fact]
+    public void An_InBack_fade_hands_the_overshoot_to_the_component()
+    {
+        PropertyTween.ATAlpha(node, 0, 1, 1, Ease.InBack);
+        Player.Step(0.1, 7);
+        Assert.Equal(1.02f, node.GetComponent<OpacityGroup>()!.Opacity, 1e-5f);
+        Player.Step(0.1, 3);
+        Assert.Equal(1f, node.GetComponent<OpacityGroup>()!.Opacity);
+    }
+
+    [Fact]
+    public void A_node_started_anew_from_its_own_OnEnd_is_played_by_one_routine()
+    {
+        PropertyTween.ATMove(node, A, B, 0.5f, Ease.Liner, OnEnd: n =>
+        {
+            PropertyTween.ATStartNew(n);
+            PropertyTween.ATMove(n, C, A, 0.5f, Ease.Liner);
+        });
+        PropertyTween.ATMove(node, B, B, 5, Ease.Liner, OnStart: Note("forgotten"));
+        Quarter(2);
+        Assert.Equal(C, node.LocalPosition);
+        Quarter(2);
+        Assert.Equal(A, node.LocalPosition);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Loading_a_scene_ends_the_runners_and_their_tweens()
+    {
+        node.SurviveSceneLoads();
+        var runner = CAtweenAnimsPostion.Instance;
+        PropertyTween.ATMove(node, A, B, 1, Ease.Liner);
+        PropertyTween.ATAlpha(node, 1, 0, 1, Ease.Liner);
+        Player.Scenes.LoadScene("Next");
+        Quarter();
+        Assert.False(runner.IsAlive());
+        var reached = (node.LocalPosition, node.GetComponent<OpacityGroup>()!.Opacity);
+        Quarter(8);
+        Assert.Equal(reached, (node.LocalPosition, node.GetComponent<OpacityGroup>()!.Opacity));
+
+        PropertyTween.ATMove(node, C, A, 1, Ease.Liner);
+        Assert.NotSame(runner, CAtweenAnimsPostion.Instance);
+        Assert.Equal(C, node.LocalPosition);
+    }
+
+    [Fact]
+    public void Playing_tweens_allocate_nothing_per_frame()
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            var n = new Node("n" + i);
+            PropertyTween.ATMove(n, A, B, 0.5f, Ease.EaseIn);
+            PropertyTween.ATAlpha(n, 0, 1, 0.5f, Ease.InBack);
+            PropertyTween.ATMoveLoopType(n, LoopType.ReverseAndLoop);
+            PropertyTween.ATAlphaLoopType(n, LoopType.Loop);
+        }
+
+        Player.Step(0.1, 20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Player.Step(0.1, 20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

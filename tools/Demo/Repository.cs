@@ -1,0 +1,40 @@
+namespace Demo;
+
+/// <summary>The repository the demo runs from, and the folders it writes below "artifacts/demo".</summary>
+public sealed class Repository
+{
+    private Repository(string root)
+    {
+        Root = root;
+        Work = Path.Combine(root, "artifacts", "demo");
+    }
+
+    /// <summary>The folder of "GameShell.slnx".</summary>
+    public string Root { get; }
+
+    /// <summary>Everything the demo makes: packed resources and the download root.</summary>
+    public string Work { get; }
+
+    public string GameProject => Path.Combine(Root, "samples", "Game", "Game.csproj");
+
+    public string AppProject => Path.Combine(Root, "src", "App", "App.csproj");
+
+    /// <summary>The sample game's bundle folders, one per bundle.</summary>
+    public string Bundles => Path.Combine(Root, "samples", "Game", "Bundles");
+
+    /// <summary>The download root the resource server serves.</summary>
+    public string DownloadRoot => Path.Combine(Work, "www");
+
+    /// <summary>Finds the repository from <paramref name="start"/> upward (the working directory, then the demo's own folder).</summary>
+    public static Repository Locate(string? start = null)
+    {
+        foreach (var from in new[] { start ?? Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var directory = new DirectoryInfo(from); directory is not null; directory = directory.Parent)
+            {
+                if (File.Exists(Path.Combine(directory.FullName, "GameShell.slnx"))) return new Repository(directory.FullName);
+            }
+        }
+        throw new DirectoryNotFoundException("GameShell.slnx was not found above the working directory: run the demo inside the repository.");
+    }
+}
