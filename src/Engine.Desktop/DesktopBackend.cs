@@ -16,6 +16,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 {
     private readonly RaylibInput input = new();
     private readonly AudioDevice audio;
+    private readonly RaylibAudioOutput? sound;
     private bool disposed;
 
     /// <summary>
@@ -43,6 +44,11 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         Application.Clipboard = new RaylibClipboard();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         audio = AudioDevice.Open();
+        if (audio.IsOpen)
+        {
+            sound = new RaylibAudioOutput();
+            Audio.AudioOutput.Current = sound;
+        }
     }
 
     /// <summary>The GPU graphics device, installed as <see cref="Rendering.Device"/>.</summary>
@@ -86,6 +92,8 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Audio.AudioOutput.Current = new Audio.SilentAudioOutput();
+        sound?.Dispose();
         audio.Dispose();
         Device.Dispose();
         Rendering.Device = new SoftwareDevice();

@@ -209,6 +209,22 @@ public sealed class UpdateResTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_does_not_match_its_md5_suffix_is_removed_and_fetched_again_until_it_does()
+    {
+        var digest = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData("the real content"u8));
+        app.Publish("data.bin", "altered on the way");
+        app.PublishManifest([$"data.bin:{digest}"]);
+        using var run = app.Launch().StepUntilStatus("Downloading game resources ...  1/1, failed. Retry 1 times...");
+        Assert.False(File.Exists(Path.Combine(app.CachePath, "data.bin")));
+
+        app.Publish("data.bin", "the real content");
+        run.RunToEnd();
+        Assert.Equal("the real content", app.CachedText("data.bin"));
+        Assert.Equal([$"data.bin:{digest}"], app.LocalManifest()!.filelist);
+        Assert.Equal(Loading, run.LastStatus);
+    }
+
+    [Fact]
     public void A_name_that_leaves_the_cache_is_never_fetched_and_ends_in_the_remote_file_error()
     {
         app.Publish("a.bin", "a");

@@ -23,7 +23,7 @@ public static class BundleBuilder
         if (files.Count == 0) throw new PackException($"The bundle folder {folder} holds no files.");
         foreach (var (name, source) in files)
         {
-            if (AssetFormats.KindsOf(name).Count == 0) throw new PackException($"{source} is no asset: its extension is not one of png, jpg, jpeg, wav, mixer, mat, prefab, anim, txt, json, bytes.");
+            if (AssetFormats.KindsOf(name).Count == 0) throw new PackException($"{source} is no asset: its extension is not one of png, jpg, jpeg, wav, ogg, mixer, mat, prefab, anim, txt, json, bytes.");
         }
 
         var target = Path.GetFullPath(bundleFile);

@@ -94,7 +94,11 @@ public static class Widgets
             new Color(0.62f, 0.62f, 0.62f),
             new Color(0.5f, 0.5f, 0.5f, 0.5f));
         Text(Stretched("Text", node), caption, fontSize, Theme.Night);
-        node.OnButtonClick(onClick);
+        node.OnButtonClick(() =>
+        {
+            Sounds.Click();
+            onClick();
+        });
         return node;
     }
 

@@ -6,7 +6,7 @@ namespace Engine.Assets;
 
 /// <summary>
 /// The asset kinds of bundle entries, by file extension: png and jpg images are textures and
-/// sprites, wav files audio clips, .mixer audio mixers, .mat materials, .prefab node trees,
+/// sprites, wav and ogg files audio clips, .mixer audio mixers, .mat materials, .prefab node trees,
 /// .anim animation clips, and .txt, .json and .bytes text assets. The formats of ours are JSON.
 /// </summary>
 public static class AssetFormats
@@ -26,7 +26,7 @@ public static class AssetFormats
     public static IReadOnlyList<Type> KindsOf(string assetPath) => Path.GetExtension(assetPath).ToLowerInvariant() switch
     {
         ".png" or ".jpg" or ".jpeg" => Image,
-        ".wav" => Sound,
+        ".wav" or ".ogg" => Sound,
         ".mixer" => Mixer,
         ".mat" => MaterialKind,
         ".prefab" => PrefabKind,
@@ -45,13 +45,13 @@ public static class AssetFormats
         var name = Path.GetFileNameWithoutExtension(assetPath);
         var kind = KindsOf(assetPath);
         if (kind == Image) return new Texture2D(1, 1) { Name = name }.Loaded(data);
-        if (kind == Sound) return WavDecoder.Decode(name, data);
+        if (kind == Sound) return Path.GetExtension(assetPath).Equals(".ogg", StringComparison.OrdinalIgnoreCase) ? OggDecoder.Decode(name, data) : WavDecoder.Decode(name, data);
         if (kind == Mixer) return AudioMixerFormat.Read(name, data);
         if (kind == MaterialKind) return MaterialFormat.Read(name, data);
         if (kind == PrefabKind) return PrefabFormat.Read(name, data, reference);
         if (kind == Clip) return AnimationClipFormat.Read(name, data);
         if (kind == Text) return new TextAsset(name, data);
-        throw new InvalidDataException($"\"{assetPath}\" has no asset kind: its extension is not one of png, jpg, jpeg, wav, mixer, mat, prefab, anim, txt, json, bytes.");
+        throw new InvalidDataException($"\"{assetPath}\" has no asset kind: its extension is not one of png, jpg, jpeg, wav, ogg, mixer, mat, prefab, anim, txt, json, bytes.");
     }
 
     private static Texture2D Loaded(this Texture2D texture, byte[] data)

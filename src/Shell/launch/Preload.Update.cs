@@ -81,7 +81,7 @@ public partial class Preload
                 SetStatus(NoWriteText);
                 yield break;
             }
-            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl));
+            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, FileDigest.Expected(ResInfo.EntrySuffix(fps))));
             if (File.Exists(savefileurl))
             {
                 OKfiles.Add(fps);
@@ -111,7 +111,13 @@ public partial class Preload
     /// The download routine for one file: streams <paramref name="fileurl"/> into <paramref name="savefileurl"/>,
     /// showing progress and speed every 0.1 s, and retries every second until the file has arrived.
     /// </summary>
-    public IEnumerator DownloadFile(string fileurl, string savefileurl)
+    public IEnumerator DownloadFile(string fileurl, string savefileurl) => DownloadFile(fileurl, savefileurl, expectedMd5: null);
+
+    /// <summary>
+    /// As <see cref="DownloadFile(string, string)"/>; with <paramref name="expectedMd5"/> set, a file whose
+    /// MD5 differs is removed and counts as a failed attempt, so nothing altered in transit is ever run or loaded.
+    /// </summary>
+    private IEnumerator DownloadFile(string fileurl, string savefileurl, byte[]? expectedMd5)
     {
         var isDownOK = false;
         var trydown = 0;
@@ -138,7 +144,15 @@ public partial class Preload
                 yield return new WaitForSeconds(dtimeout);
             }
             sw.Stop();
-            if (req.IsNetworkError || req.IsHttpError)
+            var failed = req.IsNetworkError || req.IsHttpError;
+            if (!failed && expectedMd5 is not null)
+            {
+                // Hashing a large file takes a while: off the main thread, so frames go on meanwhile.
+                var check = Task.Run(() => FileDigest.Matches(savefileurl, expectedMd5));
+                yield return new WaitForTask(check);
+                failed = !check.Result;
+            }
+            if (failed)
             {
                 trydown++;
                 SetStatus(Format("Downloading game resources ...  {0}/{1}, failed. Retry {2} times...", downshow, downcount, trydown));

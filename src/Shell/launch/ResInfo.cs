@@ -62,4 +62,11 @@ public class ResInfo
         var colon = entry.IndexOf(':', StringComparison.Ordinal);
         return colon < 0 ? entry : entry[..colon];
     }
+
+    /// <summary>The suffix of a file entry: everything after the first ":" (empty without one).</summary>
+    public static string EntrySuffix(string entry)
+    {
+        var colon = entry.IndexOf(':', StringComparison.Ordinal);
+        return colon < 0 ? "" : entry[(colon + 1)..];
+    }
 }

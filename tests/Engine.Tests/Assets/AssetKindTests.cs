@@ -32,6 +32,30 @@ public sealed class AssetKindTests
     }
 
     [Fact]
+    public void Ogg_vorbis_files_decode_to_their_channels_rate_and_length()
+    {
+        // tone.ogg: 0.1 s of a 440 Hz tone at 22050 Hz, the right channel inverted (made with oggenc -q 2).
+        var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Data", "tone.ogg"));
+        using var file = new BundleFile(new Dictionary<string, byte[]>
+        {
+            ["Assets/Sound/tone.ogg"] = ogg,
+            ["Assets/Sound/bad.ogg"] = BundleFile.Text("not a vorbis stream"),
+        });
+        var bundle = AssetBundle.LoadFromFile(file.Path);
+
+        var tone = bundle.LoadAsset<AudioClip>("Assets/Sound/tone.ogg")!;
+        Assert.Equal(("tone", 2, 22050, 2205), (tone.Name, tone.Channels, tone.Frequency, tone.SampleCount));
+        var peak = tone.Samples.Max(Math.Abs);
+        Assert.InRange(peak, 0.3f, 0.45f); // written at 12000 / 32768
+        var left = tone.Samples.Where((_, i) => i % 2 == 0).ToArray();
+        var right = tone.Samples.Where((_, i) => i % 2 == 1).ToArray();
+        Assert.True(left.Zip(right).Average(p => p.First * p.Second) < 0, "the channels should be inverted copies");
+
+        var error = Assert.Throws<AssetBundleException>(() => bundle.LoadAsset<AudioClip>("Assets/Sound/bad.ogg"));
+        Assert.Contains("Assets/Sound/bad.ogg", error.Message);
+    }
+
+    [Fact]
     public void Materials_mixers_clips_and_texts_read_from_their_json_and_text_files()
     {
         using var file = new BundleFile(new Dictionary<string, byte[]>
