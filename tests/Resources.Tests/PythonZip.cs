@@ -9,10 +9,10 @@ internal static class PythonZip
 {
     private const string Script = """
         import base64, json, sys, zipfile
-        spec = json.load(sys.stdin)
+        plan = json.load(sys.stdin)
         methods = {"deflate": zipfile.ZIP_DEFLATED, "store": zipfile.ZIP_STORED, "bzip2": zipfile.ZIP_BZIP2}
-        with zipfile.ZipFile(spec["path"], "w") as archive:
-            for entry in spec["entries"]:
+        with zipfile.ZipFile(plan["path"], "w") as archive:
+            for entry in plan["entries"]:
                 info = zipfile.ZipInfo(entry["name"], date_time=(2025, 3, 14, 9, 5, 0))
                 info.compress_type = methods[entry["method"]]
                 data = base64.b64decode(entry["data"])
@@ -34,7 +34,7 @@ internal static class PythonZip
 
     public static void Create(string path, params Entry[] entries)
     {
-        var spec = JsonSerializer.Serialize(new
+        var plan = JsonSerializer.Serialize(new
         {
             path,
             entries = entries.Select(e => new { name = e.Name, data = Convert.ToBase64String(e.Data), method = e.Method }),
@@ -43,7 +43,7 @@ internal static class PythonZip
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(Script);
         using var python = Process.Start(start)!;
-        python.StandardInput.Write(spec);
+        python.StandardInput.Write(plan);
         python.StandardInput.Close();
         var errors = python.StandardError.ReadToEnd();
         if (!python.WaitForExit(TimeSpan.FromSeconds(30)) || python.ExitCode != 0) throw new InvalidOperationException("python3 could not write the archive: " + errors);

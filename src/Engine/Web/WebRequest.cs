@@ -36,8 +36,14 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     /// </summary>
     public CertificatePolicy? CertificatePolicy { get; set; }
 
-    /// <summary>How long the body may stall before the request fails with a network error.</summary>
-    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(60);
+    /// <summary>
+    /// The <see cref="IdleTimeout"/> of requests created from now on: 30 seconds unless set. A request
+    /// that receives no byte for this long ends with a network error, so a stalled download is retried.
+    /// </summary>
+    public static TimeSpan DefaultIdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long the connection, the response head or the body may go without a byte before the request fails with a network error.</summary>
+    public TimeSpan IdleTimeout { get; set; } = DefaultIdleTimeout;
 
     /// <summary>The file the body is written to, or null when the body is kept as text.</summary>
     public string? BodyFilePath => fileBody?.Path;

@@ -62,13 +62,7 @@ public partial class Preload
         }
         if (File.Exists(localinfopath) && ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is { } local)
         {
-            foreach (var x in local.filelist)
-            {
-                var found = rsinfo.filelist.IndexOf(x);
-                if (found < 0) continue;
-                rsinfo.filelist.RemoveAt(found);
-                OKfiles.Add(x);
-            }
+            rsinfo.filelist = ManifestComparison.TakeCurrent(local.filelist, rsinfo.filelist, OKfiles);
         }
 
         downcount = rsinfo.filelist.Count;

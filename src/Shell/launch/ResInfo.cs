@@ -29,7 +29,7 @@ public class ResInfo
     /// <summary>The file entries: a path relative to the download root, then ":" and a suffix that changes with the file.</summary>
     public List<string> filelist = [];
 
-    /// <summary>Maps a manifest text; null when the text is empty or is not a JSON object of this shape.</summary>
+    /// <summary>Maps a manifest text; null when the text is empty or is not a JSON object of this shape (a file entry that is not a string included).</summary>
     public static ResInfo? FromJson(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
@@ -42,7 +42,7 @@ public class ResInfo
         {
             return null;
         }
-        if (info is null) return null;
+        if (info is null || info.filelist?.Contains(null!) == true) return null;
         // An explicit null keeps the initial value, as an absent member does.
         info.mver ??= "1.0";
         info.url ??= "";

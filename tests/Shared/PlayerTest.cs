@@ -1,10 +1,11 @@
 using Engine.App;
 using Engine.Loop;
 
-namespace Shell.Tests;
+namespace Tests.Shared;
 
 /// <summary>Base of tests that drive a fresh player with a manual clock.</summary>
-[Collection(ProcessWide.Name)]
+// The name of each test project's non-parallel ProcessWide collection.
+[Collection("Process-wide state")]
 public abstract class PlayerTest : IDisposable
 {
     protected PlayerTest()

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Engine.App;
+using Engine.Loop;
+using Engine.Storage;
+
+// A child process for the kill tests: the real launch on a headless player, or a burst of preference
+// writes. Every step that has completed is printed at once, so the parent knows what a kill interrupted.
+Console.Out.Flush();
+var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
+switch (args)
+{
+    case ["launch", var data, var streaming, var host, var region]:
+        return Launch(data, streaming, host, region);
+    case ["prefs", var path, var count]:
+        return WritePreferences(path, int.Parse(count, CultureInfo.InvariantCulture));
+    default:
+        Console.Error.WriteLine("usage: LaunchProcess launch <data> <streaming> <host:port> <region> | prefs <file> <count>");
+        return 2;
+}
+
+int Launch(string data, string streaming, string host, string region)
+{
+    Application.Version = "1.0.0";
+    Application.PersistentDataPath = data;
+    Application.StreamingAssetsPath = streaming;
+    ZANDREL.Version.HostName = host;
+    ZANDREL.Version.RegionID = region;
+    Log.WriteToFile = false;
+    Log.WriteToConsole = false;
+    using var player = new Player();
+    player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+    player.Scenes.SceneLoaded += (_, _) =>
+        Engine.Scene.Node.FindPath("/Canvas")!.GetComponent<Preload>()!.StatusChanged += text => output.WriteLine("status " + text);
+    player.Scenes.LoadScene(LoadingScreen.SceneName);
+    player.Run();
+    return 0;
+}
+
+int WritePreferences(string path, int count)
+{
+    using var store = new PreferenceStore(path);
+    for (var i = 0; i < count; i++)
+    {
+        store.SetString(PreferenceBurst.Key(i), PreferenceBurst.Value(i));
+        output.WriteLine("written " + i.ToString(CultureInfo.InvariantCulture));
+    }
+    return 0;
+}

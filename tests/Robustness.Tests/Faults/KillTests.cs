@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.IO.Compression;
+using Engine.Storage;
+using Robustness.Tests.Launch;
+
+namespace Robustness.Tests.Faults;
+
+/// <summary>
+/// The app killed at the worst moments, in a child process: the next launch ends current, and the
+/// local manifest never lists a file whose content is not the served one.
+/// </summary>
+[Collection(ProcessWide.Name)]
+public sealed class KillTests : IDisposable
+{
+    private const string Loading = "status Loading the game ...";
+
+    private readonly LaunchSite site = new();
+    private readonly Dictionary<string, byte[]> served = [];
+
+    public void Dispose() => site.Dispose();
+
+    [Fact]
+    public void KilledDuringADownload_TheNextLaunchEndsCurrent()
+    {
+        PublishFiles(("big.bin", 4 << 20));
+        site.Server.Fault = (path, _) => path.EndsWith("/big.bin", StringComparison.Ordinal) ? ServedFault.Slow : ServedFault.None;
+
+        using (var first = Launch())
+        {
+            first.WaitFor(line => line.StartsWith("status Downloading game resources ...  2/2, ", StringComparison.Ordinal) && !line.Contains(", 0%, ", StringComparison.Ordinal));
+            first.Kill();
+        }
+        var partial = new FileInfo(Path.Combine(site.CachePath, "big.bin"));
+        Assert.True(partial.Exists && partial.Length < served["big.bin"].Length, "the kill came mid-download");
+        AssertNothingCorruptListed();
+
+        site.Server.Fault = (_, _) => ServedFault.None;
+        AssertNextLaunchEndsCurrent();
+    }
+
+    [Fact]
+    public void KilledWhileReDownloadingAChangedFile_TheNextLaunchEndsCurrent()
+    {
+        PublishFiles(("big.bin", 4 << 20));
+        AssertNextLaunchEndsCurrent();
+        PublishFiles(("big.bin", (4 << 20) + 1));
+        site.Server.Fault = (path, _) => path.EndsWith("/big.bin", StringComparison.Ordinal) ? ServedFault.Slow : ServedFault.None;
+
+        using (var second = Launch())
+        {
+            second.WaitFor(line => line.StartsWith("status Downloading game resources ...  1/1, ", StringComparison.Ordinal) && !line.Contains(", 0%, ", StringComparison.Ordinal));
+            second.Kill();
+        }
+        AssertNothingCorruptListed(allowStale: true);
+
+        site.Server.Fault = (_, _) => ServedFault.None;
+        AssertNextLaunchEndsCurrent();
+    }
+
+    [Fact]
+    public void KilledDuringUnpacking_TheNextLaunchEndsCurrent()
+    {
+        var files = Enumerable.Range(0, 1500).Select(i => ($"pack/{i}.bin", 16 << 10)).ToArray();
+        PublishFiles(files);
+        WritePackagedArchive();
+        var unpackedAtKill = new List<int>();
+
+        foreach (var delay in new[] { 30, 120, 300 })
+        {
+            if (Directory.Exists(site.CachePath)) Directory.Delete(site.CachePath, recursive: true);
+            using (var first = Launch())
+            {
+                first.WaitFor(line => line == "status Unzip the local file, pre load game ...");
+                Thread.Sleep(delay);
+                first.Kill();
+            }
+            unpackedAtKill.Add(Directory.Exists(Path.Combine(site.CachePath, "pack")) ? Directory.GetFiles(Path.Combine(site.CachePath, "pack")).Length : 0);
+            AssertNothingCorruptListed();
+        }
+        Assert.Contains(unpackedAtKill, n => n > 0 && n < files.Length);
+        Console.WriteLine($"unpacking killed with {string.Join(", ", unpackedAtKill)} of {files.Length} files unpacked");
+
+        AssertNextLaunchEndsCurrent();
+    }
+
+    [Fact]
+    public void KilledAroundTheManifestWrite_TheNextLaunchEndsCurrent()
+    {
+        PublishFiles(("a.bin", 64 << 10));
+        var outcomes = new List<string>();
+
+        // The local manifest is written one second (the pause after the last download) after "100%".
+        foreach (var delay in new[] { 900, 960, 990, 1000, 1010, 1020, 1040, 1100 })
+        {
+            if (Directory.Exists(site.CachePath)) Directory.Delete(site.CachePath, recursive: true);
+            using (var first = Launch())
+            {
+                first.WaitFor(line => line.StartsWith("status Downloading game resources ...  2/2, 100%", StringComparison.Ordinal));
+                Thread.Sleep(delay);
+                first.Kill();
+                outcomes.Add(first.Lines.Contains(Loading) ? "after" : File.Exists(Path.Combine(site.CachePath, "info.txt")) ? "written" : "before");
+            }
+            AssertNothingCorruptListed();
+        }
+        Assert.Contains("before", outcomes);
+        Console.WriteLine($"manifest write kills: {string.Join(", ", outcomes)}");
+        Assert.Contains(outcomes, o => o != "before");
+
+        AssertNextLaunchEndsCurrent();
+    }
+
+    [Fact]
+    public void KilledDuringABurstOfPreferenceWrites_NoValueWhoseWriteReturnedIsLost()
+    {
+        var path = Path.Combine(site.Root, "preferences.db");
+        foreach (var after in new[] { 50, 400, 1500 })
+        {
+            using var child = new ChildProcess("prefs", path, "1000000");
+            child.WaitFor(line => line == "written " + after.ToString(CultureInfo.InvariantCulture));
+            child.Kill();
+            var last = child.Lines.Where(l => l.StartsWith("written ", StringComparison.Ordinal)).Select(l => int.Parse(l[8..], CultureInfo.InvariantCulture)).Max();
+
+            using var store = new PreferenceStore(path);
+            for (var i = 0; i <= last; i++) Assert.Equal(PreferenceBurst.Value(i), store.GetString(PreferenceBurst.Key(i)));
+            // The write that was under way when the kill came is either whole or absent.
+            var next = store.GetString(PreferenceBurst.Key(last + 1));
+            Console.WriteLine($"preferences killed after {last + 1} returned writes; the next one {(next is null ? "absent" : "whole")}");
+            Assert.True(next is null || next == PreferenceBurst.Value(last + 1));
+        }
+    }
+
+    private ChildProcess Launch() => new("launch", site.DataPath, site.StreamingAssets, ZANDREL.Version.HostName, LaunchSite.Region);
+
+    /// <summary>Publishes the game and files of the given sizes (content depends on the size, so a changed size is a changed file) and the manifest.</summary>
+    private void PublishFiles(params (string Name, int Size)[] files)
+    {
+        var entries = new List<string> { site.PublishGame() };
+        served["game.dat"] = File.ReadAllBytes(Path.Combine(site.PlatformFolder, "game.dat"));
+        foreach (var (name, size) in files)
+        {
+            var content = new byte[size];
+            new Random(size ^ name.GetHashCode(StringComparison.Ordinal)).NextBytes(content);
+            site.Publish(name, content);
+            served[name] = content;
+            entries.Add($"{name}:{size}");
+        }
+        site.PublishManifest(entries);
+    }
+
+    /// <summary>Packages every published file and a manifest that lists them as "res.zip", stored, so unpacking takes a while.</summary>
+    private void WritePackagedArchive()
+    {
+        using var zip = ZipFile.Open(Path.Combine(site.StreamingAssets, "res.zip"), ZipArchiveMode.Create);
+        foreach (var (name, content) in served)
+        {
+            using var stream = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+            stream.Write(content);
+        }
+        using var manifest = new StreamWriter(zip.CreateEntry("info.txt").Open());
+        manifest.Write(File.ReadAllText(Path.Combine(site.PlatformFolder, "info.txt")));
+    }
+
+    /// <summary>A local manifest, if there is one, is whole, and every file it lists holds the served content (or, with <paramref name="allowStale"/>, an earlier version's entry).</summary>
+    private void AssertNothingCorruptListed(bool allowStale = false)
+    {
+        var path = Path.Combine(site.CachePath, "info.txt");
+        if (!File.Exists(path)) return;
+        var local = ResInfo.FromJson(File.ReadAllText(path).Trim());
+        Assert.NotNull(local);
+        var remote = ResInfo.FromJson(File.ReadAllText(Path.Combine(site.PlatformFolder, "info.txt")))!;
+        foreach (var entry in local.filelist)
+        {
+            if (allowStale && !remote.filelist.Contains(entry)) continue;
+            var name = ResInfo.EntryName(entry);
+            Assert.Equal(served[name], File.ReadAllBytes(Path.Combine(site.CachePath, name)));
+        }
+    }
+
+    private void AssertNextLaunchEndsCurrent()
+    {
+        using (var next = Launch())
+        {
+            next.WaitFor(line => line == Loading || line.StartsWith("status The remote file error", StringComparison.Ordinal));
+            Assert.Equal(Loading, next.Lines[^1]);
+        }
+        var local = site.LocalManifest()!;
+        var remote = ResInfo.FromJson(File.ReadAllText(Path.Combine(site.PlatformFolder, "info.txt")))!;
+        Assert.Equal(remote.filelist.Order(), local.filelist.Order());
+        AssertNothingCorruptListed();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using CsCheck;
+using Engine.Loop;
+using Engine.Scene;
+
+namespace Robustness.Tests.Launch;
+
+/// <summary>The local package routine against hostile archives: nothing leaves the cache, and the launch still ends current.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class HostileArchiveTests : IDisposable
+{
+    private const string Loading = "Loading the game ...";
+
+    private readonly LaunchSite site = new();
+
+    public void Dispose() => site.Dispose();
+
+    private string Archive => Path.Combine(site.StreamingAssets, "res.zip");
+
+    [Fact]
+    public void AnEntryDeclaringAHugeSize_NeitherAllocatesNorListsAnythingCorrupt()
+    {
+        var game = site.PublishGame();
+        site.Publish("big.bin", "real content");
+        site.PublishManifest([game, "big.bin:1"]);
+        WriteArchive(("big.bin", "real content"), ("info.txt", "{\"filelist\":[\"big.bin:1\"]}"));
+        DeclareSize(Archive, "big.bin", uint.MaxValue - 1);
+
+        using var run = site.Launch().RunToEnd();
+
+        Assert.Empty(run.Errors);
+        Assert.Equal(Loading, run.LastStatus);
+        Assert.Equal("real content", File.ReadAllText(Path.Combine(site.CachePath, "big.bin")));
+        Assert.Equal(["big.bin:1", game], site.LocalManifest()!.filelist.Order());
+        // The reader goes by the bytes present, not by the declared size: the entry unpacks as it is.
+        Assert.DoesNotContain(site.Server.Requests, r => r.Contains("big.bin", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(3000, true)]
+    public void ADeepTree_IsUnpackedWhileThePathFits_AndOtherwiseEndsTheRoutineAndTheUpdateGoesOn(int depth, bool tooLong)
+    {
+        var game = site.PublishGame();
+        var deep = string.Concat(Enumerable.Repeat("d/", depth)) + "leaf.txt";
+        site.Publish("ok.txt", "ok");
+        site.PublishManifest([game, "ok.txt:1"]);
+        WriteArchive((deep, "deep"), ("ok.txt", "ok"), ("info.txt", "{\"filelist\":[\"ok.txt:1\"]}"));
+
+        using var run = site.Launch().RunToEnd();
+
+        Assert.Equal(Loading, run.LastStatus);
+        Assert.Equal([game, "ok.txt:1"], site.LocalManifest()!.filelist.Order());
+        if (tooLong)
+        {
+            Assert.IsAssignableFrom<IOException>(Assert.Single(run.Errors));
+        }
+        else
+        {
+            Assert.Empty(run.Errors);
+            Assert.Equal("deep", File.ReadAllText(Path.Combine(site.CachePath, deep)));
+        }
+    }
+
+    [Fact]
+    public void AnyEntryNames_NeverPutAFileOutsideTheCache()
+    {
+        var part = Gen.OneOf<string>("..", ".", "a", "b", "", "~", "C:", "%2e%2e", "a\\..", "..\\..");
+        var names = Gen.Select(Gen.OneOf<string>("", "/", "\\", site.Root + "/"), part.Array[1, 5], Gen.OneOf<string>("/", "\\"))
+            .Select((lead, parts, separator) => lead + string.Join(separator, parts));
+        using var player = new Player(new ManualClock());
+        var preload = new Node("unpacker").AddComponent<Preload>();
+        var output = Path.Combine(site.DataPath, "dcache");
+
+        names.Array[1, 8].Sample(entries =>
+        {
+            if (Directory.Exists(site.DataPath)) Directory.Delete(site.DataPath, recursive: true);
+            Directory.CreateDirectory(output);
+            WriteArchive(entries.Select(name => (name, "x")).ToArray());
+
+            try
+            {
+                preload.UnZipFile(Archive, output);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A name that is a file in one entry and a directory in another; the routine ends with the error.
+            }
+
+            Assert.Empty(site.StrayFiles());
+            Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(site.DataPath), p => p != output);
+        }, iter: 300, threads: 1);
+    }
+
+    private void WriteArchive(params (string Name, string Content)[] entries)
+    {
+        using var file = File.Create(Archive);
+        using var zip = new ZipArchive(file, ZipArchiveMode.Create);
+        // The zip writer refuses an empty entry name; such entries are left out.
+        foreach (var (name, content) in entries.Where(e => e.Name.Length > 0))
+        {
+            using var stream = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
+            stream.Write(Encoding.UTF8.GetBytes(content));
+        }
+    }
+
+    /// <summary>Rewrites the uncompressed size an entry declares, in its local header and in the central directory.</summary>
+    private static void DeclareSize(string path, string entryName, uint size)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var name = Encoding.UTF8.GetBytes(entryName);
+        for (var i = 0; i + 46 < bytes.Length; i++)
+        {
+            var signature = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(i));
+            if (signature == 0x04034b50 && bytes.AsSpan(i + 30, name.Length).SequenceEqual(name))
+            {
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(i + 22), size);
+            }
+            else if (signature == 0x02014b50 && bytes.AsSpan(i + 46, name.Length).SequenceEqual(name))
+            {
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(i + 24), size);
+            }
+        }
+        File.WriteAllBytes(path, bytes);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Robustness.Tests.Launch;
+
+/// <summary>How the scripted resource server answers one request.</summary>
+public enum ServedFault
+{
+    /// <summary>The file with status 200, or 404 when there is none.</summary>
+    None,
+
+    /// <summary>Status 404 with a short page.</summary>
+    NotFound,
+
+    /// <summary>Status 500 with a short page.</summary>
+    ServerError,
+
+    /// <summary>The headers and half the body, then the connection is reset.</summary>
+    DropMidBody,
+
+    /// <summary>The headers and half the body, then not one byte more until the server stops.</summary>
+    Stall,
+
+    /// <summary>The file sent slowly, in small pieces with pauses in between.</summary>
+    Slow,
+}

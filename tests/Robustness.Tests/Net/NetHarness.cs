@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Engine.App;
+using Engine.Loop;
+using Engine.Scene;
+using ZANDREL;
+using ZANDREL.Remote;
+using ZANDREL.Remote.Protocol;
+
+namespace Robustness.Tests.Net;
+
+/// <summary>
+/// A net client on a player with a manual clock, with every operation it dispatches recorded as
+/// "name body" (or "NetClosed reason"). Frames run without moving the clock while waiting for posted work.
+/// </summary>
+internal sealed class NetHarness : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    public NetHarness(params string[] names)
+    {
+        Log.WriteToFile = false;
+        Log.WriteToConsole = false;
+        MgrMessenger.Clear();
+        Player = new Player(new ManualClock());
+        Player.ExceptionRaised += Errors.Add;
+        Client = new Node("net").AddComponent<NetClient>();
+        foreach (var name in names.Concat(["NetConnected", "NetClosed", "NetPacketError"])) Client.Add(name, Record);
+    }
+
+    public Player Player { get; }
+
+    public NetClient Client { get; }
+
+    public List<Exception> Errors { get; } = [];
+
+    public List<string> Received { get; } = [];
+
+    /// <summary>The longest single frame so far.</summary>
+    public TimeSpan LongestFrame { get; private set; }
+
+    public int Frames { get; private set; }
+
+    /// <summary>Connects on the player's own posting context, so the transport resumes in its frames.</summary>
+    public void Connect(int port, bool ishb = false)
+    {
+        SynchronizationContext.SetSynchronizationContext(Player.MainThreadContext);
+        Client.Connect("127.0.0.1", port, ishb);
+    }
+
+    /// <summary>Runs one frame without moving the clock.</summary>
+    public void Step()
+    {
+        var watch = Stopwatch.StartNew();
+        Player.Step(0);
+        Frames++;
+        if (watch.Elapsed > LongestFrame) LongestFrame = watch.Elapsed;
+    }
+
+    /// <summary>Runs frames until the condition holds, waiting between frames for posted work.</summary>
+    public void PumpUntil(Func<bool> done, TimeSpan? patience = null)
+    {
+        var deadline = DateTime.UtcNow + (patience ?? Patience);
+        while (true)
+        {
+            Step();
+            if (done()) return;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The condition did not come true; last received: {Received.LastOrDefault()}");
+            SpinWait.SpinUntil(() => Player.MainThreadContext.PendingCount > 0, 2);
+        }
+    }
+
+    /// <summary>Runs peer work off the main thread while frames keep running.</summary>
+    public T Run<T>(Func<Task<T>> work)
+    {
+        var task = Task.Run(work);
+        PumpUntil(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Func<Task> work) => Run(async () =>
+    {
+        await work();
+        return true;
+    });
+
+    public void Dispose()
+    {
+        Player.Dispose();
+        MgrMessenger.Clear();
+    }
+
+    private void Record(Operation evt) => Received.Add(evt switch
+    {
+        NetClosed closed => $"NetClosed {closed.state}",
+        OperationJson json => $"{json.OP} {json.mbody}",
+        _ => evt.OP,
+    });
+}
