@@ -160,6 +160,14 @@ public sealed class Player : IDisposable
         if (component.WantsUpdate) updatable.Add(component);
     }
 
+    /// <summary>Puts <paramref name="target"/> in the update pass where <paramref name="carrier"/> stood (the carrier was registered last, as a rule).</summary>
+    internal void RetargetUpdates(Component carrier, Component target)
+    {
+        var index = updatable.LastIndexOf(carrier);
+        if (index >= 0) updatable[index] = target;
+        else updatable.Add(target);
+    }
+
     internal void ScheduleStart(Component component) => pendingStart.Add(component);
 
     internal void QueueDestroy(EngineObject target) => pendingDestroy.Add(target);
@@ -209,9 +217,11 @@ public sealed class Player : IDisposable
         for (var read = 0; read < count; read++)
         {
             var component = updatable[read];
-            if (component.IsDestroyed) continue;
-            updatable[write++] = component;
-            if (!component.IsRunning || !component.HasStarted) continue;
+            if (component.UpdateRetired) continue;
+            // In the steady state nothing moves: no store, so no array type check per component.
+            if (write != read) updatable[write] = component;
+            write++;
+            if (!component.UpdateReady) continue;
             try { component.InvokeUpdate(); }
             catch (Exception e) { ReportException(e); }
         }

@@ -20,17 +20,13 @@ public abstract class Component : EngineObject
 
     // Set by the script runtime before a script component's constructor runs, so no initialiser here.
     private Component? wrapper;
+    private Component? updateTarget;
+    // The node that code of this component sees: its own, or (linked to a wrapper) the wrapper's.
+    // One field read, small enough to inline into script code too.
+    private Node? carrierNode;
 
     /// <summary>The node that carries this component.</summary>
-    public Node Node
-    {
-        get
-        {
-            // A wrapper is never wrapped itself: one step reaches the carrier, and the getter stays small enough to inline.
-            var carrier = wrapper ?? this;
-            return carrier.node ?? throw carrier.NotAttached();
-        }
-    }
+    public Node Node => carrierNode ?? ResolveNode();
 
     /// <summary>Whether the component is attached to a node.</summary>
     public bool IsAttached => wrapper?.IsAttached ?? node is not null;
@@ -55,9 +51,33 @@ public abstract class Component : EngineObject
     /// <summary>True when enabled, on an active node, and not destroyed.</summary>
     public bool IsActiveAndEnabled => wrapper?.IsActiveAndEnabled ?? (enabled && node is not null && node.ActiveInHierarchy && !IsDestroyed);
 
-    internal bool IsRunning { get; private set; }
+    private bool isRunning;
+    private bool hasStarted;
 
-    internal bool HasStarted { get; set; }
+    internal bool IsRunning
+    {
+        get => isRunning;
+        private set
+        {
+            isRunning = value;
+            SyncUpdateState();
+        }
+    }
+
+    internal bool HasStarted
+    {
+        get => hasStarted;
+        set
+        {
+            hasStarted = value;
+            SyncUpdateState();
+        }
+    }
+
+    // Kept on the component whose hook the update pass runs (see UpdateTarget), so the pass reads one object per entry.
+    internal bool UpdateReady { get; private set; }
+
+    internal bool UpdateRetired { get; private set; }
 
     /// <summary>True when the component's type overrides <see cref="OnUpdate"/>.</summary>
     internal bool WantsUpdate => UpdatesByType.GetOrAdd(GetType(), OverridesUpdate);
@@ -116,14 +136,26 @@ public abstract class Component : EngineObject
 
     internal void InvokeStart() => OnStart();
 
+    /// <summary>The component whose per-frame hook the player runs for this one: itself, or the one it forwards to.</summary>
+    internal Component UpdateTarget => updateTarget ?? this;
+
     internal void InvokeUpdate() => OnUpdate();
 
-    /// <summary>Runs another component's per-frame hook: a wrapper standing on a node for a script component calls its object's hook this way.</summary>
-    protected static void InvokeUpdate(Component component)
+    /// <summary>
+    /// Has the player run <paramref name="target"/>'s per-frame hook in place of this component's own,
+    /// while this component is active and enabled: a wrapper standing on a node for a script component
+    /// hands its frames to the script object this way, with no call of its own in between.
+    /// </summary>
+    protected void ForwardUpdatesTo(Component target)
     {
-        ArgumentNullException.ThrowIfNull(component);
-        component.OnUpdate();
+        ArgumentNullException.ThrowIfNull(target);
+        UpdateReady = false;
+        updateTarget = target;
+        Loop.Player.Current.RetargetUpdates(this, target);
+        SyncUpdateState();
     }
+
+    private void SyncUpdateState() => UpdateTarget.UpdateReady = isRunning && hasStarted;
 
     internal void InvokeFocus(bool focused) => OnFocus(focused);
 
@@ -136,6 +168,8 @@ public abstract class Component : EngineObject
     {
         if (node is not null) throw new InvalidOperationException($"{GetType().Name} is attached to a node itself.");
         wrapper = carrier;
+        // A component never moves to another node, so the carrier's node (if it has one yet) is final.
+        carrierNode = carrier.node;
     }
 
     internal void AttachTo(Node owner)
@@ -143,6 +177,7 @@ public abstract class Component : EngineObject
         if (node is not null) throw new InvalidOperationException($"{GetType().Name} is already attached to \"{node.Name}\".");
         if (IsDestroyed) throw new InvalidOperationException($"A destroyed {GetType().Name} cannot be attached.");
         node = owner;
+        carrierNode = owner;
     }
 
     internal void RunCreate()
@@ -194,6 +229,14 @@ public abstract class Component : EngineObject
         IsDestroyed = true;
         IsDestroyPending = false;
         IsRunning = false;
+        UpdateTarget.UpdateRetired = true;
+    }
+
+    // Only a wrapper made apart from any node ends up here, or a component not attached yet.
+    private Node ResolveNode()
+    {
+        var carrier = wrapper ?? this;
+        return carrier.node ?? throw carrier.NotAttached();
     }
 
     private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to a node.");

@@ -32,8 +32,6 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
         private static readonly MethodInfo EngineUpdateHook =
             typeof(Component).GetMethod(UpdateHook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!;
 
-        // Read every frame: declared first, so they share the cache line of the engine's own fields.
-        private Component? overridingUpdate;
         private Action? update;
         private bool enablePending;
         private MethodInfo? enable;
@@ -57,7 +55,7 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
         {
             if (hook is { IsVirtual: true } && hook.GetBaseDefinition() == EngineUpdateHook && Instance is Component component)
             {
-                overridingUpdate = component;
+                ForwardUpdatesTo(component);
                 return;
             }
             update = hook?.CreateDelegate<Action>(Instance);
@@ -71,11 +69,7 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
             enablePending = false;
         }
 
-        protected override void OnUpdate()
-        {
-            if (overridingUpdate is not null) InvokeUpdate(overridingUpdate);
-            else update?.Invoke();
-        }
+        protected override void OnUpdate() => update?.Invoke();
 
         protected override void OnEnable()
         {
