@@ -48,9 +48,12 @@ public sealed class NetClientRoundTests : IAsyncLifetime
         client.Connect("127.0.0.1", server.Port, true);
         PumpUntil(() => end is not null);
 
-        Assert.Equal(4, results.Count);
+        // Targets come at 0, 0.5, 1 and 1.5 s; one due right at the end of the round may still be sent,
+        // too late to be hit, so the round counts every hit and at most one target more.
+        Assert.InRange(results.Count, 4, 5);
         Assert.All(results, r => Assert.True(r.ok));
-        Assert.Equal(new RoundEnd(1, results[^1].score, 4, 4), end);
+        Assert.Equal(new RoundEnd(1, results[^1].score, results.Count, end!.targets), end);
+        Assert.InRange(end.targets, results.Count, results.Count + 1);
         Assert.True(received.Count(name => name == "S2C_HeartBeat") >= 3);
         Assert.DoesNotContain(log, line => line.StartsWith("close", StringComparison.Ordinal));
         Assert.True(client.IsReady);
