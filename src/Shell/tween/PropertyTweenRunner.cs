@@ -18,7 +18,7 @@ public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingleto
     where TValue : struct
 {
     // One entry per node key: the target, its loop mode, its playing routine and its steps.
-    private readonly Dictionary<int, PropertyEntry> animsMove = [];
+    private readonly Dictionary<int, TweenEntry<TTarget, Sequent<TValue>>> animsMove = [];
 
     /// <summary>Writes the property.</summary>
     public abstract void SetObjProp(TTarget tr, TValue v);
@@ -46,24 +46,11 @@ public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingleto
         }
         else
         {
-            entry = new PropertyEntry(TargetOf(tr), step);
+            entry = new TweenEntry<TTarget, Sequent<TValue>>(TargetOf(tr), step);
             animsMove.Add(key, entry);
         }
 
-        if (!entry.IsPlaying)
-        {
-            // The routine runs up to its first wait inside StartRoutine; steps its callbacks queue
-            // there must reach it, not start a second routine.
-            entry.Starting = true;
-            try
-            {
-                entry.Routine = StartRoutine(_Move(entry));
-            }
-            finally
-            {
-                entry.Starting = false;
-            }
-        }
+        entry.EnsurePlaying(this, _Move);
 
         return tr;
     }
@@ -116,7 +103,7 @@ public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingleto
 
     // A routine whose entry was cleared (from one of its own callbacks, or without stopping it)
     // ends at once: a node is played by one routine at most.
-    private IEnumerator _Move(PropertyEntry entry)
+    private IEnumerator _Move(TweenEntry<TTarget, Sequent<TValue>> entry)
     {
         var steps = entry.Steps;
         var target = entry.Target;
@@ -161,7 +148,7 @@ public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingleto
 
     // True when the list plays again from its first step (reversed first for the reverse modes);
     // otherwise acts on the loop mode.
-    private bool EndOfList(PropertyEntry entry)
+    private bool EndOfList(TweenEntry<TTarget, Sequent<TValue>> entry)
     {
         switch (entry.Loop)
         {
@@ -189,22 +176,5 @@ public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingleto
             default:
                 return false;
         }
-    }
-
-    private sealed class PropertyEntry(TTarget target, Sequent<TValue> first)
-    {
-        public TTarget Target { get; } = target;
-
-        public List<Sequent<TValue>> Steps { get; } = [first];
-
-        public LoopType Loop { get; set; }
-
-        public Routine? Routine { get; set; }
-
-        public bool Starting { get; set; }
-
-        public bool Cleared { get; set; }
-
-        public bool IsPlaying => Starting || Routine is { IsDone: false };
     }
 }

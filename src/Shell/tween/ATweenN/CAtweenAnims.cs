@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Loop;
 using Engine.Scene;
 using ZANDREL.ATween.Core;
+using SequenceEntry = ZANDREL.ATween.Core.TweenEntry<Engine.Scene.Node, ZANDREL.ATweenN.Sequent>;
 
 namespace ZANDREL.ATweenN;
 
@@ -29,20 +30,7 @@ public sealed class CAtweenAnims : NodeSingletonD<CAtweenAnims>
             anims.Add(key, entry);
         }
 
-        if (!entry.IsPlaying)
-        {
-            // The routine runs up to its first wait inside StartRoutine; steps its callbacks append
-            // there must reach it, not start a second routine.
-            entry.Starting = true;
-            try
-            {
-                entry.Routine = StartRoutine(_DoAnims(entry));
-            }
-            finally
-            {
-                entry.Starting = false;
-            }
-        }
+        entry.EnsurePlaying(this, _DoAnims);
 
         return tr;
     }
@@ -97,7 +85,7 @@ public sealed class CAtweenAnims : NodeSingletonD<CAtweenAnims>
     private IEnumerator _DoAnims(SequenceEntry entry)
     {
         var steps = entry.Steps;
-        var tracks = new SequenceTracks(entry.Node);
+        var tracks = new SequenceTracks(entry.Target);
         var index = 0;
         while (true)
         {
@@ -137,7 +125,7 @@ public sealed class CAtweenAnims : NodeSingletonD<CAtweenAnims>
     // True when the list plays again from its first step; otherwise acts on the loop mode.
     private bool EndOfList(SequenceEntry entry)
     {
-        var node = entry.Node;
+        var node = entry.Target;
         switch (entry.Loop)
         {
             case LoopType.Loop:
@@ -156,22 +144,5 @@ public sealed class CAtweenAnims : NodeSingletonD<CAtweenAnims>
             default:
                 return false;
         }
-    }
-
-    private sealed class SequenceEntry(Node node, Sequent first)
-    {
-        public Node Node { get; } = node;
-
-        public List<Sequent> Steps { get; } = [first];
-
-        public LoopType Loop { get; set; }
-
-        public Routine? Routine { get; set; }
-
-        public bool Starting { get; set; }
-
-        public bool Cleared { get; set; }
-
-        public bool IsPlaying => Starting || Routine is { IsDone: false };
     }
 }
