@@ -24,7 +24,7 @@ internal static class Program
         PaytmPlugin.Register();
 
         DesktopBackend? window = null;
-        if (!Platform.IsHeadless && !TryOpenWindow(out window)) return 1;
+        if (!RunMode.IsHeadless && !TryOpenWindow(out window)) return 1;
         using var backend = window;
         using var player = new Player(backend: backend);
         using var interrupt = QuitOn(PosixSignal.SIGINT, player);
@@ -49,7 +49,7 @@ internal static class Program
         }
         catch (InvalidOperationException e)
         {
-            Log.Error($"{e.Message} Set {Platform.HeadlessVariable}=1 to run without a window.");
+            Log.Error($"{e.Message} Set {RunMode.HeadlessVariable}=1 to run without a window.");
             window = null;
             return false;
         }

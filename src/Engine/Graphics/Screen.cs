@@ -9,17 +9,12 @@ public static class Screen
     /// <summary>Height in pixels; 720 until a backend says otherwise.</summary>
     public static int Height { get; private set; } = 720;
 
-    /// <summary>Raised after the size changed, with the new width and height.</summary>
-    public static event Action<int, int>? Resized;
-
     /// <summary>Sets the screen size; canvases follow it from the next layout on.</summary>
     public static void SetSize(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        if (width == Width && height == Height) return;
         Width = width;
         Height = height;
-        Resized?.Invoke(width, height);
     }
 }

@@ -11,7 +11,7 @@ public static class Preferences
     /// <summary>The store's file name inside <see cref="Application.PersistentDataPath"/>.</summary>
     public const string FileName = "preferences.db";
 
-    private static readonly Lock gate = new();
+    private static readonly Lock Gate = new();
     private static PreferenceStore? store;
 
     /// <summary>The value stored under <paramref name="key"/>, or null when there is none.</summary>
@@ -32,7 +32,7 @@ public static class Preferences
     /// <summary>Closes the file; the next call opens it again in the then current persistent data directory.</summary>
     public static void Close()
     {
-        lock (gate)
+        lock (Gate)
         {
             store?.Dispose();
             store = null;
@@ -43,7 +43,7 @@ public static class Preferences
     {
         get
         {
-            lock (gate)
+            lock (Gate)
             {
                 if (store is null)
                 {

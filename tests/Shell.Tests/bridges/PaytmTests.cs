@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Engine.Graphics;
 using Engine.Input;
-using Engine.Platform;
+using Engine.Java;
 using Engine.Scene;
 using Engine.UI;
 using PaytmSDK;

@@ -1,7 +1,7 @@
 namespace ZandrelClient;
 
-/// <summary>How the platform runs this process: in a window, or headless for servers and smoke runs.</summary>
-internal static class Platform
+/// <summary>How this process runs the frame loop: in a window, or headless for servers and smoke runs.</summary>
+internal static class RunMode
 {
     /// <summary>The environment variable that selects the headless player when set to "1".</summary>
     public const string HeadlessVariable = "ZANDREL_HEADLESS";

@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Engine.Java;
 
 /// <summary>A handle of a Java class by its full name, for calls of its static methods with string arguments.</summary>
 public sealed class JavaClass

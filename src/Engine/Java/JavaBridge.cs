@@ -4,7 +4,7 @@ using Engine.App;
 using Engine.Loop;
 using Engine.Scene;
 
-namespace Engine.Platform;
+namespace Engine.Java;
 
 /// <summary>
 /// The Java bridge of the desktop player: Java classes are stand-ins registered by full class

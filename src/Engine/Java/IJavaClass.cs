@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Engine.Java;
 
 /// <summary>The desktop stand-in of a Java class: the static methods that host code calls on it by name.</summary>
 public interface IJavaClass
