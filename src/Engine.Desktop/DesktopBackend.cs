@@ -1,6 +1,6 @@
 using Engine.App;
+using Engine.Audio;
 using Engine.Graphics;
-using Engine.Graphics.Software;
 using Engine.Loop;
 using Raylib_cs;
 
@@ -10,22 +10,26 @@ namespace Engine.Desktop;
 /// The desktop window as the player's backend: a resizable window paced at 60 frames per second
 /// (vsync where the driver allows), the GPU graphics device, pointer and keyboard input, the
 /// system clipboard, sound output where the machine has one, and focus, pause and screen size
-/// reported to the engine. Create it on the main thread before the player; dispose it after.
+/// reported to the player. Create it on the main thread before the player; dispose it after.
 /// </summary>
 public sealed class DesktopBackend : IPlayerBackend, IDisposable
 {
     private readonly RaylibInput input = new();
     private readonly AudioDevice audio;
     private readonly RaylibAudioOutput? sound;
+    private readonly IAudioOutput silence = new SilentAudioOutput();
     private bool disposed;
 
     /// <summary>
-    /// Opens the window and installs the GPU device and the system clipboard. Throws
-    /// <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// Opens the window, the GPU device and the sound output; frames read a real clock unless given
+    /// one (a <see cref="ManualClock"/> in tests). Throws <see cref="InvalidOperationException"/>
+    /// when no window can be opened (no display).
     /// </summary>
-    public DesktopBackend(DesktopWindowSettings settings)
+    public DesktopBackend(DesktopWindowSettings settings, ApplicationFacts? facts = null, IFrameClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        Facts = facts ?? ApplicationFacts.Default;
+        Clock = clock ?? new RealClock();
         using (var display = DisplayConnection.TryOpen(out var problem) ?? throw new InvalidOperationException($"The window cannot be opened: {problem}."))
         {
             RaylibLog.Install();
@@ -40,33 +44,33 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         if (settings.IconPath is { } icon) SetIcon(icon);
 
         Device = new RaylibGraphicsDevice();
-        Rendering.Device = Device;
-        Application.Clipboard = new RaylibClipboard();
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         audio = AudioDevice.Open();
-        if (audio.IsOpen)
-        {
-            sound = new RaylibAudioOutput();
-            Audio.AudioOutput.Current = sound;
-        }
+        if (audio.IsOpen) sound = new RaylibAudioOutput();
     }
 
-    /// <summary>The GPU graphics device, installed as <see cref="Rendering.Device"/>.</summary>
+    /// <summary>The GPU graphics device.</summary>
     public RaylibGraphicsDevice Device { get; }
 
     /// <summary>Whether sound can be played on this machine.</summary>
     public bool HasSound => audio.IsOpen;
 
+    public IFrameClock Clock { get; }
+
+    public IGraphicsDevice Graphics => Device;
+
+    public IAudioOutput Audio => sound ?? silence;
+
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
+
+    public ApplicationFacts Facts { get; }
+
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void Attach(Player player) => ReportWindow(player);
 
     public void PollInput(Player player)
     {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        // A minimised window reports no size; the layout keeps the last real one.
-        if (width > 0 && height > 0) Screen.SetSize(width, height);
-        Application.SetFocus(Raylib.IsWindowFocused());
-        Application.SetPaused(Raylib.IsWindowMinimized());
+        ReportWindow(player);
         input.Poll(player.Input);
     }
 
@@ -92,13 +96,20 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Audio.AudioOutput.Current = new Audio.SilentAudioOutput();
         sound?.Dispose();
         audio.Dispose();
         Device.Dispose();
-        Rendering.Device = new SoftwareDevice();
-        Application.Clipboard = new MemoryClipboard();
         Raylib.CloseWindow();
+    }
+
+    private static void ReportWindow(Player player)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        // A minimised window reports no size; the layout keeps the last real one.
+        if (width > 0 && height > 0) player.Screen.SetSize(width, height);
+        player.Application.SetFocus(Raylib.IsWindowFocused());
+        player.Application.SetPaused(Raylib.IsWindowMinimized());
     }
 
     private static void SetIcon(string path)

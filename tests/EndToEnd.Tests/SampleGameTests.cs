@@ -23,8 +23,6 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly string persistentDataPath = Application.PersistentDataPath;
-    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
     private readonly string hostName = ZANDREL.Version.HostName;
     private readonly string regionId = ZANDREL.Version.RegionID;
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-game-").FullName;
@@ -33,8 +31,6 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
 
     public void Dispose()
     {
-        Application.PersistentDataPath = persistentDataPath;
-        Application.StreamingAssetsPath = streamingAssetsPath;
         ZANDREL.Version.HostName = hostName;
         ZANDREL.Version.RegionID = regionId;
         Directory.Delete(root, recursive: true);
@@ -49,13 +45,12 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         await using var servers = await DemoServers.StartAsync(Path.Combine(root, "www"), ShortRounds(), _ => { });
         var streaming = Path.Combine(root, "StreamingAssets");
         var packed = DemoPackage.Run(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), repository.Bundles, Path.Combine(root, "work"), servers.Resources.Root, streaming, servers.Game.Port);
-        Application.PersistentDataPath = Path.Combine(root, "data");
-        Application.StreamingAssetsPath = streaming;
+        var facts = new ApplicationFacts { PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = streaming };
         ZANDREL.Version.HostName = servers.ResourceHost;
         ZANDREL.Version.RegionID = DemoPackage.Region;
         var payment = PaytmPlugin.Register();
 
-        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height)))
+        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), facts, new ManualClock()))
         {
             var pointer = new ScriptedPointer(window);
             using var player = Launch(pointer);
@@ -121,7 +116,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
 
         // The second launch finds everything in place: straight to "Loading the game ...".
         statuses.Clear();
-        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height)))
+        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), facts, new ManualClock()))
         using (var player = Launch(window))
         {
             StepUntil(player, () => Node.FindPath("/Canvas/Title") is not null, "the lobby of the second launch");
@@ -146,7 +141,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
     /// <summary>A player on the window with the launch hook and the loading scene, as the app starts them.</summary>
     private Player Launch(IPlayerBackend backend)
     {
-        var player = new Player(new ManualClock(), backend);
+        var player = new Player(backend);
         player.ExceptionRaised += errors.Add;
         player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
         player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);

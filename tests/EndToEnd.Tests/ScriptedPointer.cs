@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.App;
+using Engine.Audio;
+using Engine.Graphics;
 using Engine.Input;
 using Engine.Loop;
 
@@ -14,6 +17,16 @@ internal sealed class ScriptedPointer(IPlayerBackend window) : IPlayerBackend
     private readonly Queue<(Vector2 Position, bool Down)> states = new();
     private (Vector2 Position, bool Down) current = (new Vector2(-10, -10), false);
 
+    public IFrameClock Clock => window.Clock;
+
+    public IGraphicsDevice Graphics => window.Graphics;
+
+    public IAudioOutput Audio => window.Audio;
+
+    public IClipboard Clipboard => window.Clipboard;
+
+    public ApplicationFacts Facts => window.Facts;
+
     public bool CloseRequested => window.CloseRequested;
 
     /// <summary>Whether queued states are still to be played.</summary>
@@ -26,6 +39,8 @@ internal sealed class ScriptedPointer(IPlayerBackend window) : IPlayerBackend
         states.Enqueue((point, true));
         states.Enqueue((point, false));
     }
+
+    public void Attach(Player player) => window.Attach(player);
 
     public void PollInput(Player player)
     {

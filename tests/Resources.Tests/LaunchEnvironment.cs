@@ -9,7 +9,7 @@ namespace Resources.Tests;
 /// <summary>
 /// One installed app and its resource server: temporary persistent data, streaming assets and
 /// download root directories, a real resource server on a free loopback port, and the build
-/// identity pointed at it. Everything process-wide is put back on dispose.
+/// identity pointed at it. The build identity is put back on dispose.
 /// </summary>
 internal sealed class LaunchEnvironment : IDisposable
 {
@@ -17,10 +17,6 @@ internal sealed class LaunchEnvironment : IDisposable
     private readonly string regionId = ZANDREL.Version.RegionID;
     private readonly string resver = ZANDREL.Version.resver;
     private readonly string dver = ZANDREL.Version.dver;
-    private readonly string appVersion = Application.Version;
-    private readonly string persistentDataPath = Application.PersistentDataPath;
-    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
-    private readonly Action<Uri> urlOpener = Application.UrlOpener;
     private readonly ResourceServerHost server;
 
     public LaunchEnvironment(X509Certificate2? certificate = null)
@@ -43,16 +39,16 @@ internal sealed class LaunchEnvironment : IDisposable
         var url = new Uri(certificate is null ? server.HttpUrl : server.HttpsUrl!);
         ZANDREL.Version.HostName = $"127.0.0.1:{url.Port}";
         ZANDREL.Version.RegionID = Region;
-        Application.Version = "1.0.0";
-        Application.PersistentDataPath = DataPath;
-        Application.StreamingAssetsPath = StreamingAssets;
-        Application.UrlOpener = OpenedUrls.Add;
+        Facts = new ApplicationFacts { Version = "1.0.0", PersistentDataPath = DataPath, StreamingAssetsPath = StreamingAssets, UrlOpener = OpenedUrls.Add };
         Log.WriteToFile = false;
         Preload.mpmin = ulong.MaxValue;
         Preload.mpmax = 0;
     }
 
     public string Root { get; }
+
+    /// <summary>The installed app's facts: its directories, and opened addresses noted in <see cref="OpenedUrls"/>.</summary>
+    public ApplicationFacts Facts { get; }
 
     public string DataPath { get; }
 
@@ -128,7 +124,7 @@ internal sealed class LaunchEnvironment : IDisposable
     public string CachedText(string name) => File.ReadAllText(Path.Combine(CachePath, name));
 
     /// <summary>Starts the app: a headless player with a manual clock loading the scene "PreLoading".</summary>
-    public LaunchRun Launch() => new();
+    public LaunchRun Launch() => new(Facts);
 
     public void Dispose()
     {
@@ -137,10 +133,6 @@ internal sealed class LaunchEnvironment : IDisposable
         ZANDREL.Version.RegionID = regionId;
         ZANDREL.Version.resver = resver;
         ZANDREL.Version.dver = dver;
-        Application.Version = appVersion;
-        Application.PersistentDataPath = persistentDataPath;
-        Application.StreamingAssetsPath = streamingAssetsPath;
-        Application.UrlOpener = urlOpener;
         Directory.Delete(Root, recursive: true);
     }
 }

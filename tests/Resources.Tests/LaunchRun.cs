@@ -11,10 +11,10 @@ internal sealed class LaunchRun : IDisposable
 {
     private static readonly TimeSpan Guard = TimeSpan.FromSeconds(30);
 
-    public LaunchRun()
+    public LaunchRun(Engine.App.ApplicationFacts facts)
     {
         Engine.App.Log.MessageLogged += NoteGameStart;
-        Player = new Player(new ManualClock());
+        Player = new Player(new ManualClock(), facts);
         Player.ExceptionRaised += Errors.Add;
         Player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
         Player.Scenes.SceneLoaded += (_, _) =>

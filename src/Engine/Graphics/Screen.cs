@@ -1,20 +1,15 @@
+using Engine.Loop;
+
 namespace Engine.Graphics;
 
-/// <summary>The size of the screen (the window's drawing area) in pixels; the backend sets it on resize.</summary>
+/// <summary>The running player's screen size in pixels (1280 × 720 while none runs).</summary>
 public static class Screen
 {
-    /// <summary>Width in pixels; 1280 until a backend says otherwise.</summary>
-    public static int Width { get; private set; } = 1280;
+    private static readonly ScreenSize NoPlayer = new();
 
-    /// <summary>Height in pixels; 720 until a backend says otherwise.</summary>
-    public static int Height { get; private set; } = 720;
+    private static ScreenSize Size => Player.CurrentOrNull?.Screen ?? NoPlayer;
 
-    /// <summary>Sets the screen size; canvases follow it from the next layout on.</summary>
-    public static void SetSize(int width, int height)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        Width = width;
-        Height = height;
-    }
+    public static int Width => Size.Width;
+
+    public static int Height => Size.Height;
 }

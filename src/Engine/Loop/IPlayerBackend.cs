@@ -1,8 +1,29 @@
+using Engine.App;
+using Engine.Audio;
+using Engine.Graphics;
+
 namespace Engine.Loop;
 
-/// <summary>What a window adds to the frame loop: input, drawing and a close request.</summary>
+/// <summary>
+/// What the player runs on: the clock, the graphics device, the sound output, the clipboard and the
+/// application's facts, plus the window's part of the frame loop (input, drawing, a close request).
+/// The desktop window, the headless backend and tests implement it.
+/// </summary>
 public interface IPlayerBackend
 {
+    IFrameClock Clock { get; }
+
+    IGraphicsDevice Graphics { get; }
+
+    IAudioOutput Audio { get; }
+
+    IClipboard Clipboard { get; }
+
+    ApplicationFacts Facts { get; }
+
+    /// <summary>Called once by the player it serves, from the player's constructor: reports the first screen size and focus.</summary>
+    void Attach(Player player);
+
     /// <summary>Reads the window's input for this frame (frame step 2).</summary>
     void PollInput(Player player);
 

@@ -1,4 +1,5 @@
 using Engine.App;
+using Engine.Loop;
 using Engine.Storage;
 
 namespace Engine.Tests.Storage;
@@ -6,51 +7,48 @@ namespace Engine.Tests.Storage;
 [Collection(ProcessWide.Name)]
 public sealed class PreferencesTests : IDisposable
 {
-    private readonly string originalDataPath = Application.PersistentDataPath;
     private readonly TempDirectory directory = new();
 
-    public PreferencesTests()
-    {
-        Preferences.Close();
-        Application.PersistentDataPath = Path.Combine(directory.Path, "data", "nested");
-    }
+    public void Dispose() => directory.Dispose();
 
-    public void Dispose()
-    {
-        Preferences.Close();
-        Application.PersistentDataPath = originalDataPath;
-        directory.Dispose();
-    }
+    private Player PlayerIn(params string[] dataPath) =>
+        new(new ManualClock(), new ApplicationFacts { PersistentDataPath = Path.Combine([directory.Path, .. dataPath]) });
 
     [Fact]
     public void OpensPreferencesDbInThePersistentDataDirectoryOnFirstUse()
     {
+        using var player = PlayerIn("data", "nested");
+        Assert.False(Directory.Exists(Application.PersistentDataPath));
+
         Preferences.SetString("volume", "0.5");
 
         Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, "preferences.db")));
     }
 
     [Fact]
-    public void ValuesSurviveCloseAndReopen()
+    public void ValuesSurviveThePlayerAndAreReadByTheNextOneInTheSameDirectory()
     {
-        Preferences.SetString("player", "Zoë");
-        Preferences.SetString("gone", "x");
-        Preferences.DeleteKey("gone");
+        using (PlayerIn("data"))
+        {
+            Preferences.SetString("player", "Zoë");
+            Preferences.SetString("gone", "x");
+            Preferences.DeleteKey("gone");
+        }
 
-        Preferences.Close();
-
+        using var next = PlayerIn("data");
         Assert.Equal("Zoë", Preferences.GetString("player"));
         Assert.False(Preferences.HasKey("gone"));
         Assert.False(Preferences.TryGetString("gone", out _));
     }
 
     [Fact]
-    public void ReopensInTheCurrentDirectoryAfterClose()
+    public void EachPlayerOpensTheStoreOfItsOwnDirectoryAndClosesItWhenDisposed()
     {
-        Preferences.SetString("where", "first");
-        Preferences.Close();
-        Application.PersistentDataPath = Path.Combine(directory.Path, "other");
+        using (PlayerIn("first")) Preferences.SetString("where", "first");
+        // Closed with its player: the directory can go.
+        Directory.Delete(Path.Combine(directory.Path, "first"), recursive: true);
 
+        using var other = PlayerIn("other");
         Assert.Null(Preferences.GetString("where"));
     }
 }

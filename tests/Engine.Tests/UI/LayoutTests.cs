@@ -21,7 +21,7 @@ public sealed class LayoutTests : UITest
         Assert.Equal(new Rect(152, 50, 16, 8), corner.ScreenRect);
         Assert.Equal(new Rect(75, 40, 50, 20), centre.ScreenRect);
 
-        Screen.SetSize(400, 300);
+        Player.Screen.SetSize(400, 300);
 
         Assert.Equal(new Rect(10, 20, 360, 240), panel.ScreenRect);
         Assert.Equal(new Rect(352, 250, 16, 8), corner.ScreenRect);
@@ -39,7 +39,7 @@ public sealed class LayoutTests : UITest
         Assert.Equal(new Rect(0, 0, 100, 50), Canvas.CanvasRect);
         Assert.Equal(new Rect(10, 10, 20, 20), box.ScreenRect);
 
-        Screen.SetSize(400, 100);
+        Player.Screen.SetSize(400, 100);
         Canvas.MatchWidthOrHeight = 1;
         Assert.Equal(2f, Canvas.ScaleFactor);
         Assert.Equal(new Rect(0, 0, 200, 50), Canvas.CanvasRect);

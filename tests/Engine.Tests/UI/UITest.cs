@@ -10,10 +10,15 @@ namespace Engine.Tests.UI;
 public abstract class UITest : PlayerTest
 {
     protected UITest()
+        : this(new SoftwareDevice())
     {
-        Screen.SetSize(ScreenWidth, ScreenHeight);
-        Device = new SoftwareDevice();
-        Rendering.Device = Device;
+    }
+
+    private UITest(SoftwareDevice device)
+        : base(device)
+    {
+        Device = device;
+        Player.Screen.SetSize(ScreenWidth, ScreenHeight);
         CanvasNode = new Node("Canvas");
         Canvas = CanvasNode.AddComponent<Canvas>();
     }

@@ -70,7 +70,7 @@ public sealed class HostileArchiveTests : IDisposable
         var part = Gen.OneOf<string>("..", ".", "a", "b", "", "~", "C:", "%2e%2e", "a\\..", "..\\..");
         var names = Gen.Select(Gen.OneOf<string>("", "/", "\\", site.Root + "/"), part.Array[1, 5], Gen.OneOf<string>("/", "\\"))
             .Select((lead, parts, separator) => lead + string.Join(separator, parts));
-        using var player = new Player(new ManualClock());
+        using var player = new Player(new ManualClock(), site.Facts);
         var preload = new Node("unpacker").AddComponent<Preload>();
         var output = Path.Combine(site.DataPath, "dcache");
 

@@ -16,9 +16,6 @@ internal sealed class LaunchSite : IDisposable
     private readonly string regionId = ZANDREL.Version.RegionID;
     private readonly string resver = ZANDREL.Version.resver;
     private readonly string dver = ZANDREL.Version.dver;
-    private readonly string appVersion = Application.Version;
-    private readonly string persistentDataPath = Application.PersistentDataPath;
-    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
     private readonly TimeSpan idleTimeout = Engine.Web.WebRequest.DefaultIdleTimeout;
     private readonly bool logToConsole = Log.WriteToConsole;
     private readonly bool logToFile = Log.WriteToFile;
@@ -34,9 +31,7 @@ internal sealed class LaunchSite : IDisposable
 
         ZANDREL.Version.HostName = $"127.0.0.1:{Server.Port}";
         ZANDREL.Version.RegionID = Region;
-        Application.Version = "1.0.0";
-        Application.PersistentDataPath = DataPath;
-        Application.StreamingAssetsPath = StreamingAssets;
+        Facts = new ApplicationFacts { Version = "1.0.0", PersistentDataPath = DataPath, StreamingAssetsPath = StreamingAssets };
         Log.WriteToFile = false;
         Log.WriteToConsole = false;
         Preload.mpmin = ulong.MaxValue;
@@ -44,6 +39,9 @@ internal sealed class LaunchSite : IDisposable
     }
 
     public string Root { get; }
+
+    /// <summary>The installed app's facts: its directories.</summary>
+    public ApplicationFacts Facts { get; }
 
     public string DataPath { get; }
 
@@ -68,7 +66,7 @@ internal sealed class LaunchSite : IDisposable
     }
 
     /// <summary>Starts the app: a headless player with a manual clock loading the scene "PreLoading".</summary>
-    public Resources.Tests.LaunchRun Launch() => new();
+    public Resources.Tests.LaunchRun Launch() => new(Facts);
 
     public void Publish(string name, byte[] content)
     {
@@ -110,9 +108,6 @@ internal sealed class LaunchSite : IDisposable
         ZANDREL.Version.RegionID = regionId;
         ZANDREL.Version.resver = resver;
         ZANDREL.Version.dver = dver;
-        Application.Version = appVersion;
-        Application.PersistentDataPath = persistentDataPath;
-        Application.StreamingAssetsPath = streamingAssetsPath;
         Engine.Web.WebRequest.DefaultIdleTimeout = idleTimeout;
         Log.WriteToConsole = logToConsole;
         Log.WriteToFile = logToFile;

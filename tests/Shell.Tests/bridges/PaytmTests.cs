@@ -13,7 +13,7 @@ public sealed class PaytmTests : PlayerTest
 {
     private readonly List<(string Callback, string Payload)> calls = [];
 
-    public PaytmTests() => Screen.SetSize(1280, 720);
+    public PaytmTests() => Player.Screen.SetSize(1280, 720);
 
     [Theory]
     [InlineData("onTransactionResponse|{\"STATUS\":\"TXN_SUCCESS\"}", "onTransactionResponse", "{\"STATUS\":\"TXN_SUCCESS\"}")]

@@ -15,13 +15,13 @@ public sealed class Texture2DExtensionsTests : PlayerTest
     private static readonly Color32 Blue = new(0, 0, 255);
     private static readonly Color32 White = new(255, 255, 255);
 
-    private readonly BundleCache cache = new();
+    private readonly BundleCache cache;
 
     public Texture2DExtensionsTests()
     {
-        Rendering.Device = new SoftwareDevice();
+        cache = new BundleCache(Player);
         RenderTexture.Active = null;
-        Screen.SetSize(200, 100);
+        Player.Screen.SetSize(200, 100);
     }
 
     [Fact]

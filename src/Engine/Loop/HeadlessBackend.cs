@@ -1,0 +1,46 @@
+using Engine.App;
+using Engine.Audio;
+using Engine.Graphics;
+using Engine.Graphics.Software;
+
+namespace Engine.Loop;
+
+/// <summary>
+/// The player without a window: the software graphics device (or the given one), no sound (or the
+/// given output), a clipboard in memory. On a real clock it paces frames at 60 per second; on a
+/// <see cref="ManualClock"/> (tests) each frame runs as soon as it is stepped.
+/// </summary>
+public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts? facts = null, IGraphicsDevice? graphics = null, IAudioOutput? audio = null) : IPlayerBackend
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly RealClock pacer = new();
+    private double frameStart;
+
+    public IFrameClock Clock { get; } = clock ?? new RealClock();
+
+    public ApplicationFacts Facts { get; } = facts ?? ApplicationFacts.Default;
+
+    public IGraphicsDevice Graphics { get; } = graphics ?? new SoftwareDevice();
+
+    public IAudioOutput Audio { get; } = audio ?? new SilentAudioOutput();
+
+    public IClipboard Clipboard { get; } = new MemoryClipboard();
+
+    public bool CloseRequested => false;
+
+    public void Attach(Player player) => frameStart = pacer.Seconds;
+
+    public void PollInput(Player player)
+    {
+    }
+
+    /// <summary>Draws nothing; on a real clock, waits out the rest of the frame's sixtieth of a second.</summary>
+    public void Render(Player player)
+    {
+        if (Clock is ManualClock) return;
+        var rest = FrameSeconds - (pacer.Seconds - frameStart);
+        if (rest > 0) Thread.Sleep(TimeSpan.FromSeconds(rest));
+        frameStart = pacer.Seconds;
+    }
+}
