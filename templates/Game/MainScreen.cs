@@ -38,6 +38,7 @@ public static class MainScreen
         var coin = Placed("Coin", canvas, new Vector2(96, 96), new Vector2(0, -30)).AddComponent<Image>();
         coin.Sprite = LoadCoin();
         coin.ReceivesInput = false;
+        coin.Node.SetActive(coin.Sprite is not null);
 
         var taps = 0;
         var button = Placed("Tap", canvas, new Vector2(320, 80), new Vector2(0, 90));

@@ -10,7 +10,7 @@ namespace Demo;
 /// encrypted like "game.dat", to the reload file that the running app (a development build) watches.
 /// A build that fails leaves the app on the last good code.
 /// </summary>
-public sealed class GameWatch : IAsyncDisposable
+public sealed class GameWatch : IDisposable
 {
     /// <summary>How long the sources must be quiet before a build starts, so one save of many files builds once.</summary>
     public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(250);
@@ -44,13 +44,14 @@ public sealed class GameWatch : IAsyncDisposable
     /// <summary>Raised after a rebuilt game was written to the reload file, with how long the build took.</summary>
     public event Action<TimeSpan>? Published;
 
-    public async ValueTask DisposeAsync()
+    /// <summary>Stops watching; a build under way is let finish first.</summary>
+    public void Dispose()
     {
         watcher.Dispose();
-        await stop.CancelAsync().ConfigureAwait(false);
+        stop.Cancel();
         try
         {
-            await loop.ConfigureAwait(false);
+            loop.GetAwaiter().GetResult();
         }
         catch (OperationCanceledException)
         {

@@ -61,7 +61,7 @@ try
 
     if (stop.IsCancellationRequested) return 0;
     if (File.Exists(repository.ReloadFile)) File.Delete(repository.ReloadFile);
-    await using var watcher = watch ? new GameWatch(game, build, built, repository.ReloadFile) : null;
+    using var watcher = watch ? new GameWatch(game, build, built, repository.ReloadFile) : null;
     // A restart after a reload downloads the rebuilt game too.
     if (watcher is not null) watcher.Published += _ => DemoPackage.Run(game, built, repository.Work, repository.DownloadRoot, streamingAssets, servers.Game.Port);
     Console.WriteLine("Opening the window; close it or press Ctrl+C to stop.");
