@@ -34,6 +34,7 @@ public sealed class GameReloadListener : Behaviour
         return listener;
     }
 
+    /// <summary>Stops watching the file.</summary>
     protected override void OnDestroy() => watcher?.Dispose();
 
     private void Watch(string file)
