@@ -88,6 +88,7 @@ public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame g
         StepUntil(player, () => lines.Any(line => line.StartsWith("The old script load context was collected", StringComparison.Ordinal)), "the old load context's collection", TimeSpan.FromSeconds(GameReloadListener.CollectionPatience));
         output.WriteLine(lines.Last(line => line.StartsWith("The old script load context was collected", StringComparison.Ordinal)));
         Assert.Empty(errors);
+        EngineObject.DestroyImmediate(listener);
     }
 
     [LinuxFact]
