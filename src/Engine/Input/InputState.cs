@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly bool[] buttonsDown = new bool[ButtonCount];
     private readonly bool[] buttonsPressed = new bool[ButtonCount];
     private readonly bool[] buttonsReleased = new bool[ButtonCount];
+    private readonly List<PointerButtonEvent> buttonEvents = [];
     private readonly HashSet<Key> keysDown = [];
     private readonly HashSet<Key> keysPressed = [];
     private readonly HashSet<Key> keysReleased = [];
@@ -33,6 +34,12 @@ public sealed class InputState
 
     /// <summary>Wheel movement this frame: y positive when turned away from the user (scroll up), x sideways.</summary>
     public Vector2 WheelDelta { get; private set; }
+
+    /// <summary>
+    /// The button presses and releases reported for this frame, in the order they happened, each
+    /// with its pointer position: a press and release within one frame are both here.
+    /// </summary>
+    public IReadOnlyList<PointerButtonEvent> ButtonEvents => buttonEvents;
 
     /// <summary>The characters typed this frame, in order.</summary>
     public string TypedText => typed.ToString();
@@ -68,18 +75,22 @@ public sealed class InputState
     /// <summary>Tells whether the pointer is over the screen (false when it left the window).</summary>
     public void SetPointerPresent(bool present) => PointerPresent = present;
 
+    /// <summary>Presses a button at the pointer's current position (nothing when it is already down).</summary>
     public void PressButton(PointerButton button)
     {
         if (buttonsDown[(int)button]) return;
         buttonsDown[(int)button] = true;
         buttonsPressed[(int)button] = true;
+        buttonEvents.Add(new PointerButtonEvent(button, true, PointerPosition));
     }
 
+    /// <summary>Releases a button at the pointer's current position (nothing when it is already up).</summary>
     public void ReleaseButton(PointerButton button)
     {
         if (!buttonsDown[(int)button]) return;
         buttonsDown[(int)button] = false;
         buttonsReleased[(int)button] = true;
+        buttonEvents.Add(new PointerButtonEvent(button, false, PointerPosition));
     }
 
     /// <summary>Adds wheel movement; see <see cref="WheelDelta"/> for the direction.</summary>
@@ -109,6 +120,7 @@ public sealed class InputState
     {
         Array.Clear(buttonsPressed);
         Array.Clear(buttonsReleased);
+        buttonEvents.Clear();
         keysPressed.Clear();
         keysReleased.Clear();
         typed.Clear();

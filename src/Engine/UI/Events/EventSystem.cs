@@ -83,20 +83,33 @@ public sealed class EventSystem : Component
     {
         if (Current != this) return;
         var input = Player.Current.Input;
-        pointer.Delta = input.PointerDelta;
-        pointer.Position = input.PointerPosition;
-        var hit = input.PointerPresent ? HitTest(input.PointerPosition)?.Node : null;
-        UpdateHover(hit);
-
-        if (input.WasButtonPressed(PointerButton.Left)) Press(hit);
-        if (pointer.Pressed is not null || dragTarget is not null) Move(input);
-        if (input.WasButtonReleased(PointerButton.Left)) Release(hit);
+        // Each press and release is taken where it happened, in order: several clicks within one
+        // frame all land, each on what was under the pointer at its moment.
+        foreach (var button in input.ButtonEvents)
+        {
+            if (button.Button != PointerButton.Left) continue;
+            var at = MoveTo(button.Position, input.PointerPresent);
+            if (button.IsDown) Press(at);
+            else Release(at);
+        }
+        var hit = MoveTo(input.PointerPosition, input.PointerPresent);
         if (input.WheelDelta != Vector2.Zero && hit is not null)
         {
             pointer.ScrollDelta = input.WheelDelta;
             ExecuteUpward<IScrollHandler>(hit, h => h.OnScroll(pointer));
             pointer.ScrollDelta = Vector2.Zero;
         }
+    }
+
+    /// <summary>Moves the pointer record to a screen point: hover and drag follow; returns the node hit there.</summary>
+    private Node? MoveTo(Vector2 position, bool present)
+    {
+        pointer.Delta = position - pointer.Position;
+        pointer.Position = position;
+        var hit = present ? HitTest(position)?.Node : null;
+        UpdateHover(hit);
+        Drag();
+        return hit;
     }
 
     private void UpdateHover(Node? hit)
@@ -146,9 +159,9 @@ public sealed class EventSystem : Component
         pointer.Dragged = dragTarget;
     }
 
-    private void Move(InputState input)
+    private void Drag()
     {
-        if (dragTarget is null || !input.IsButtonDown(PointerButton.Left) && !input.WasButtonReleased(PointerButton.Left)) return;
+        if (dragTarget is null) return;
         if (!dragTarget.IsAlive()) { dragTarget = null; return; }
         if (!pointer.IsDragging)
         {
