@@ -14,7 +14,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class DesktopBackend : IPlayerBackend, IDisposable
 {
-    private readonly RaylibInput input = new();
+    private readonly RaylibInput input;
     private readonly AudioDevice audio;
     private readonly RaylibAudioOutput? sound;
     private bool disposed;
@@ -38,6 +38,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         // Escape belongs to the game; only the window's close button ends the app.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.IconPath is { } icon) SetIcon(icon);
+        input = new RaylibInput(X11PointerEvents.TryListen());
 
         Device = new RaylibGraphicsDevice();
         Rendering.Device = Device;
@@ -56,6 +57,9 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     /// <summary>Whether sound can be played on this machine.</summary>
     public bool HasSound => audio.IsOpen;
+
+    /// <summary>Whether pointer presses and releases are queued between frames, so a click shorter than a frame still counts.</summary>
+    public bool QueuesPointerEvents => input.QueuesPointerEvents;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -96,6 +100,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         sound?.Dispose();
         audio.Dispose();
         Device.Dispose();
+        input.Dispose();
         Rendering.Device = new SoftwareDevice();
         Application.Clipboard = new MemoryClipboard();
         Raylib.CloseWindow();
