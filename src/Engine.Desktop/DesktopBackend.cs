@@ -65,6 +65,9 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     public void PollInput(Player player)
     {
+        // The last frame is shown here rather than at the end of its render, so that end-of-frame
+        // code can still read it back from the window's back buffer.
+        Device.Present();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         // A minimised window reports no size; the layout keeps the last real one.
@@ -74,13 +77,9 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         input.Poll(player.Input);
     }
 
-    public void Render(Player player)
-    {
-        Camera.RenderScreen();
-        Device.Present();
-    }
+    public void Render(Player player) => Camera.RenderScreen();
 
-    /// <summary>The last complete frame as a new readable texture.</summary>
+    /// <summary>The frame last rendered (rendered again off screen when it was already shown) as a new readable texture.</summary>
     public Engine.Graphics.Texture2D CaptureScreenshot()
     {
         var shot = new Engine.Graphics.Texture2D(Screen.Width, Screen.Height);
