@@ -112,6 +112,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             return;
         }
 
+        if (texture is null && CoversTarget(quad))
+        {
+            // A plain opaque fill of the whole target (a background) is a clear: far cheaper than blending every pixel.
+            QuadsDrawn++;
+            ClearFramebuffer(current, quad.Color);
+            return;
+        }
+
         uint id;
         var flipV = false;
         if (texture is null)
@@ -247,6 +255,17 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         Rlgl.TexCoord2f(uv.X, flipV ? 1 - uv.Y : uv.Y);
         Rlgl.Vertex2f(position.X, position.Y);
+    }
+
+    private bool CoversTarget(in Quad quad)
+    {
+        if (clip is not null || quad.Color.A < 1f || blend is not (Engine.Graphics.BlendMode.Alpha or Engine.Graphics.BlendMode.Opaque)) return false;
+        var axisAligned = quad.P0.Y == quad.P1.Y && quad.P1.X == quad.P2.X && quad.P2.Y == quad.P3.Y && quad.P3.X == quad.P0.X;
+        var minX = MathF.Min(quad.P0.X, quad.P2.X);
+        var maxX = MathF.Max(quad.P0.X, quad.P2.X);
+        var minY = MathF.Min(quad.P0.Y, quad.P2.Y);
+        var maxY = MathF.Max(quad.P0.Y, quad.P2.Y);
+        return axisAligned && minX <= visible.X && minY <= visible.Y && maxX >= visible.Right && maxY >= visible.Bottom;
     }
 
     private bool IsVisible(in Quad quad)
