@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Graphics;
 using Engine.Graphics.Software;
+using Engine.Input;
 using Engine.Loop;
 using Raylib_cs;
 
@@ -75,7 +76,15 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         Application.SetFocus(Raylib.IsWindowFocused());
         Application.SetPaused(Raylib.IsWindowMinimized());
         input.Poll(player.Input);
+        var keys = player.Input;
+        if (keys.WasKeyPressed(Key.F11) || keys.WasKeyPressed(Key.Enter) && (keys.IsKeyDown(Key.LeftAlt) || keys.IsKeyDown(Key.RightAlt))) ToggleFullscreen();
     }
+
+    /// <summary>Whether the window covers its monitor, borderless (F11 or Alt+Enter switch).</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between the window and borderless full screen on its monitor, as F11 and Alt+Enter do.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     public void Render(Player player) => Camera.RenderScreen();
 

@@ -104,6 +104,7 @@ internal sealed class RaylibInput(X11PointerEvents? pointerEvents) : IDisposable
             (KeyboardKey.RightControl, Key.RightControl),
             (KeyboardKey.LeftAlt, Key.LeftAlt),
             (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.F11, Key.F11),
         ];
         // The command keys of macOS act as control, as shortcuts there expect.
         if (OperatingSystem.IsMacOS())
