@@ -115,7 +115,10 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             Click(player, pointer, "/Canvas/QrDialog/dlg/Screenshot");
             var saved = Text("/Canvas/QrDialog/dlg/Note");
             Assert.StartsWith("Saved ", saved);
-            Assert.True(Texture2D.FromImage(File.ReadAllBytes(saved["Saved ".Length..])).Width == Screen.Width, "the screenshot file is not the screen");
+            var file = Path.Combine(Application.PersistentDataPath, "screenshots", saved["Saved ".Length..]);
+            Assert.True(Texture2D.FromImage(File.ReadAllBytes(file)).Width == Screen.Width, "the screenshot file is not the screen");
+            var note = Find("/Canvas/QrDialog/dlg/Note")!.GetComponent<Label>()!;
+            Assert.True(note.GetTextLayout().Size.X <= note.Layout.Rect.Width, "the note runs out of its panel");
         }
         Assert.Empty(errors);
 

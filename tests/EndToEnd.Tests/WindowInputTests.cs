@@ -7,6 +7,7 @@ using Engine.Graphics;
 using Engine.Loop;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Events;
 
 namespace EndToEnd.Tests;
 
@@ -39,6 +40,67 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         StepFor(player, 0.2);
 
         Assert.Equal(6, clicks);
+    }
+
+    [InputFact]
+    public void TabMovesAVisibleFocusEnterPressesItEscapeCancelsTheDialogF11TogglesFullScreen()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        using var window = new DesktopBackend(new DesktopWindowSettings("Keyboard test", 960, 540));
+        using var player = new Player(new ManualClock(), window);
+        var pressed = new List<string>();
+        var canvas = Canvas();
+        var dialog = UINodes.Stretched("Dialog", canvas);
+        Node Button(string name, float x)
+        {
+            var node = UINodes.Placed(name, dialog, new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(x, 0));
+            node.AddFill(Color.White);
+            node.AddComponent<Button>().OnClick.AddListener(() => pressed.Add(name));
+            return node;
+        }
+        var ok = Button("Ok", -250);
+        var other = Button("Other", 0);
+        var cancel = Button("Cancel", 250);
+        var keys = dialog.AddComponent<Dialog>();
+        keys.DefaultButton = ok;
+        keys.CancelButton = cancel;
+        StepFor(player, 0.2);
+        var id = XdoTool.OwnWindow();
+        XdoTool.Run("windowfocus", "--sync", id);
+
+        XdoTool.Run("key", "--window", id, "Return");
+        StepUntil(player, () => pressed.Count == 1, "Enter");
+        XdoTool.Run("key", "--window", id, "Tab");
+        StepUntil(player, () => EventSystem.Current?.Selected == ok, "the focus on the first button");
+        XdoTool.Run("key", "--window", id, "Tab");
+        StepUntil(player, () => EventSystem.Current?.Selected == other, "the focus on the second button");
+        StepFor(player, 0.1);
+        var shot = window.CaptureScreenshot();
+        Artifacts.SavePng("keyboard-focus.png", shot.Width, shot.Height, shot.GetPixels32());
+        var mark = (Color32)EventSystem.Current!.FocusColor;
+        var around = other.GetComponent<RectLayout>()!.ScreenRect;
+        var marked = 0;
+        for (var x = (int)around.Left; x < (int)around.Right; x++)
+        {
+            for (var y = (int)around.Top - 8; y < (int)around.Top; y++)
+            {
+                if (Pixels.Distance(shot.GetPixel(x, y), mark) <= 8) marked++;
+            }
+        }
+        Assert.True(marked > around.Width, $"the focus mark shows {marked} pixels above the focused button");
+        XdoTool.Run("key", "--window", id, "Return");
+        StepUntil(player, () => pressed.Count == 2, "Enter on the focused button");
+        XdoTool.Run("key", "--window", id, "Escape");
+        StepUntil(player, () => pressed.Count == 3, "Escape");
+        Assert.Equal(["Ok", "Other", "Cancel"], pressed);
+
+        XdoTool.Run("key", "--window", id, "F11");
+        StepUntil(player, () => window.IsFullscreen && Screen.Width == VirtualScreen.Width, "full screen");
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (Screen.Width, Screen.Height));
+        XdoTool.Run("key", "--window", id, "F11");
+        StepUntil(player, () => !window.IsFullscreen && Screen.Width == 960, "the window again");
+        Assert.Equal((960, 540), (Screen.Width, Screen.Height));
     }
 
     private static Node Canvas()
