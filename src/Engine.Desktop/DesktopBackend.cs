@@ -9,14 +9,26 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop window as the player's backend: a resizable window paced at 60 frames per second
-/// (vsync where the driver allows), the GPU graphics device, pointer and keyboard input, the
-/// system clipboard, sound output where the machine has one, and focus, pause and screen size
-/// reported to the engine. Create it on the main thread before the player; dispose it after.
+/// (vsync where the driver allows; fewer while unfocused or minimised), the GPU graphics device,
+/// pointer and keyboard input, the system clipboard, sound output where the machine has one, the
+/// screen kept awake while the sleep setting says so, and focus, pause and screen size reported
+/// to the engine. Create it on the main thread before the player; dispose it after.
 /// </summary>
 public sealed class DesktopBackend : IPlayerBackend, IDisposable
 {
     private readonly RaylibInput input;
+    /// <summary>Frames per second while the window has the focus.</summary>
+    public const int FrameRate = 60;
+
+    /// <summary>Frames per second while the window is unfocused or minimised and the game runs in the background.</summary>
+    public const int BackgroundFrameRate = 20;
+
+    /// <summary>Frames per second while the game is paused in the background (it does not run in the background).</summary>
+    public const int PausedFrameRate = 5;
+
+    private readonly ScreenAwake screenAwake = ScreenAwake.ForThisSystem();
     private readonly AudioDevice audio;
+    private int frameRate = FrameRate;
     private readonly RaylibAudioOutput? sound;
     private bool disposed;
 
@@ -35,7 +47,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(FrameRate);
         // Escape belongs to the game; only the window's close button ends the app.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.IconPath is { } icon) SetIcon(icon);
@@ -73,8 +85,13 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         var height = Raylib.GetScreenHeight();
         // A minimised window reports no size; the layout keeps the last real one.
         if (width > 0 && height > 0) Screen.SetSize(width, height);
-        Application.SetFocus(Raylib.IsWindowFocused());
-        Application.SetPaused(Raylib.IsWindowMinimized());
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        Application.SetFocus(focused);
+        var background = !focused || minimised;
+        Application.SetPaused(minimised || background && !Application.RunInBackground);
+        Pace(!background ? FrameRate : Application.RunInBackground ? BackgroundFrameRate : PausedFrameRate);
+        screenAwake.Follow(Application.SleepTimeout);
         input.Poll(player.Input);
         var keys = player.Input;
         if (keys.WasKeyPressed(Key.F11) || keys.WasKeyPressed(Key.Enter) && (keys.IsKeyDown(Key.LeftAlt) || keys.IsKeyDown(Key.RightAlt))) ToggleFullscreen();
@@ -87,6 +104,9 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     public void Render(Player player) => Camera.RenderScreen();
+
+    /// <summary>The frames per second the window is paced at now.</summary>
+    public int CurrentFrameRate => frameRate;
 
     /// <summary>The frame last rendered (rendered again off screen when it was already shown) as a new readable texture.</summary>
     public Engine.Graphics.Texture2D CaptureScreenshot()
@@ -109,9 +129,17 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         audio.Dispose();
         Device.Dispose();
         input.Dispose();
+        screenAwake.Dispose();
         Rendering.Device = new SoftwareDevice();
         Application.Clipboard = new MemoryClipboard();
         Raylib.CloseWindow();
+    }
+
+    private void Pace(int framesPerSecond)
+    {
+        if (framesPerSecond == frameRate) return;
+        frameRate = framesPerSecond;
+        Raylib.SetTargetFPS(framesPerSecond);
     }
 
     private static void SetIcon(string path)
