@@ -166,6 +166,77 @@ public sealed class WidgetTests : UITest
         Assert.Equal(["-123"], ended);
     }
 
+    private InputField TextField(string text)
+    {
+        var background = ColorBox("field", CanvasNode, new Vector2(10, 10), new Vector2(180, 30), Color.White);
+        var field = background.Node.AddComponent<InputField>();
+        var label = new Node("Text", background.Node).AddComponent<Label>();
+        label.Layout.Stretch(4, 4, 4, 4);
+        field.TextComponent = label;
+        field.Text = text;
+        return field;
+    }
+
+    private void Keys(params Key[] keys)
+    {
+        foreach (var key in keys) Player.Input.PressKey(key);
+        Frame();
+        foreach (var key in keys) Player.Input.ReleaseKey(key);
+    }
+
+    [Fact]
+    public void Shift_and_arrows_select_and_typing_cut_copy_and_paste_work_on_the_selection()
+    {
+        var field = TextField("hello world");
+        field.Focus();
+        Frame();
+
+        Keys(Key.LeftShift, Key.Left);
+        Keys(Key.LeftShift, Key.Left);
+        Keys(Key.LeftShift, Key.Left);
+        Keys(Key.LeftShift, Key.Left);
+        Keys(Key.LeftShift, Key.Left);
+        Assert.Equal("world", field.SelectedText);
+        Keys(Key.LeftControl, Key.C);
+        Assert.Equal("world", Engine.App.Application.Clipboard.Text);
+        Player.Input.Type("there");
+        Frame();
+        Assert.Equal("hello there", field.Text);
+        Assert.Equal("", field.SelectedText);
+
+        Keys(Key.LeftShift, Key.Home);
+        Assert.Equal("hello there", field.SelectedText);
+        Keys(Key.LeftControl, Key.X);
+        Assert.Equal("", field.Text);
+        Assert.Equal("hello there", Engine.App.Application.Clipboard.Text);
+        Keys(Key.LeftControl, Key.V);
+        Keys(Key.LeftControl, Key.A);
+        Assert.Equal("hello there", field.SelectedText);
+        Keys(Key.Backspace);
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
+    public void Dragging_across_the_text_selects_it()
+    {
+        var field = TextField("abcdefgh");
+        var label = field.TextComponent!;
+        var layout = label.GetTextLayout();
+        var origin = label.Layout.ScreenRect.Position;
+        Vector2 At(int index) => origin + new Vector2(layout.CaretPosition(index).X, label.Layout.Rect.Height / 2);
+
+        Player.Input.MovePointer(At(1));
+        Player.Input.PressButton(PointerButton.Left);
+        Frame();
+        Player.Input.MovePointer(At(6));
+        Frame();
+        Player.Input.ReleaseButton(PointerButton.Left);
+        Frame();
+
+        Assert.True(field.IsFocused);
+        Assert.Equal("bcdef", field.SelectedText);
+    }
+
     [Fact]
     public void A_password_field_shows_stars()
     {
