@@ -74,6 +74,20 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             var lobby = Save(window, "sample-lobby.png");
             AssertLobby(lobby);
 
+            // Settings: drawn over everything, the sound switch reads at a glance, Escape closes it.
+            Click(player, pointer, "/Canvas/Settings");
+            StepFor(player, 0.3);
+            var settings = Save(window, "sample-settings.png");
+            var panelTop = Find("/Canvas/SettingsDialog/dlg")!.GetComponent<RectLayout>()!.ScreenRect.Top;
+            var titleRect = Find("/Canvas/Title")!.GetComponent<RectLayout>()!.ScreenRect;
+            var titleAbove = Count(settings, titleRect with { Height = panelTop - titleRect.Top }, p => Pixels.Luma(p) > 90);
+            Assert.True(titleAbove == 0, $"the title shows above the dialog with {titleAbove} bright pixels");
+            Assert.Equal("SettingsDialog", Find("/Canvas")!.Children.Last(n => n.ActiveInHierarchy).Name);
+            Assert.Contains(Text("/Canvas/SettingsDialog/dlg/Sound/State"), new[] { "On", "Off" });
+            player.Input.PressKey(Engine.Input.Key.Escape);
+            StepFor(player, 0.1);
+            Assert.False(Find("/Canvas/SettingsDialog")!.ActiveInHierarchy, "Escape did not close the settings");
+
             // A round against the game server: connect, start, hit the first target.
             Click(player, pointer, "/Canvas/Play");
             StepUntil(player, () => Find("/Canvas/Start") is { ActiveInHierarchy: true }, "the connection to the game server");
