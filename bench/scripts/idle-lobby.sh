@@ -2,7 +2,8 @@
 # Idle cost of the lobby: the app as the demo runs it (both servers on loopback, the sample game's lobby
 # on screen, nobody touching it) against the smallest Raylib-cs window of the same size, flags and frame
 # rate (bench/IdleWindow), side by side on one display over the same 15 s: CPU seconds (user + system)
-# and peak resident memory of each process. Without DISPLAY it starts a virtual screen (Xvfb).
+# and peak resident memory of each process. The app keeps the keyboard focus (xdotool), since it lowers
+# its frame rate without it. Without DISPLAY it starts a virtual screen (Xvfb). Needs xdotool.
 source "$(dirname "$0")/lib.sh"
 window_seconds=${IDLE_SECONDS:-15}
 xvfb_pid=""; minimal_pid=""
@@ -35,8 +36,13 @@ done
 
 dotnet "$root/bench/IdleWindow/bin/Release/net10.0/IdleWindow.dll" &
 minimal_pid=$!
+sleep 2
+# The new window took the focus; the app gets it back so both run at 60 frames per second.
+app_window=$(xdotool search --sync --pid "$app_pid" | tail -n 1)
+xdotool windowfocus --sync "$app_window"
+[ "$(xdotool getwindowfocus)" = "$app_window" ] || { echo "the app's window did not get the focus" >&2; exit 1; }
 # Both settle (the title's entrance, the first frames) before the measured window.
-sleep 5
+sleep 3
 
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 peak_kib() { awk '/^VmHWM:/ { print $2 }' "/proc/$1/status"; }

@@ -135,6 +135,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             flipV = entry.Target is not null;
         }
         QuadsDrawn++;
+        if (texture is null && quad.Color.A >= 1f && blend == Engine.Graphics.BlendMode.Alpha)
+        {
+            // An opaque fill looks the same unblended, and a software rasteriser writes it far faster.
+            GpuBlend.Apply(Engine.Graphics.BlendMode.Opaque);
+            Emit(quad, id, flipV);
+            GpuBlend.Apply(blend);
+            return;
+        }
         Emit(quad, id, flipV);
     }
 
