@@ -46,7 +46,11 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
             Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
+        // On a display with a content scale the window keeps its size in points (X11 and Windows do not scale it themselves).
+        var scale = ContentScaleOfDisplay();
+        Screen.SetContentScale(scale);
+        if (scale > 1f) Raylib.SetWindowSize((int)(settings.Width * scale), (int)(settings.Height * scale));
+        Raylib.SetWindowMinSize((int)(settings.MinWidth * scale), (int)(settings.MinHeight * scale));
         Raylib.SetTargetFPS(FrameRate);
         // Escape belongs to the game; only the window's close button ends the app.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -85,6 +89,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         var height = Raylib.GetScreenHeight();
         // A minimised window reports no size; the layout keeps the last real one.
         if (width > 0 && height > 0) Screen.SetSize(width, height);
+        Screen.SetContentScale(ContentScaleOfDisplay());
         var focused = Raylib.IsWindowFocused();
         var minimised = Raylib.IsWindowMinimized();
         Application.SetFocus(focused);
@@ -131,8 +136,15 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         input.Dispose();
         screenAwake.Dispose();
         Rendering.Device = new SoftwareDevice();
+        Screen.SetContentScale(1f);
         Application.Clipboard = new MemoryClipboard();
         Raylib.CloseWindow();
+    }
+
+    private static float ContentScaleOfDisplay()
+    {
+        var scale = Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale > 0 ? scale : 1f;
     }
 
     private void Pace(int framesPerSecond)

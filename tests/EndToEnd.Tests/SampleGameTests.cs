@@ -73,6 +73,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             StepFor(player, 1.5);
             var lobby = Save(window, "sample-lobby.png");
             AssertLobby(lobby);
+            AssertKeepsLayoutAndSharpTextWhenResized(player, window, lobby);
 
             // Settings: drawn over everything, the sound switch reads at a glance, Escape closes it.
             Click(player, pointer, "/Canvas/Settings");
@@ -240,6 +241,39 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         Assert.True(Count(shot, play.GetComponent<RectLayout>()!.ScreenRect, p => Pixels.Distance(p, playColor) <= 8) > 5000, "the play button is not drawn");
         var corner = shot.GetPixel(2, 2);
         Assert.True(Count(shot, new Rect(0, 0, shot.Width, shot.Height), p => Pixels.Distance(p, corner) > 30) > 20000, "the lobby is blank");
+    }
+
+    // A smaller window shows the same layout scaled down, its text rasterised at the new size: the
+    // glyphs' share of fully lit pixels stays what it was, where a scaled-down image would blur them.
+    private void AssertKeepsLayoutAndSharpTextWhenResized(Player player, DesktopBackend window, Texture2D full)
+    {
+        var playBefore = Find("/Canvas/Play")!.GetComponent<RectLayout>()!.ScreenRect;
+        var crisp = CrispShare(full, "/Canvas/Best");
+        Raylib_cs.Raylib.SetWindowSize(960, 540);
+        StepUntil(player, () => Screen.Width == 960, "the resized window");
+        StepFor(player, 0.3);
+        var small = Save(window, "sample-lobby-960x540.png");
+        var play = Find("/Canvas/Play")!.GetComponent<RectLayout>()!.ScreenRect;
+        Assert.Equal((960, 540), (small.Width, small.Height));
+        Assert.Equal(playBefore.Center.X * 0.75f, play.Center.X, 1f);
+        Assert.Equal(playBefore.Width * 0.75f, play.Width, 1f);
+        AssertLobby(small);
+        var crispSmall = CrispShare(small, "/Canvas/Best");
+        Assert.True(crispSmall >= crisp * 0.75, $"the text is blurred at 960x540: {crispSmall:0.00} of its pixels fully lit against {crisp:0.00}");
+        Raylib_cs.Raylib.SetWindowSize(VirtualScreen.Width, VirtualScreen.Height);
+        StepUntil(player, () => Screen.Width == VirtualScreen.Width, "the window at its size again");
+    }
+
+    /// <summary>Of the pixels of a label's text (those that differ from the background), the share drawn in the text's full colour.</summary>
+    private static double CrispShare(Texture2D shot, string path)
+    {
+        var label = Find(path)!.GetComponent<Label>()!;
+        var area = label.Layout.ScreenRect;
+        var background = shot.GetPixel((int)area.Left - 4, (int)area.Top - 4);
+        var ink = (Color32)label.DrawColor;
+        var text = Count(shot, area, p => Pixels.Distance(p, background) > 24);
+        var full = Count(shot, area, p => Pixels.Distance(p, ink) <= 24);
+        return text == 0 ? 0 : full / (double)text;
     }
 
     private static int Count(Texture2D shot, Rect area, Func<Color32, bool> match)
