@@ -47,6 +47,37 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
+    public void Tab_reaches_buttons_toggles_sliders_and_fields_in_order_and_the_arrows_move_a_focused_slider()
+    {
+        ColorBox("button", CanvasNode, new Vector2(0, 0), new Vector2(40, 20), Color.White).Node.AddComponent<Button>();
+        var toggle = ColorBox("toggle", CanvasNode, new Vector2(50, 0), new Vector2(20, 20), Color.White).Node.AddComponent<Toggle>();
+        var slider = ColorBox("slider", CanvasNode, new Vector2(80, 0), new Vector2(100, 10), Color.Gray).Node.AddComponent<Slider>();
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        var field = TextField("");
+        field.Node.GetComponent<RectLayout>()!.Place(Vector2.Zero, new Vector2(100, 30), new Vector2(0, 50));
+        var events = Engine.UI.Events.EventSystem.Current!;
+        var visited = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            Keys(Key.Tab);
+            visited.Add(events.Selected!.Name);
+        }
+        Assert.Equal(["button", "toggle", "slider", "field"], visited);
+        Assert.True(field.IsFocused);
+
+        Keys(Key.LeftShift, Key.Tab);
+        Assert.Same(slider.Node, events.Selected);
+        Keys(Key.Right);
+        Keys(Key.Right);
+        Keys(Key.Left);
+        Assert.Equal(1f, slider.Value);
+        Keys(Key.LeftShift, Key.Tab);
+        Keys(Key.Space);
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
     public void A_slider_takes_the_value_under_the_pointer_and_reports_it()
     {
         var track = ColorBox("slider", CanvasNode, new Vector2(20, 40), new Vector2(100, 10), Color.Gray);
