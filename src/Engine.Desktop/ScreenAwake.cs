@@ -13,7 +13,7 @@ internal sealed class ScreenAwake(IScreenSaverInhibitor? inhibitor) : IDisposabl
 
     /// <summary>The inhibitor of this system: the freedesktop ScreenSaver service, the thread execution state, or a power assertion.</summary>
     public static ScreenAwake ForThisSystem() => new(
-        OperatingSystem.IsLinux() ? new FreedesktopScreenSaver(Tmds.DBus.Address.Session)
+        OperatingSystem.IsLinux() ? new FreedesktopScreenSaver(SessionBusAddress())
         : OperatingSystem.IsWindows() ? new WindowsExecutionState()
         : OperatingSystem.IsMacOS() ? new MacPowerAssertion()
         : null);
@@ -27,6 +27,10 @@ internal sealed class ScreenAwake(IScreenSaverInhibitor? inhibitor) : IDisposabl
         if (wanted) inhibitor!.Hold(Application.Identifier, "A game is running.");
         else inhibitor?.Release();
     }
+
+    // The library keeps the first session address it found; the variable is read afresh for each window.
+    private static string? SessionBusAddress() =>
+        Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS") is { Length: > 0 } address ? address : Tmds.DBus.Address.Session;
 
     public void Dispose()
     {
