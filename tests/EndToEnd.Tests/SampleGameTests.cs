@@ -15,8 +15,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo's pieces for real: the sample game packed as the demo packs it, both servers on loopback,
 /// and the app's loading scene in a window. The first launch unpacks part of the game and downloads
-/// the rest, the lobby appears, a scripted click plays a short round with a hit scored, a simulated payment completes, and a second
-/// launch downloads nothing.
+/// the rest, the lobby appears (and keeps its layout in a smaller window), the settings close with Escape, a scripted click
+/// plays a short round with a hit scored, a simulated payment completes with Enter, and a second launch downloads nothing.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>, IDisposable
@@ -85,9 +85,8 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             Assert.True(titleAbove == 0, $"the title shows above the dialog with {titleAbove} bright pixels");
             Assert.Equal("SettingsDialog", Find("/Canvas")!.Children.Last(n => n.ActiveInHierarchy).Name);
             Assert.Contains(Text("/Canvas/SettingsDialog/dlg/Sound/State"), new[] { "On", "Off" });
-            player.Input.PressKey(Engine.Input.Key.Escape);
-            StepFor(player, 0.1);
-            Assert.False(Find("/Canvas/SettingsDialog")!.ActiveInHierarchy, "Escape did not close the settings");
+            PressKey(player, "Escape", Engine.Input.Key.Escape);
+            StepUntil(player, () => !Find("/Canvas/SettingsDialog")!.ActiveInHierarchy, "Escape closing the settings");
 
             // A round against the game server: connect, start, hit the first target.
             Click(player, pointer, "/Canvas/Play");
@@ -114,7 +113,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             StepUntil(player, () => payment.OpenDialog is not null, "the payment dialog");
             StepFor(player, 0.2);
             Save(window, "sample-payment.png");
-            Click(player, pointer, payment.OpenDialog!.PayButton);
+            PressKey(player, "Return", Engine.Input.Key.Enter);
             StepUntil(player, () => Text("/Canvas/ShopDialog/dlg/Outcome").StartsWith("Payment complete: +100 coins", StringComparison.Ordinal), "the payment's outcome");
             Assert.NotEqual(coins, Text("/Canvas/Wallet/Coins"));
 
@@ -201,6 +200,22 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
     {
         pointer.Click(node.GetComponent<RectLayout>()!.ScreenRect.Center);
         StepUntil(player, () => !pointer.IsBusy, "the click");
+    }
+
+    /// <summary>Presses a key through the X server where xdotool is at hand, else straight into the input state.</summary>
+    private void PressKey(Player player, string keysym, Engine.Input.Key key)
+    {
+        if (XdoTool.Unavailable is null)
+        {
+            var window = XdoTool.OwnWindow();
+            XdoTool.Run("windowfocus", "--sync", window);
+            XdoTool.Run("key", "--window", window, keysym);
+        }
+        else
+        {
+            player.Input.PressKey(key);
+        }
+        StepFor(player, 0.05);
     }
 
     private static string? Status() => Find("/Canvas/Pn_loading/probargroup/probartxt")?.GetComponent<Label>()?.Text;
