@@ -103,6 +103,42 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         Assert.Equal((960, 540), (Screen.Width, Screen.Height));
     }
 
+    [InputFact]
+    public void WithoutTheFocusTheWindowSlowsDownOrPausesAfterTheRunInBackgroundSetting()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        using var window = new DesktopBackend(new DesktopWindowSettings("Focus test", 640, 360));
+        using var player = new Player(new ManualClock(), window);
+        Canvas();
+        var own = XdoTool.OwnWindow();
+        XdoTool.Run("windowfocus", "--sync", own);
+        StepUntil(player, () => Application.IsFocused, "the focus");
+        Assert.Equal(DesktopBackend.FrameRate, window.CurrentFrameRate);
+        try
+        {
+            using var other = new OtherWindow();
+            XdoTool.Run("windowfocus", "--sync", other.Id);
+            StepUntil(player, () => !Application.IsFocused, "the focus lost");
+            Assert.Equal(DesktopBackend.BackgroundFrameRate, window.CurrentFrameRate);
+            Assert.False(Application.IsPaused);
+
+            Application.RunInBackground = false;
+            StepFor(player, 0.3);
+            Assert.Equal(DesktopBackend.PausedFrameRate, window.CurrentFrameRate);
+            Assert.True(Application.IsPaused);
+
+            XdoTool.Run("windowfocus", "--sync", own);
+            StepUntil(player, () => Application.IsFocused, "the focus again");
+            Assert.Equal(DesktopBackend.FrameRate, window.CurrentFrameRate);
+            Assert.False(Application.IsPaused);
+        }
+        finally
+        {
+            Application.RunInBackground = true;
+        }
+    }
+
     private static Node Canvas()
     {
         var root = new Node("Canvas");
