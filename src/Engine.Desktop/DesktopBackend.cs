@@ -16,7 +16,6 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class DesktopBackend : IPlayerBackend, IDisposable
 {
-    private readonly RaylibInput input;
     /// <summary>Frames per second while the window has the focus.</summary>
     public const int FrameRate = 60;
 
@@ -26,10 +25,11 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     /// <summary>Frames per second while the game is paused in the background (it does not run in the background).</summary>
     public const int PausedFrameRate = 5;
 
+    private readonly RaylibInput input;
     private readonly ScreenAwake screenAwake = ScreenAwake.ForThisSystem();
     private readonly AudioDevice audio;
-    private int frameRate = FrameRate;
     private readonly RaylibAudioOutput? sound;
+    private int frameRate = FrameRate;
     private bool disposed;
 
     /// <summary>
