@@ -32,9 +32,12 @@ internal sealed class RaylibInput(X11PointerEvents? pointerEvents) : IDisposable
         input.SetPointerPresent(Raylib.IsCursorOnScreen());
 
         // A key tapped within one frame is queued though no longer down: it is pressed and released.
+        // Tapped twice, it was released in between.
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
         {
-            if (TryMap((KeyboardKey)pressed, out var key)) input.PressKey(key);
+            if (!TryMap((KeyboardKey)pressed, out var key)) continue;
+            if (input.IsKeyDown(key) && input.WasKeyPressed(key)) input.ReleaseKey(key);
+            input.PressKey(key);
         }
         down.Clear();
         foreach (var (native, key) in Keys)

@@ -71,10 +71,11 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
 
         XdoTool.Run("key", "--window", id, "Return");
         StepUntil(player, () => pressed.Count == 1, "Enter");
-        XdoTool.Run("key", "--window", id, "Tab");
-        StepUntil(player, () => EventSystem.Current?.Selected == ok, "the focus on the first button");
-        XdoTool.Run("key", "--window", id, "Tab");
+        // Two quick taps (closer than 20 ms the window library takes the second for a key repeat).
+        XdoTool.Run("key", "--delay", "25", "--window", id, "Tab", "Tab");
         StepUntil(player, () => EventSystem.Current?.Selected == other, "the focus on the second button");
+        StepFor(player, 0.1);
+        Assert.Same(other, EventSystem.Current?.Selected);
         StepFor(player, 0.1);
         var shot = window.CaptureScreenshot();
         Artifacts.SavePng("keyboard-focus.png", shot.Width, shot.Height, shot.GetPixels32());

@@ -19,7 +19,7 @@ public sealed class InputState
     private readonly bool[] buttonsReleased = new bool[ButtonCount];
     private readonly List<PointerButtonEvent> buttonEvents = [];
     private readonly HashSet<Key> keysDown = [];
-    private readonly HashSet<Key> keysPressed = [];
+    private readonly Dictionary<Key, int> keyPresses = [];
     private readonly HashSet<Key> keysReleased = [];
     private readonly StringBuilder typed = new();
 
@@ -54,7 +54,10 @@ public sealed class InputState
 
     public bool IsKeyDown(Key key) => keysDown.Contains(key);
 
-    public bool WasKeyPressed(Key key) => keysPressed.Contains(key);
+    public bool WasKeyPressed(Key key) => keyPresses.ContainsKey(key);
+
+    /// <summary>How often the key went down this frame (more than once when it was tapped again within the frame).</summary>
+    public int KeyPressCount(Key key) => keyPresses.GetValueOrDefault(key);
 
     public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
 
@@ -98,7 +101,7 @@ public sealed class InputState
 
     public void PressKey(Key key)
     {
-        if (keysDown.Add(key)) keysPressed.Add(key);
+        if (keysDown.Add(key)) keyPresses[key] = KeyPressCount(key) + 1;
     }
 
     public void ReleaseKey(Key key)
@@ -121,7 +124,7 @@ public sealed class InputState
         Array.Clear(buttonsPressed);
         Array.Clear(buttonsReleased);
         buttonEvents.Clear();
-        keysPressed.Clear();
+        keyPresses.Clear();
         keysReleased.Clear();
         typed.Clear();
         WheelDelta = Vector2.Zero;

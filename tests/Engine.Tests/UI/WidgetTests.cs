@@ -66,6 +66,16 @@ public sealed class WidgetTests : UITest
         Assert.Equal(["button", "toggle", "slider", "field"], visited);
         Assert.True(field.IsFocused);
 
+        // Tab tapped twice within one frame: down, up, down.
+        Player.Input.PressKey(Key.Tab);
+        Player.Input.ReleaseKey(Key.Tab);
+        Player.Input.PressKey(Key.Tab);
+        Frame();
+        Player.Input.ReleaseKey(Key.Tab);
+        Assert.Equal("toggle", events.Selected!.Name);
+        Keys(Key.Tab, Key.Tab);
+        Keys(Key.Tab);
+
         Keys(Key.LeftShift, Key.Tab);
         Assert.Same(slider.Node, events.Selected);
         Keys(Key.Right);

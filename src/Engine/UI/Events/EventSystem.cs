@@ -115,7 +115,7 @@ public sealed class EventSystem : Component
     {
         if (input.WasKeyPressed(Key.Tab))
         {
-            MoveFocus(input.Shift ? -1 : 1);
+            for (var i = 0; i < input.KeyPressCount(Key.Tab); i++) MoveFocus(input.Shift ? -1 : 1);
             return;
         }
         // A field being edited takes Enter, Space and Escape itself; Alt+Enter belongs to the window.
