@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.Graphics.Text;
-using Engine.Input;
-using Engine.Loop;
 using Engine.Scene;
 using Engine.UI;
 using static Engine.UI.UINodes;
