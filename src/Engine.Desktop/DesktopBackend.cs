@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Audio;
 using Engine.Graphics;
+using Engine.Input;
 using Engine.Loop;
 using Raylib_cs;
 
@@ -8,16 +9,28 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop window as the player's backend: a resizable window paced at 60 frames per second
-/// (vsync where the driver allows), the GPU graphics device, pointer and keyboard input, the
-/// system clipboard, sound output where the machine has one, and focus, pause and screen size
-/// reported to the player. Create it on the main thread before the player; dispose it after.
+/// (vsync where the driver allows; fewer while unfocused or minimised), the GPU graphics device,
+/// pointer and keyboard input, the system clipboard, sound output where the machine has one, the
+/// screen kept awake while the sleep setting says so, and focus, pause and screen size reported
+/// to the player. Create it on the main thread before the player; dispose it after.
 /// </summary>
 public sealed class DesktopBackend : IPlayerBackend, IDisposable
 {
-    private readonly RaylibInput input = new();
+    /// <summary>Frames per second while the window has the focus.</summary>
+    public const int FrameRate = 60;
+
+    /// <summary>Frames per second while the window is unfocused or minimised and the game runs in the background.</summary>
+    public const int BackgroundFrameRate = 20;
+
+    /// <summary>Frames per second while the game is paused in the background (it does not run in the background).</summary>
+    public const int PausedFrameRate = 5;
+
+    private readonly RaylibInput input;
+    private readonly ScreenAwake screenAwake = ScreenAwake.ForThisSystem();
     private readonly AudioDevice audio;
     private readonly RaylibAudioOutput? sound;
     private readonly IAudioOutput silence = new SilentAudioOutput();
+    private int frameRate = FrameRate;
     private bool disposed;
 
     /// <summary>
@@ -37,11 +50,15 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
             Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
-        Raylib.SetTargetFPS(60);
+        // On a display with a content scale the window keeps its size in points (X11 and Windows do not scale it themselves).
+        var scale = ContentScaleOfDisplay();
+        if (scale > 1f) Raylib.SetWindowSize((int)(settings.Width * scale), (int)(settings.Height * scale));
+        Raylib.SetWindowMinSize((int)(settings.MinWidth * scale), (int)(settings.MinHeight * scale));
+        Raylib.SetTargetFPS(FrameRate);
         // Escape belongs to the game; only the window's close button ends the app.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.IconPath is { } icon) SetIcon(icon);
+        input = new RaylibInput(X11PointerEvents.TryListen());
 
         Device = new RaylibGraphicsDevice();
         audio = AudioDevice.Open();
@@ -64,23 +81,39 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     public ApplicationFacts Facts { get; }
 
+    /// <summary>Whether pointer presses and releases are queued between frames, so a click shorter than a frame still counts.</summary>
+    public bool QueuesPointerEvents => input.QueuesPointerEvents;
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public void Attach(Player player) => ReportWindow(player);
 
     public void PollInput(Player player)
     {
-        ReportWindow(player);
-        input.Poll(player.Input);
-    }
-
-    public void Render(Player player)
-    {
-        Camera.RenderScreen();
+        // The last frame is shown here rather than at the end of its render, so that end-of-frame
+        // code can still read it back from the window's back buffer.
         Device.Present();
+        var background = ReportWindow(player);
+        var state = player.Application;
+        Pace(!background ? FrameRate : state.RunInBackground ? BackgroundFrameRate : PausedFrameRate);
+        screenAwake.Follow(state.SleepTimeout);
+        input.Poll(player.Input);
+        var keys = player.Input;
+        if (keys.WasKeyPressed(Key.F11) || keys.WasKeyPressed(Key.Enter) && (keys.IsKeyDown(Key.LeftAlt) || keys.IsKeyDown(Key.RightAlt))) ToggleFullscreen();
     }
 
-    /// <summary>The last complete frame as a new readable texture.</summary>
+    /// <summary>Whether the window covers its monitor, borderless (F11 or Alt+Enter switch).</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between the window and borderless full screen on its monitor, as F11 and Alt+Enter do.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Render(Player player) => Camera.RenderScreen();
+
+    /// <summary>The frames per second the window is paced at now.</summary>
+    public int CurrentFrameRate => frameRate;
+
+    /// <summary>The frame last rendered (rendered again off screen when it was already shown) as a new readable texture.</summary>
     public Engine.Graphics.Texture2D CaptureScreenshot()
     {
         var shot = new Engine.Graphics.Texture2D(Screen.Width, Screen.Height);
@@ -99,17 +132,39 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         sound?.Dispose();
         audio.Dispose();
         Device.Dispose();
+        input.Dispose();
+        screenAwake.Dispose();
         Raylib.CloseWindow();
     }
 
-    private static void ReportWindow(Player player)
+    /// <summary>Reports the window's size, content scale, focus and pause to the player; true while it is in the background.</summary>
+    private static bool ReportWindow(Player player)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         // A minimised window reports no size; the layout keeps the last real one.
         if (width > 0 && height > 0) player.Screen.SetSize(width, height);
-        player.Application.SetFocus(Raylib.IsWindowFocused());
-        player.Application.SetPaused(Raylib.IsWindowMinimized());
+        player.Screen.SetContentScale(ContentScaleOfDisplay());
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        var state = player.Application;
+        state.SetFocus(focused);
+        var background = !focused || minimised;
+        state.SetPaused(minimised || background && !state.RunInBackground);
+        return background;
+    }
+
+    private static float ContentScaleOfDisplay()
+    {
+        var scale = Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale > 0 ? scale : 1f;
+    }
+
+    private void Pace(int framesPerSecond)
+    {
+        if (framesPerSecond == frameRate) return;
+        frameRate = framesPerSecond;
+        Raylib.SetTargetFPS(framesPerSecond);
     }
 
     private static void SetIcon(string path)

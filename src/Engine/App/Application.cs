@@ -37,10 +37,20 @@ public static class Application
         set => State.SleepTimeout = value;
     }
 
+    /// <summary>
+    /// Whether the game keeps running while its window is unfocused or minimised (at a lower frame
+    /// rate); when false it is paused then, and its frames only tick over.
+    /// </summary>
+    public static bool RunInBackground
+    {
+        get => State.RunInBackground;
+        set => State.RunInBackground = value;
+    }
+
     /// <summary>Whether the application currently has input focus.</summary>
     public static bool IsFocused => Player.CurrentOrNull?.Application.IsFocused ?? true;
 
-    /// <summary>Whether the application is paused (minimised on desktop).</summary>
+    /// <summary>Whether the application is paused (minimised on desktop, or in the background without <see cref="RunInBackground"/>).</summary>
     public static bool IsPaused => Player.CurrentOrNull?.Application.IsPaused ?? false;
 
     /// <summary>Whether a quit has been requested; the frame loop stops after the current frame.</summary>

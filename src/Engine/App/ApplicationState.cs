@@ -1,15 +1,21 @@
 namespace Engine.App;
 
-/// <summary>A player's run state: focus, pause, the sleep setting and the quit request.</summary>
+/// <summary>A player's run state: focus, pause, the sleep and background settings and the quit request.</summary>
 public sealed class ApplicationState
 {
     /// <summary>Seconds of inactivity before the screen may dim; <see cref="Engine.App.SleepTimeout.NeverSleep"/> keeps it awake.</summary>
     public int SleepTimeout { get; set; } = Engine.App.SleepTimeout.SystemSetting;
 
+    /// <summary>
+    /// Whether the game keeps running while its window is unfocused or minimised (at a lower frame
+    /// rate); when false it is paused then, and its frames only tick over.
+    /// </summary>
+    public bool RunInBackground { get; set; } = true;
+
     /// <summary>Whether the application currently has input focus.</summary>
     public bool IsFocused { get; private set; } = true;
 
-    /// <summary>Whether the application is paused (minimised on desktop).</summary>
+    /// <summary>Whether the application is paused (minimised on desktop, or in the background without <see cref="RunInBackground"/>).</summary>
     public bool IsPaused { get; private set; }
 
     /// <summary>Whether a quit has been requested; the frame loop stops after the current frame.</summary>

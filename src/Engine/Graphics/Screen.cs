@@ -2,7 +2,7 @@ using Engine.Loop;
 
 namespace Engine.Graphics;
 
-/// <summary>The running player's screen size in pixels (1280 × 720 while none runs).</summary>
+/// <summary>The running player's screen: size in pixels and content scale (1280 × 720 at 1 while none runs).</summary>
 public static class Screen
 {
     private static readonly ScreenSize NoPlayer = new();
@@ -12,4 +12,10 @@ public static class Screen
     public static int Width => Size.Width;
 
     public static int Height => Size.Height;
+
+    /// <summary>
+    /// Screen pixels per point of the display (2 on a display set to 200 %): canvases laid out in
+    /// pixels scale by it, so the UI keeps its size and its text is rasterised sharp at the finer pitch.
+    /// </summary>
+    public static float ContentScale => Size.ContentScale;
 }
