@@ -116,26 +116,10 @@ public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame g
     private void Record(LogLevel level, string message) => lines.Add(message);
 
     /// <summary>Runs frames at the pace of the real clock until <paramref name="done"/>.</summary>
-    private void StepUntil(Player player, Func<bool> done, string what, TimeSpan patience)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        while (true)
-        {
-            var now = clock.Elapsed;
-            player.Step(Math.Max((now - last).TotalSeconds, 1e-4));
-            last = now;
-            Assert.Empty(errors);
-            if (done()) return;
-            if (clock.Elapsed > patience) throw new TimeoutException($"No {what} within {patience.TotalSeconds} s; log: {string.Join(" | ", lines)}");
-        }
-    }
+    private void StepUntil(Player player, Func<bool> done, string what, TimeSpan patience) =>
+        player.StepInRealTimeUntil(done, patience, () => Assert.Empty(errors), () => $"{what}; log: {string.Join(" | ", lines)}");
 
-    private void StepFor(Player player, TimeSpan span)
-    {
-        var clock = Stopwatch.StartNew();
-        StepUntil(player, () => clock.Elapsed >= span, $"{span.TotalSeconds} s", span + TimeSpan.FromSeconds(1));
-    }
+    private void StepFor(Player player, TimeSpan span) => player.StepInRealTimeFor(span, () => Assert.Empty(errors));
 
     private static string? Text(string path) => Node.FindPath(path)?.GetComponent<Label>()?.Text;
 

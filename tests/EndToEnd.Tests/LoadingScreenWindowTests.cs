@@ -11,14 +11,12 @@ namespace EndToEnd.Tests;
 [Collection(ProcessWide.Name)]
 public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>, IDisposable
 {
-    private readonly string hostName = ZANDREL.Version.HostName;
-    private readonly string regionId = ZANDREL.Version.RegionID;
+    private readonly ValueScope identity = BuildIdentity.Keep();
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-window-").FullName;
 
     public void Dispose()
     {
-        ZANDREL.Version.HostName = hostName;
-        ZANDREL.Version.RegionID = regionId;
+        identity.Dispose();
         Directory.Delete(root, recursive: true);
     }
 

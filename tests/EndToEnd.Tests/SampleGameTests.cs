@@ -23,16 +23,14 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly string hostName = ZANDREL.Version.HostName;
-    private readonly string regionId = ZANDREL.Version.RegionID;
+    private readonly ValueScope identity = BuildIdentity.Keep();
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-game-").FullName;
     private readonly List<string> statuses = [];
     private readonly List<Exception> errors = [];
 
     public void Dispose()
     {
-        ZANDREL.Version.HostName = hostName;
-        ZANDREL.Version.RegionID = regionId;
+        identity.Dispose();
         Directory.Delete(root, recursive: true);
     }
 
@@ -167,26 +165,16 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
     }
 
     /// <summary>Runs frames at the pace of the real clock until <paramref name="done"/>, noting each new status line.</summary>
-    private void StepUntil(Player player, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        while (true)
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            player.Step(Math.Max(now - last, 1e-4));
-            last = now;
-            if (Status() is { } status && (statuses.Count == 0 || statuses[^1] != status)) statuses.Add(status);
-            Assert.Empty(errors);
-            if (done()) return;
-            if (clock.Elapsed > Patience) throw new TimeoutException($"No {what} within {Patience.TotalSeconds} s; statuses: {string.Join(" | ", statuses)}");
-        }
-    }
+    private void StepUntil(Player player, Func<bool> done, string what) =>
+        player.StepInRealTimeUntil(done, Patience, NoteFrame, () => $"{what}; statuses: {string.Join(" | ", statuses)}");
 
-    private void StepFor(Player player, double seconds)
+    private void StepFor(Player player, double seconds) => player.StepInRealTimeFor(TimeSpan.FromSeconds(seconds), NoteFrame);
+
+    /// <summary>After each frame: notes a new status line; no frame may let an exception escape.</summary>
+    private void NoteFrame()
     {
-        var until = Stopwatch.StartNew();
-        StepUntil(player, () => until.Elapsed.TotalSeconds >= seconds, $"{seconds} s");
+        if (Status() is { } status && (statuses.Count == 0 || statuses[^1] != status)) statuses.Add(status);
+        Assert.Empty(errors);
     }
 
     private void Click(Player player, ScriptedPointer pointer, string path) => Click(player, pointer, Find(path) ?? throw new InvalidOperationException($"No node {path}."));

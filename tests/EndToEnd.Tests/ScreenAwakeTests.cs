@@ -41,15 +41,8 @@ public sealed class ScreenAwakeTests(VirtualScreenFixture display) : IClassFixtu
         Assert.Equal(["Inhibit com.zandrel.player: A game is running.", "UnInhibit 1", "Inhibit com.zandrel.player: A game is running.", "UnInhibit 2"], service.Calls);
     }
 
-    private static void StepUntil(Player player, Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            player.Step(1 / 60.0);
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("The screen saver service was not called.");
-        }
-    }
+    private static void StepUntil(Player player, Func<bool> done) =>
+        player.StepUntil(done, 1 / 60.0, TimeSpan.FromSeconds(10), () => "the screen saver service's call");
 }
 
 [DBusInterface("org.freedesktop.ScreenSaver")]

@@ -154,22 +154,7 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
 
     private static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
-    private static void StepUntil(Player player, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
-        while (!done())
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            player.Step(Math.Max(now - last, 1e-4));
-            last = now;
-            if (clock.Elapsed > Patience) throw new TimeoutException($"No {what} within {Patience.TotalSeconds} s.");
-        }
-    }
+    private static void StepUntil(Player player, Func<bool> done, string what) => player.StepInRealTimeUntil(done, Patience, describe: () => what);
 
-    private static void StepFor(Player player, double seconds)
-    {
-        var until = Stopwatch.StartNew();
-        StepUntil(player, () => until.Elapsed.TotalSeconds >= seconds, $"{seconds} s");
-    }
+    private static void StepFor(Player player, double seconds) => player.StepInRealTimeFor(TimeSpan.FromSeconds(seconds));
 }

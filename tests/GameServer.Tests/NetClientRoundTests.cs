@@ -89,14 +89,5 @@ public sealed class NetClientRoundTests : IAsyncLifetime
         }
     }
 
-    private void PumpUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
-            player.Step(0);
-            SpinWait.SpinUntil(() => player.MainThreadContext.PendingCount > 0, 5);
-        }
-    }
+    private void PumpUntil(Func<bool> done) => player.PumpUntil(done, Patience);
 }

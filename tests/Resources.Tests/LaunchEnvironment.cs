@@ -13,11 +13,8 @@ namespace Resources.Tests;
 /// </summary>
 internal sealed class LaunchEnvironment : IDisposable
 {
-    private readonly string hostName = ZANDREL.Version.HostName;
-    private readonly string regionId = ZANDREL.Version.RegionID;
-    private readonly string resver = ZANDREL.Version.resver;
-    private readonly string dver = ZANDREL.Version.dver;
     private readonly ResourceServerHost server;
+    private readonly ValueScope identity;
 
     public LaunchEnvironment(X509Certificate2? certificate = null)
     {
@@ -37,8 +34,7 @@ internal sealed class LaunchEnvironment : IDisposable
         })).GetAwaiter().GetResult();
 
         var url = new Uri(certificate is null ? server.HttpUrl : server.HttpsUrl!);
-        ZANDREL.Version.HostName = $"127.0.0.1:{url.Port}";
-        ZANDREL.Version.RegionID = Region;
+        identity = BuildIdentity.PointAt($"127.0.0.1:{url.Port}", Region);
         Facts = new ApplicationFacts { Version = "1.0.0", PersistentDataPath = DataPath, StreamingAssetsPath = StreamingAssets, UrlOpener = OpenedUrls.Add };
         Log.WriteToFile = false;
         Preload.mpmin = ulong.MaxValue;
@@ -129,10 +125,7 @@ internal sealed class LaunchEnvironment : IDisposable
     public void Dispose()
     {
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-        ZANDREL.Version.HostName = hostName;
-        ZANDREL.Version.RegionID = regionId;
-        ZANDREL.Version.resver = resver;
-        ZANDREL.Version.dver = dver;
+        identity.Dispose();
         Directory.Delete(Root, recursive: true);
     }
 }

@@ -12,13 +12,11 @@ internal sealed class LaunchSite : IDisposable
 {
     public const string Region = "020001";
 
-    private readonly string hostName = ZANDREL.Version.HostName;
-    private readonly string regionId = ZANDREL.Version.RegionID;
-    private readonly string resver = ZANDREL.Version.resver;
-    private readonly string dver = ZANDREL.Version.dver;
-    private readonly TimeSpan idleTimeout = Engine.Web.WebRequest.DefaultIdleTimeout;
-    private readonly bool logToConsole = Log.WriteToConsole;
-    private readonly bool logToFile = Log.WriteToFile;
+    private readonly ValueScope identity;
+    private readonly ValueScope settings = new ValueScope()
+        .Keep(() => Engine.Web.WebRequest.DefaultIdleTimeout, value => Engine.Web.WebRequest.DefaultIdleTimeout = value)
+        .Set(() => Log.WriteToConsole, value => Log.WriteToConsole = value, false)
+        .Set(() => Log.WriteToFile, value => Log.WriteToFile = value, false);
 
     public LaunchSite()
     {
@@ -29,11 +27,8 @@ internal sealed class LaunchSite : IDisposable
         PlatformFolder = Directory.CreateDirectory(Path.Combine(downloadRoot, Region, "down", "android")).FullName;
         Server = new ScriptedResourceServer(downloadRoot);
 
-        ZANDREL.Version.HostName = $"127.0.0.1:{Server.Port}";
-        ZANDREL.Version.RegionID = Region;
+        identity = BuildIdentity.PointAt($"127.0.0.1:{Server.Port}", Region);
         Facts = new ApplicationFacts { Version = "1.0.0", PersistentDataPath = DataPath, StreamingAssetsPath = StreamingAssets };
-        Log.WriteToFile = false;
-        Log.WriteToConsole = false;
         Preload.mpmin = ulong.MaxValue;
         Preload.mpmax = 0;
     }
@@ -66,7 +61,7 @@ internal sealed class LaunchSite : IDisposable
     }
 
     /// <summary>Starts the app: a headless player with a manual clock loading the scene "PreLoading".</summary>
-    public Resources.Tests.LaunchRun Launch() => new(Facts);
+    public LaunchRun Launch() => new(Facts);
 
     public void Publish(string name, byte[] content)
     {
@@ -104,13 +99,8 @@ internal sealed class LaunchSite : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        ZANDREL.Version.HostName = hostName;
-        ZANDREL.Version.RegionID = regionId;
-        ZANDREL.Version.resver = resver;
-        ZANDREL.Version.dver = dver;
-        Engine.Web.WebRequest.DefaultIdleTimeout = idleTimeout;
-        Log.WriteToConsole = logToConsole;
-        Log.WriteToFile = logToFile;
+        identity.Dispose();
+        settings.Dispose();
         Directory.Delete(Root, recursive: true);
     }
 }

@@ -9,18 +9,9 @@ namespace ZANDREL.Tests;
 [Collection(ProcessWide.Name)]
 public sealed class VersionTests : IDisposable
 {
-    private readonly string hostName = Version.HostName;
-    private readonly string regionId = Version.RegionID;
-    private readonly string resourceVersion = Version.resver;
-    private readonly string dataVersion = Version.dver;
+    private readonly ValueScope identity = BuildIdentity.Keep();
 
-    public void Dispose()
-    {
-        Version.HostName = hostName;
-        Version.RegionID = regionId;
-        Version.resver = resourceVersion;
-        Version.dver = dataVersion;
-    }
+    public void Dispose() => identity.Dispose();
 
     [Fact]
     public void FieldsStartFromTheBuildSettings()

@@ -6,8 +6,7 @@ namespace Shell.Tests.launch;
 
 public sealed class PreloadFirstFrameTests : PlayerTest
 {
-    private readonly string resourceVersion = ZANDREL.Version.resver;
-    private readonly string hostName = ZANDREL.Version.HostName;
+    private readonly ValueScope identity = BuildIdentity.Keep();
     private readonly string root;
     private bool dialogShownAtBuild;
 
@@ -39,8 +38,7 @@ public sealed class PreloadFirstFrameTests : PlayerTest
 
     public override void Dispose()
     {
-        ZANDREL.Version.resver = resourceVersion;
-        ZANDREL.Version.HostName = hostName;
+        identity.Dispose();
         base.Dispose();
         Directory.Delete(root, recursive: true);
     }

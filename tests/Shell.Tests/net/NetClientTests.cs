@@ -212,7 +212,7 @@ public sealed class NetClientTests : PlayerTest
     [Fact]
     public void ARefusedPort_ReportsConnTimeOut()
     {
-        Connect(RawPeer.ClosedPort());
+        Connect(LoopbackPort.Unused());
         PumpUntil(() => received.Count == 1);
 
         Assert.Equal("NetClosed ConnTimeOut", received[0].Text);
@@ -255,17 +255,7 @@ public sealed class NetClientTests : PlayerTest
     }
 
     /// <summary>Runs frames without moving the clock until the condition holds, waiting between frames for posted work.</summary>
-    private void PumpUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (true)
-        {
-            Player.Step(0);
-            if (done()) return;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
-            SpinWait.SpinUntil(() => Player.MainThreadContext.PendingCount > 0, 5);
-        }
-    }
+    private void PumpUntil(Func<bool> done) => Player.PumpUntil(done, Patience);
 
     /// <summary>Runs peer work off the main thread while frames keep running.</summary>
     private T Run<T>(Func<Task<T>> work)

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace ZANDREL.Remote.Tests;
+namespace TestKit;
 
 /// <summary>A loopback TCP server that sends and reads exact bytes, for checking the transport on the wire.</summary>
-internal sealed class RawPeer : IDisposable
+public sealed class RawPeer : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
@@ -19,16 +19,6 @@ internal sealed class RawPeer : IDisposable
     public int Port { get; }
 
     public Socket Client => client ?? throw new InvalidOperationException("No client accepted yet.");
-
-    /// <summary>A loopback port on which nothing listens.</summary>
-    public static int ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     public async Task AcceptAsync()
     {

@@ -2,9 +2,9 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Tests.Shared;
+namespace TestKit;
 
-internal static class SelfSignedCertificate
+public static class SelfSignedCertificate
 {
     /// <summary>A self-signed server certificate for 127.0.0.1, trusted by nobody.</summary>
     public static X509Certificate2 ForLoopback()

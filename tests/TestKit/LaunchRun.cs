@@ -1,15 +1,14 @@
-using System.Diagnostics;
 using Engine.Loop;
 
-namespace Resources.Tests;
+namespace TestKit;
 
 /// <summary>
 /// One launch of the app on a headless player with a manual clock. Real HTTP completes in real
 /// time, so the run steps 0.1 s frames until a condition holds, bounded in real time against hangs.
 /// </summary>
-internal sealed class LaunchRun : IDisposable
+public sealed class LaunchRun : IDisposable
 {
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     public LaunchRun(Engine.App.ApplicationFacts facts)
     {
@@ -44,13 +43,7 @@ internal sealed class LaunchRun : IDisposable
     /// <summary>Steps frames until the condition holds.</summary>
     public LaunchRun StepUntil(Func<bool> condition)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Guard) throw new TimeoutException($"Still waiting; the last status was \"{(Statuses.Count > 0 ? LastStatus : "")}\".");
-            Player.Step(0.1);
-            Thread.Yield();
-        }
+        Player.StepUntil(condition, patience: Patience, describe: () => $"a condition; the last status was \"{(Statuses.Count > 0 ? LastStatus : "")}\"");
         return this;
     }
 

@@ -1,9 +1,10 @@
 using System.Text;
+using ZANDREL.Remote;
 
-namespace ZANDREL.Remote.Tests;
+namespace TestKit;
 
 /// <summary>Frame bytes as the server sends them.</summary>
-internal static class Frames
+public static class Frames
 {
     public static byte[] Of(string text, ushort id = 0) => Packet.ToBytes(new Packet { id = id, body = Encoding.UTF8.GetBytes(text) });
 }
