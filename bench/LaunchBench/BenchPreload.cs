@@ -2,7 +2,8 @@ using System.Collections;
 using System.Diagnostics;
 using Engine.App;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace LaunchBench;
 

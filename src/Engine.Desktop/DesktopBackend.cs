@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Raylib_cs;
 
 namespace Engine.Desktop;

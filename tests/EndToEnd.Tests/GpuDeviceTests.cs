@@ -1,7 +1,8 @@
 using Engine.Desktop;
 using Engine.Graphics;
-using Engine.Loop;
 using Engine.Graphics.Software;
+using Engine.Loop;
+using Engine.Loop.Timing;
 
 namespace EndToEnd.Tests;
 

@@ -1,14 +1,16 @@
-using System.Diagnostics;
 using System.Numerics;
 using Demo;
 using Engine.App;
 using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
-using Engine.UI;
-using Platform.Payments;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using GameServer;
+using Platform.Payments;
 
 namespace EndToEnd.Tests;
 

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using Engine.App;
 using Engine.Desktop;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Tmds.DBus;
 
 namespace EndToEnd.Tests;

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Loop.Timing;
 
 namespace EndToEnd.Tests;
 

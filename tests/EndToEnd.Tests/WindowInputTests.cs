@@ -1,13 +1,15 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine.App;
 using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace EndToEnd.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Web;
 
 namespace Resources.Tests;

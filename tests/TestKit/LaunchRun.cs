@@ -1,4 +1,5 @@
 using Engine.Loop;
+using Engine.Loop.Timing;
 
 namespace TestKit;
 

@@ -2,6 +2,7 @@ using Engine.App;
 using Engine.Audio;
 using Engine.Graphics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 
 namespace TestKit;
 

@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Audio;
 using Engine.Graphics;
+using Engine.Loop.Timing;
 
 namespace Engine.Loop;
 

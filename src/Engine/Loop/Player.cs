@@ -2,6 +2,8 @@ using Engine.App;
 using Engine.Audio;
 using Engine.Graphics;
 using Engine.Input;
+using Engine.Loop.Routines;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using Engine.Storage;
 
@@ -32,7 +34,7 @@ public sealed class Player : IDisposable
     private bool firstSceneHooksRan;
     private bool disposed;
 
-    /// <summary>Creates a headless player on the given clock (a <see cref="Loop.ManualClock"/> in tests).</summary>
+    /// <summary>Creates a headless player on the given clock (a <see cref="Timing.ManualClock"/> in tests).</summary>
     public Player(IFrameClock clock, ApplicationFacts? facts = null)
         : this(new HeadlessBackend(clock, facts))
     {
@@ -66,7 +68,7 @@ public sealed class Player : IDisposable
 
     public IFrameClock Clock => backend.Clock;
 
-    /// <summary>This frame's clock readings (what <see cref="Loop.Time"/> shows).</summary>
+    /// <summary>This frame's clock readings (what <see cref="Timing.Time"/> shows).</summary>
     public FrameTime Time { get; } = new();
 
     /// <summary>The screen size (what <see cref="Graphics.Screen"/> shows); the backend sets it.</summary>

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Engine.App;
-using Engine.Loop;
-using Engine.UI;
+using Engine.Loop.Routines;
+using Engine.Loop.Timing;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using Engine.Web;
 
 public partial class Preload

@@ -1,5 +1,5 @@
 using System.Collections;
-using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using ZANDREL.ATween.Core;
 

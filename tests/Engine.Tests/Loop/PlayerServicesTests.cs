@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Graphics;
 using Engine.Graphics.Software;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Storage;
 using Engine.Tests.Storage;
 

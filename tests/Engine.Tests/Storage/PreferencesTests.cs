@@ -1,5 +1,6 @@
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Storage;
 
 namespace Engine.Tests.Storage;

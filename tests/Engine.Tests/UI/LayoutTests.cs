@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
 
 namespace Engine.Tests.UI;
 

@@ -3,6 +3,8 @@ using Engine.Graphics;
 using Engine.Graphics.Software;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 

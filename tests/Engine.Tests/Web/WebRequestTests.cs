@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Net.Security;
 using System.Text;
 using Engine.Loop;

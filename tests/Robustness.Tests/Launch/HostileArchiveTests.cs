@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using CsCheck;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 
 namespace Robustness.Tests.Launch;

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text.Json;
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using GameServer;
 using ZANDREL;

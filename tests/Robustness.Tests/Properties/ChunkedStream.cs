@@ -1,4 +1,3 @@
-using System.Buffers;
 using ZANDREL.Remote;
 
 namespace Robustness.Tests.Properties;

@@ -1,9 +1,8 @@
 using System.Text.Json;
-using Engine.Graphics;
 using Engine.Input;
 using Engine.Java;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Layout;
 using PaytmSDK;
 using Platform.Payments;
 

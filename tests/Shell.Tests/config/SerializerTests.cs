@@ -1,6 +1,4 @@
-using Engine.App;
 using Engine.Storage;
-using Shell.Tests;
 using ZANDREL.Encrypt;
 
 namespace ZANDREL.Tests;

@@ -1,5 +1,6 @@
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Shell.Tests;
 using ZANDREL.Encrypt;
 using ZANDREL.Encrypt.Custom;

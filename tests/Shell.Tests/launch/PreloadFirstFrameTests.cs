@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Shell.Tests.launch;
 

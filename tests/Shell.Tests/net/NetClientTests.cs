@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using Shell.Tests;
 using ZANDREL.Remote.Protocol;

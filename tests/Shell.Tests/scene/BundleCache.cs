@@ -2,6 +2,7 @@ using System.Text;
 using Engine.App;
 using Engine.Graphics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Pack;
 
 namespace Shell.Tests.scene;

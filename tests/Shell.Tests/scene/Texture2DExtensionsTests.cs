@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.Graphics;
-using Engine.Graphics.Software;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace Shell.Tests.scene;
 

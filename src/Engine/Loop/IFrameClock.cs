@@ -1,7 +1,0 @@
-namespace Engine.Loop;
-
-/// <summary>The source of the frame clock: seconds since the player started.</summary>
-public interface IFrameClock
-{
-    double Seconds { get; }
-}

@@ -1,0 +1,10 @@
+namespace Engine.Loop.Routines;
+
+/// <summary>
+/// Something a frame routine can yield to wait on. The scheduler asks once per frame, at the
+/// routine pass, whether to keep waiting.
+/// </summary>
+public interface IFrameWait
+{
+    bool KeepWaiting { get; }
+}

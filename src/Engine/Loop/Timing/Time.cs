@@ -1,0 +1,21 @@
+namespace Engine.Loop.Timing;
+
+/// <summary>The frame clock of the running player (all zero while none runs): read once at the start of each frame.</summary>
+public static class Time
+{
+    private static readonly FrameTime NoFrame = new();
+
+    private static FrameTime Frame => Player.CurrentOrNull?.Time ?? NoFrame;
+
+    /// <summary>Game time in seconds at the start of the current frame; the same value throughout a frame.</summary>
+    public static float Seconds => (float)Frame.SecondsPrecise;
+
+    /// <summary>Game time in seconds at the start of the current frame, in double precision.</summary>
+    public static double SecondsPrecise => Frame.SecondsPrecise;
+
+    /// <summary>Seconds between the start of the previous frame and the start of this one.</summary>
+    public static float DeltaSeconds => Frame.DeltaSeconds;
+
+    /// <summary>Number of the current frame; the first frame is 1, 0 before any frame ran.</summary>
+    public static int FrameCount => Frame.FrameCount;
+}

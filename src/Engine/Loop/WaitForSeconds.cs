@@ -1,7 +1,0 @@
-namespace Engine.Loop;
-
-/// <summary>Yield from a frame routine to resume once this many seconds of the frame clock have passed.</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}

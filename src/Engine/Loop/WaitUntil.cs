@@ -1,7 +1,0 @@
-namespace Engine.Loop;
-
-/// <summary>Yield from a frame routine to resume in the first routine pass in which the condition holds.</summary>
-public sealed class WaitUntil(Func<bool> condition) : IFrameWait
-{
-    public bool KeepWaiting => !condition();
-}

@@ -1,9 +1,0 @@
-using Engine.Graphics.Text;
-
-namespace Engine.UI;
-
-/// <summary>A text label: plain text in one colour.</summary>
-public sealed class Label : TextGraphic
-{
-    protected override IReadOnlyList<TextRun> GetRuns(string source) => [new TextRun(source)];
-}

@@ -1,0 +1,62 @@
+using Engine.Scene;
+using Engine.UI.Events;
+
+namespace Engine.UI.Widgets;
+
+/// <summary>
+/// Base of the widgets the pointer operates (button, toggle, slider, field, dropdown): tracks
+/// hover and press and tints its target graphic with the colour of its state.
+/// </summary>
+public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+{
+    private Graphic? targetGraphic;
+
+    /// <summary>Whether the widget reacts to the pointer; a non-interactable widget shows the disabled colour.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic tinted by the state; the first graphic of the node unless set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic.IsAlive() ? targetGraphic : targetGraphic = Node.GetComponent<Graphic>();
+        set => targetGraphic = value;
+    }
+
+    public SelectableColors Colors { get; set; } = SelectableColors.Default;
+
+    /// <summary>Whether the pointer is over the widget.</summary>
+    public bool IsHovered { get; private set; }
+
+    /// <summary>Whether the widget is held down by the pointer.</summary>
+    public bool IsPressed { get; private set; }
+
+    /// <summary>Interactable, active and enabled, and not made non-interactable by a group above.</summary>
+    public bool IsInteractable => Interactable && IsActiveAndEnabled && OpacityGroup.AllowsInteraction(Node);
+
+    public virtual void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
+
+    public virtual void OnPointerExit(PointerEventData eventData) => IsHovered = false;
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (IsInteractable) IsPressed = true;
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;
+
+    protected override void OnUpdate() => ApplyTint();
+
+    protected override void OnEnable() => ApplyTint();
+
+    protected override void OnDisable()
+    {
+        IsHovered = false;
+        IsPressed = false;
+        if (TargetGraphic is { } graphic) graphic.StateTint = Colors.Normal;
+    }
+
+    private void ApplyTint()
+    {
+        if (TargetGraphic is not { } graphic) return;
+        graphic.StateTint = !IsInteractable ? Colors.Disabled : IsPressed ? Colors.Pressed : IsHovered ? Colors.Hover : Colors.Normal;
+    }
+}
