@@ -50,6 +50,7 @@ public sealed class Player : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainThreadContext);
 
         current = this;
+        Timing.Time.Show(Time);
         Application.FocusChanged += focused => Broadcast(c => c.InvokeFocus(focused));
         Application.PauseChanged += paused => Broadcast(c => c.InvokePause(paused));
         Application.Quitting += () => Broadcast(c => c.InvokeQuit());
@@ -202,7 +203,11 @@ public sealed class Player : IDisposable
             preferences?.Dispose();
             preferences = null;
         }
-        if (current == this) current = null;
+        if (current == this)
+        {
+            current = null;
+            Timing.Time.Show(null);
+        }
         if (SynchronizationContext.Current == MainThreadContext) SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 

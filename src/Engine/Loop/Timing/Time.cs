@@ -5,17 +5,21 @@ public static class Time
 {
     private static readonly FrameTime NoFrame = new();
 
-    private static FrameTime Frame => Player.CurrentOrNull?.Time ?? NoFrame;
+    // The running player's readings (script code reads them per component per frame: one field away).
+    private static FrameTime frame = NoFrame;
 
     /// <summary>Game time in seconds at the start of the current frame; the same value throughout a frame.</summary>
-    public static float Seconds => (float)Frame.SecondsPrecise;
+    public static float Seconds => (float)frame.SecondsPrecise;
 
     /// <summary>Game time in seconds at the start of the current frame, in double precision.</summary>
-    public static double SecondsPrecise => Frame.SecondsPrecise;
+    public static double SecondsPrecise => frame.SecondsPrecise;
 
     /// <summary>Seconds between the start of the previous frame and the start of this one.</summary>
-    public static float DeltaSeconds => Frame.DeltaSeconds;
+    public static float DeltaSeconds => frame.DeltaSeconds;
 
     /// <summary>Number of the current frame; the first frame is 1, 0 before any frame ran.</summary>
-    public static int FrameCount => Frame.FrameCount;
+    public static int FrameCount => frame.FrameCount;
+
+    /// <summary>Shows the readings of the player that became the running one, or none.</summary>
+    internal static void Show(FrameTime? running) => frame = running ?? NoFrame;
 }
