@@ -39,28 +39,34 @@ public class AyncSocket
     private Socket? _socket;
 
     /// <summary>
-    /// Connects to a numeric IPv4 (or, with <paramref name="isip6"/>, IPv6) address and receives until the
-    /// connection is over. Any failure to connect, an address that is not numeric included, reports
-    /// <see cref="NetState.ConnTimeOut"/>.
+    /// Connects to a numeric IPv4 or IPv6 address and receives until the connection is over. An IPv6
+    /// address (or <paramref name="isip6"/>) connects over a dual-mode IPv6 socket. Any failure to
+    /// connect, an address that is not numeric or a port out of range included, reports
+    /// <see cref="NetState.ConnTimeOut"/> once.
     /// </summary>
     public async Task ConnectAsync(string ip, int port, bool isip6)
     {
         m_ip = ip;
         m_port = port;
-        _socket ??= new Socket(isip6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        var socket = _socket;
-        ConfigSocket();
-        if (!IPAddress.TryParse(ip, out var address))
+        var parsed = IPAddress.TryParse(ip, out var address);
+        Socket socket;
+        try
         {
-            Close(NetState.ConnTimeOut);
+            socket = _socket ??= NewSocket(isip6 || address?.AddressFamily == AddressFamily.InterNetworkV6);
+        }
+        catch (Exception)
+        {
+            ReportWithoutSocket(NetState.ConnTimeOut);
             return;
         }
         try
         {
+            ConfigSocket();
+            if (!parsed) throw new FormatException($"\"{ip}\" is not a numeric address.");
             using var timeout = new CancellationTokenSource(ConnectTimeOut > 0 ? ConnectTimeOut : Timeout.Infinite);
-            await socket.ConnectAsync(address, port, timeout.Token);
+            await socket.ConnectAsync(address!, port, timeout.Token);
         }
-        catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception)
         {
             Close(NetState.ConnTimeOut);
             return;
@@ -137,6 +143,15 @@ public class AyncSocket
         }
         if (shutdownError is not null) ExceptionDispatchInfo.Throw(shutdownError);
     }
+
+    private static Socket NewSocket(bool ip6)
+    {
+        if (!ip6) return new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        return new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp) { DualMode = true };
+    }
+
+    // The socket could not even be made: nothing to close, but the end is still reported once.
+    private void ReportWithoutSocket(NetState state) => Interlocked.Exchange(ref SocketClosed, null)?.Invoke(state);
 
     private void ConfigSocket()
     {

@@ -5,6 +5,7 @@ using Engine.Scene;
 using Engine.UI;
 using ZANDREL.ATween.Core;
 using ZANDREL.ATweenN;
+using LoopType = ZANDREL.ATweenN.LoopType;
 using SequenceTween = ZANDREL.ATweenN.ATween;
 
 namespace Shell.Tests.tween;
