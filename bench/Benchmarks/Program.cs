@@ -10,4 +10,11 @@ if (args is ["script-image", var path])
     return;
 }
 
+// "tween-memory" prints the memory each live property tween holds at 1,000 to 100,000 tweens.
+if (args is ["tween-memory"])
+{
+    TweenMemory.Print([1_000, 10_000, 64_000, 100_000]);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

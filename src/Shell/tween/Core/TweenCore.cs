@@ -107,7 +107,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         if ((e.State & EntryState.Listed) == 0)
         {
             e.State |= EntryState.Listed;
-            if (activeCount == active.Length) Array.Resize(ref active, active.Length * 2);
+            if (activeCount == active.Length) Array.Resize(ref active, Grown(active.Length));
             active[activeCount++] = entry;
         }
 
@@ -425,7 +425,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
             return reused;
         }
 
-        if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        if (entryCount == entries.Length) Array.Resize(ref entries, Grown(entries.Length));
         return entryCount++;
     }
 
@@ -445,7 +445,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         }
         else
         {
-            if (stepCount == steps.Length) Array.Resize(ref steps, steps.Length * 2);
+            if (stepCount == steps.Length) Array.Resize(ref steps, Grown(steps.Length));
             step = stepCount++;
         }
 
@@ -492,6 +492,9 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         callbacks[record] = new StepCallbacks { OnStart = onStart, OnUpdate = onUpdate, OnEnd = onEnd };
         return record;
     }
+
+    // Pools grow by a quarter, so at most a fifth of what they hold is spare.
+    private static int Grown(int capacity) => capacity + Math.Max(capacity / 4, FirstCapacity);
 
     private static int Home(int key, int mask) => (int)(((uint)key * 0x9E3779B9u) >> 7) & mask;
 
