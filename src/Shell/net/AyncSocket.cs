@@ -2,7 +2,6 @@ using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.ExceptionServices;
-using System.Runtime.InteropServices;
 
 namespace ZANDREL.Remote;
 
@@ -13,10 +12,12 @@ namespace ZANDREL.Remote;
 /// </summary>
 public class AyncSocket
 {
-    private const int minimumBufferSize = 4096;
-    private const int PauseWriterThreshold = 32768;
-    private const int ResumeWriterThreshold = 16384;
-    private const int MinimumSegmentSize = 2048;
+    // Receives go straight into the pipe's memory in blocks of 64 KiB; the pipe holds up to 16 of
+    // them before the fill step waits for the read step.
+    private const int minimumBufferSize = 64 * 1024;
+    private const int PauseWriterThreshold = 16 * minimumBufferSize;
+    private const int ResumeWriterThreshold = PauseWriterThreshold / 2;
+    private const int MinimumSegmentSize = minimumBufferSize;
 
     /// <summary>Called once per received frame, in stream order.</summary>
     public Action<Packet>? PacketProcesser;
@@ -171,12 +172,7 @@ public class AyncSocket
         {
             try
             {
-                var memory = writer.GetMemory(minimumBufferSize);
-                if (!MemoryMarshal.TryGetArray<byte>(memory, out var block))
-                {
-                    throw new InvalidOperationException("Buffer backed by array was expected");
-                }
-                var received = await socket.ReceiveAsync(block, SocketFlags.None);
+                var received = await socket.ReceiveAsync(writer.GetMemory(minimumBufferSize), SocketFlags.None);
                 if (received <= 0) throw new IOException("Data Receive error");
                 writer.Advance(received);
             }

@@ -10,17 +10,15 @@ namespace ZANDREL.ATween;
 /// <typeparam name="TSelf">The concrete runner.</typeparam>
 /// <typeparam name="TTarget">What carries the property: the node, or one of its components.</typeparam>
 /// <typeparam name="TValue">The property's value.</typeparam>
-public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingletonD<TSelf>
+public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingletonD<TSelf>, IPropertyAccess<TValue>
     where TSelf : PropertyTweenRunner<TSelf, TTarget, TValue>
     where TTarget : EngineObject
     where TValue : struct
 {
-    private readonly TweenCore<TTarget, PropertyStep<TValue>, PropertySteps<TSelf, TTarget, TValue>> animsMove;
+    private TweenTable<PropertyStep<TValue>>? table;
 
-    protected PropertyTweenRunner()
-    {
-        animsMove = new(this, new PropertySteps<TSelf, TTarget, TValue>(this));
-    }
+    // Made on first use, by the concrete runner.
+    private TweenTable<PropertyStep<TValue>> animsMove => table ??= CreateTable();
 
     /// <summary>Writes the property.</summary>
     public abstract void SetObjProp(TTarget tr, TValue v);
@@ -64,9 +62,18 @@ public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingleto
     /// <summary>Stops every tween of the runner and forgets every node.</summary>
     public void Reset() => animsMove.Reset();
 
-    internal Node NodeOfTarget(TTarget target) => NodeOf(target);
+    void IPropertyAccess<TValue>.Write(EngineObject target, TValue value) => SetObjProp((TTarget)target, value);
 
-    internal TValue EvaluateValue(TValue startp, TValue endp, float t, KeyframeCurve curve) => Evaluate(startp, endp, t, curve);
+    Node IPropertyAccess<TValue>.NodeOf(EngineObject target) => NodeOf((TTarget)target);
+
+    TValue IPropertyAccess<TValue>.Evaluate(TValue startp, TValue endp, float t, KeyframeCurve curve) => Evaluate(startp, endp, t, curve);
+
+    /// <summary>
+    /// The tween core of this runner. Steps are written through <see cref="SetObjProp"/>; a built-in
+    /// runner whose accessor is fixed has its core write the property directly.
+    /// </summary>
+    private protected virtual TweenTable<PropertyStep<TValue>> CreateTable() =>
+        new TweenCore<PropertyStep<TValue>, AccessorPropertySteps<TValue>>(this, new AccessorPropertySteps<TValue>(this));
 
     /// <summary>What the runner keeps for the node: the node itself, or the component that carries the property (found or added).</summary>
     protected abstract TTarget TargetOf(Node tr);

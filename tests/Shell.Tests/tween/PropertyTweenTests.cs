@@ -350,6 +350,21 @@ public sealed class PropertyTweenTests : PlayerTest
         Assert.Equal([2, 3, 4], frames);
     }
 
+    [Fact]
+    public void A_runner_of_the_games_own_writes_through_its_accessor()
+    {
+        DoubledRunner.Instance.Move(node, A, B, 1, Ease.Liner, null, null, null);
+        Quarter(2);
+        Assert.Equal(B, node.LocalPosition); // (A + B) / 2, doubled
+        Quarter(2);
+        Assert.Equal(B * 2, node.LocalPosition);
+    }
+
+    private sealed class DoubledRunner : CAtweenAnims<DoubledRunner>
+    {
+        public override void SetObjProp(Node tr, Vector3 v) => base.SetObjProp(tr, v * 2);
+    }
+
     private sealed class QueueOnFrame : Component
     {
         public Action<Node>? Queue { get; set; }

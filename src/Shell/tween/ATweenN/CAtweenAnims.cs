@@ -9,7 +9,7 @@ namespace ZANDREL.ATweenN;
 /// </summary>
 public sealed class CAtweenAnims : NodeSingletonD<CAtweenAnims>
 {
-    private readonly TweenCore<Node, SequenceStep, SequenceSteps> anims;
+    private readonly TweenCore<SequenceStep, SequenceSteps> anims;
 
     public CAtweenAnims()
     {

@@ -1,20 +1,26 @@
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 using Engine.UI;
 using ZANDREL.ATween.Core;
 
 namespace ZANDREL.ATweenN;
 
-/// <summary>How sequence steps play: up to four tracks written to the node, starts captured when a track first plays.</summary>
-internal readonly struct SequenceSteps : ITweenSteps<Node, SequenceStep>
+/// <summary>How sequence steps play: up to four tracks written to the node (the runner's target), starts captured when a track first plays.</summary>
+internal readonly struct SequenceSteps : ITweenSteps<SequenceStep>
 {
     public bool Reverses => false;
 
-    public Node NodeOf(Node target) => target;
+    public Node NodeOf(EngineObject target) => Unsafe.As<Node>(target);
+
+    public bool RunsCallerCode => false;
+
+    public bool IsAlive(EngineObject target) => target.IsAlive();
 
     public float Duration(in SequenceStep step) => step.Step.timelast;
 
-    public void Apply(Node target, ref SequenceStep step, float t)
+    public void Apply(EngineObject node, ref SequenceStep step, float t)
     {
+        var target = Unsafe.As<Node>(node);
         var sequent = step.Step;
         if (sequent.pos is { } pos)
         {
@@ -42,8 +48,9 @@ internal readonly struct SequenceSteps : ITweenSteps<Node, SequenceStep>
     }
 
     /// <summary>Writes every track's end value exactly (opacity not clamped).</summary>
-    public void Finish(Node target, ref SequenceStep step)
+    public void Finish(EngineObject node, ref SequenceStep step)
     {
+        var target = Unsafe.As<Node>(node);
         var sequent = step.Step;
         if (sequent.pos is { } pos) target.LocalPosition = pos.end;
         if (sequent.scale is { } size) target.LocalScale = size.end;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace ZANDREL.ATween.Core;
 
@@ -40,11 +41,19 @@ public class EaseCurve
         startp + (endp - startp) * Math.Clamp(curve.Evaluate(t), 0f, 1f);
 
     /// <summary>The cached curve of the ease, by an array read for the named eases.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static KeyframeCurve CurveOf(Ease easetype)
     {
+        var known = byNumber;
         var number = (uint)easetype;
-        if (number < (uint)byNumber.Length && byNumber[number] is { } known) return known;
+        return number < (uint)known.Length && known[number] is { } curve ? curve : FirstCurveOf(easetype);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static KeyframeCurve FirstCurveOf(Ease easetype)
+    {
         var curve = GetCurve(easetype);
+        var number = (uint)easetype;
         if (number < (uint)byNumber.Length) byNumber[number] = curve;
         return curve;
     }

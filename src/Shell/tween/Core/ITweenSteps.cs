@@ -2,27 +2,34 @@ using Engine.Scene;
 
 namespace ZANDREL.ATween.Core;
 
-/// <summary>What a tween runner adds to the shared core: how its steps last, play, end and turn around.</summary>
-/// <typeparam name="TTarget">What carries the tweened values: the node, or one of its components.</typeparam>
+/// <summary>
+/// What a tween runner adds to the shared core: how its steps last, play, end and turn around. A
+/// struct, so the core's frame pass is compiled for it and its writes inline.
+/// </summary>
 /// <typeparam name="TStep">One queued step.</typeparam>
-internal interface ITweenSteps<TTarget, TStep>
-    where TTarget : EngineObject
+internal interface ITweenSteps<TStep>
     where TStep : struct
 {
     /// <summary>Whether the reverse loop modes turn the list around (otherwise they end it like <see cref="LoopType.None"/>).</summary>
     bool Reverses { get; }
 
-    /// <summary>The node of a target; step callbacks receive it.</summary>
-    Node NodeOf(TTarget target);
+    /// <summary>The node of a target (the node, or the component that carries the values); step callbacks receive it.</summary>
+    Node NodeOf(EngineObject target);
+
+    /// <summary>Whether writing a step runs code of the runner's user, which may fail (a failure ends that tween only).</summary>
+    bool RunsCallerCode { get; }
+
+    /// <summary>The liveness test of a target.</summary>
+    bool IsAlive(EngineObject target);
 
     /// <summary>Duration of the step in seconds of frame-clock time.</summary>
     float Duration(in TStep step);
 
     /// <summary>Writes the step's values at normalised time t.</summary>
-    void Apply(TTarget target, ref TStep step, float t);
+    void Apply(EngineObject target, ref TStep step, float t);
 
     /// <summary>Writes the step's end values exactly.</summary>
-    void Finish(TTarget target, ref TStep step);
+    void Finish(EngineObject target, ref TStep step);
 
     /// <summary>Turns one step around for the reversed list.</summary>
     void Reverse(ref TStep step);

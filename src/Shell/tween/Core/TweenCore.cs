@@ -16,10 +16,9 @@ namespace ZANDREL.ATween.Core;
 /// them is held across a callback. An entry is reused only after it has left the list of playing
 /// entries, so an index seen in that list never stands for another node's tween.
 /// </remarks>
-internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps player)
-    where TTarget : EngineObject
+internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : TweenTable<TStep>
     where TStep : struct
-    where TSteps : struct, ITweenSteps<TTarget, TStep>
+    where TSteps : struct, ITweenSteps<TStep>
 {
     private const int None = -1;
     private const int FirstCapacity = 16;
@@ -58,8 +57,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         Listed = 4,
     }
 
-    /// <summary>The entry of the node key, or -1.</summary>
-    public int Find(int key)
+    public override int Find(int key)
     {
         var mask = index.Length - 1;
         for (var bucket = Home(key, mask); ; bucket = (bucket + 1) & mask)
@@ -70,8 +68,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         }
     }
 
-    /// <summary>Makes the entry of a node key that has none, holding one step.</summary>
-    public int Create(int key, TTarget target, in TStep step, Action<Node>? onStart, Action<Node>? onUpdate, Action<Node>? onEnd)
+    public override int Create(int key, EngineObject target, in TStep step, Action<Node>? onStart, Action<Node>? onUpdate, Action<Node>? onEnd)
     {
         var first = NewStep(step, onStart, onUpdate, onEnd);
         steps[first].Next = first;
@@ -81,8 +78,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         return entry;
     }
 
-    /// <summary>Appends a step to the entry's ring.</summary>
-    public void Append(int entry, in TStep step, Action<Node>? onStart, Action<Node>? onUpdate, Action<Node>? onEnd)
+    public override void Append(int entry, in TStep step, Action<Node>? onStart, Action<Node>? onUpdate, Action<Node>? onEnd)
     {
         var added = NewStep(step, onStart, onUpdate, onEnd);
         ref var last = ref steps[entries[entry].Last];
@@ -91,13 +87,9 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         entries[entry].Last = added;
     }
 
-    /// <summary>The entry's most recently queued step.</summary>
-    public ref TStep LastStep(int entry) => ref steps[entries[entry].Last].Value;
+    public override ref TStep LastStep(int entry) => ref steps[entries[entry].Last].Value;
 
-    public TTarget TargetOf(int entry) => entries[entry].Target;
-
-    /// <summary>Starts playing the entry from its first step unless it plays already: the first step begins inside this call.</summary>
-    public void EnsurePlaying(int entry)
+    public override void EnsurePlaying(int entry)
     {
         RecoverFromALostDriver();
         ref var e = ref entries[entry];
@@ -124,8 +116,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         if (run == epoch && IsPlaying(entry)) EnsureDriver();
     }
 
-    /// <summary>Forgets the node's entry, stopping its tween; false when it has none.</summary>
-    public bool Clear(int key)
+    public override bool Clear(int key)
     {
         var entry = Find(key);
         if (entry == None) return false;
@@ -140,14 +131,13 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         return true;
     }
 
-    public void SetLoop(int key, LoopType loop)
+    public override void SetLoop(int key, LoopType loop)
     {
         var entry = Find(key);
         if (entry != None) entries[entry].Loop = loop;
     }
 
-    /// <summary>Stops the routine and forgets every entry.</summary>
-    public void Reset()
+    public override void Reset()
     {
         epoch++;
         host.StopAllRoutines();
@@ -207,45 +197,68 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         var read = 0;
         while (read < count)
         {
+            if (!player.RunsCallerCode) read = AdvanceQuick(read, count, ref write, now, frame);
+            if (read == count) break;
             var entry = active[read];
             try
             {
-                for (; read < count; read++)
-                {
-                    entry = active[read];
-                    ref var e = ref entries[entry];
-                    if ((e.State & EntryState.Playing) != 0 && e.AppliedFrame != frame)
-                    {
-                        ref var step = ref steps[e.Current];
-                        var t = (float)(now - e.Start) / player.Duration(step.Value);
-                        if (t < 1f && step.Callbacks == None && e.Target.IsAlive())
-                        {
-                            player.Apply(e.Target, ref step.Value, t);
-                            e.AppliedFrame = frame;
-                            active[write++] = entry;
-                            continue;
-                        }
-
-                        AdvanceSlow(entry, run, t);
-                        if (run != epoch) return;
-                    }
-
-                    Keep(entry, ref write);
-                }
+                AdvanceOne(entry, run, now, frame);
             }
             catch (Exception exception)
             {
                 Fail(entry, run, exception);
-                if (run != epoch) return;
-                Keep(entry, ref write);
-                read++;
             }
+
+            if (run != epoch) return;
+            Keep(entry, ref write);
+            read++;
         }
 
         // Entries that started during the pass were appended after the ones it went through.
         var added = activeCount - count;
         Array.Copy(active, count, active, write, added);
         activeCount = write + added;
+    }
+
+    // The steady state of steps that cannot fail: mid-step, no callbacks, the target alive. Stops at
+    // the first entry that needs more and returns its place.
+    private int AdvanceQuick(int read, int count, ref int write, double now, int frame)
+    {
+        var list = active;
+        var table = entries;
+        var pool = steps;
+        var kept = write;
+        for (; read < count; read++)
+        {
+            var entry = list[read];
+            ref var e = ref table[entry];
+            if ((e.State & EntryState.Playing) == 0) break;
+            if (e.AppliedFrame != frame)
+            {
+                ref var step = ref pool[e.Current];
+                var t = (float)(now - e.Start) / player.Duration(step.Value);
+                if (!(t < 1f) || step.Callbacks != None || !player.IsAlive(e.Target)) break;
+                player.Apply(e.Target, ref step.Value, t);
+            }
+
+            // In the steady state nothing moves: no store.
+            if (kept != read) list[kept] = entry;
+            kept++;
+        }
+
+        write = kept;
+        return read;
+    }
+
+    // One frame of one entry, unless it played in this frame already.
+    private void AdvanceOne(int entry, int run, double now, int frame)
+    {
+        ref var e = ref entries[entry];
+        if ((e.State & EntryState.Playing) == 0 || e.AppliedFrame == frame) return;
+        ref var step = ref steps[e.Current];
+        var t = (float)(now - e.Start) / player.Duration(step.Value);
+        if (t < 1f && step.Callbacks == None && player.IsAlive(e.Target)) player.Apply(e.Target, ref step.Value, t);
+        else AdvanceSlow(entry, run, t);
     }
 
     // Keeps a playing entry in the list; one that ended leaves it (and is freed if it was cleared).
@@ -260,7 +273,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
     private void AdvanceSlow(int entry, int run, float t)
     {
         ref var e = ref entries[entry];
-        if (!e.Target.IsAlive())
+        if (!player.IsAlive(e.Target))
         {
             StopPlaying(entry);
             return;
@@ -286,12 +299,14 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
     }
 
     // Step begin: the clock is read, the node tested, OnStart called and the values at t = 0 written.
+    // The step has played in this frame: the pass of this frame leaves it.
     private void BeginStep(int entry, int run)
     {
         ref var e = ref entries[entry];
         e.Start = Time.SecondsPrecise;
+        e.AppliedFrame = Time.FrameCount;
         var target = e.Target;
-        if (!target.IsAlive())
+        if (!player.IsAlive(target))
         {
             StopPlaying(entry);
             return;
@@ -301,7 +316,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         {
             onStart(player.NodeOf(target));
             if (!StillPlaying(entry, run)) return;
-            if (!target.IsAlive())
+            if (!player.IsAlive(target))
             {
                 StopPlaying(entry);
                 return;
@@ -316,7 +331,6 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
         ref var e = ref entries[entry];
         var current = e.Current;
         player.Apply(e.Target, ref steps[current].Value, t);
-        e.AppliedFrame = Time.FrameCount;
         CallbackOf(current, Hook.Update)?.Invoke(player.NodeOf(e.Target));
     }
 
@@ -343,11 +357,11 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
                 ReverseRing(entry);
                 return true;
             case LoopType.Clear:
-                if (e.Target.IsAlive()) Clear(e.Key);
+                if (player.IsAlive(e.Target)) Clear(e.Key);
                 else StopPlaying(entry);
                 return false;
             case LoopType.Destory:
-                if (e.Target.IsAlive())
+                if (player.IsAlive(e.Target))
                 {
                     var node = player.NodeOf(e.Target);
                     Clear(e.Key);
@@ -555,7 +569,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
 
     private struct Entry
     {
-        public TTarget Target;
+        public EngineObject Target;
         public double Start;
         public int Key;
 
@@ -564,6 +578,7 @@ internal sealed class TweenCore<TTarget, TStep, TSteps>(Behaviour host, TSteps p
 
         // The ring's last step; its Next is the first.
         public int Last;
+        // The frame in which the playing step began.
         public int AppliedFrame;
         public LoopType Loop;
         public EntryState State;
