@@ -18,7 +18,10 @@ internal readonly struct SequenceSteps : ITweenSteps<SequenceStep>
 
     public float Duration(in SequenceStep step) => step.Step.timelast;
 
-    public void Apply(EngineObject node, ref SequenceStep step, float t)
+    // Each track finds the curve of its own ease.
+    public KeyframeCurve? CurveOf(in SequenceStep step) => null;
+
+    public void Apply(EngineObject node, ref SequenceStep step, float t, KeyframeCurve? curve)
     {
         var target = Unsafe.As<Node>(node);
         var sequent = step.Step;

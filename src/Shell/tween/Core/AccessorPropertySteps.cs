@@ -16,8 +16,10 @@ internal readonly struct AccessorPropertySteps<TValue>(IPropertyAccess<TValue> a
 
     public float Duration(in PropertyStep<TValue> step) => step.Duration;
 
-    public void Apply(EngineObject target, ref PropertyStep<TValue> step, float t) =>
-        access.Write(target, PropertyStepMath.Interpolate(step, t, access));
+    public KeyframeCurve? CurveOf(in PropertyStep<TValue> step) => EaseCurve.CurveOf(step.Ease);
+
+    public void Apply(EngineObject target, ref PropertyStep<TValue> step, float t, KeyframeCurve? curve) =>
+        access.Write(target, PropertyStepMath.Interpolate(step, t, curve!, access));
 
     public void Finish(EngineObject target, ref PropertyStep<TValue> step) => access.Write(target, step.To);
 

@@ -17,8 +17,10 @@ internal readonly struct DirectPropertySteps<TValue, TProperty> : ITweenSteps<Pr
 
     public float Duration(in PropertyStep<TValue> step) => step.Duration;
 
-    public void Apply(EngineObject target, ref PropertyStep<TValue> step, float t) =>
-        TProperty.Write(target, PropertyStepMath.Interpolate(step, t, null));
+    public KeyframeCurve? CurveOf(in PropertyStep<TValue> step) => EaseCurve.CurveOf(step.Ease);
+
+    public void Apply(EngineObject target, ref PropertyStep<TValue> step, float t, KeyframeCurve? curve) =>
+        TProperty.Write(target, PropertyStepMath.Interpolate(step, t, curve!, null));
 
     public void Finish(EngineObject target, ref PropertyStep<TValue> step) => TProperty.Write(target, step.To);
 

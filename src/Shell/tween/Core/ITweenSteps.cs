@@ -25,8 +25,11 @@ internal interface ITweenSteps<TStep>
     /// <summary>Duration of the step in seconds of frame-clock time.</summary>
     float Duration(in TStep step);
 
-    /// <summary>Writes the step's values at normalised time t.</summary>
-    void Apply(EngineObject target, ref TStep step, float t);
+    /// <summary>The curve the step's frames use, looked up once when it begins; null when the step finds its own.</summary>
+    KeyframeCurve? CurveOf(in TStep step);
+
+    /// <summary>Writes the step's values at normalised time t, along <paramref name="curve"/> from <see cref="CurveOf"/>.</summary>
+    void Apply(EngineObject target, ref TStep step, float t, KeyframeCurve? curve);
 
     /// <summary>Writes the step's end values exactly.</summary>
     void Finish(EngineObject target, ref TStep step);

@@ -11,10 +11,9 @@ internal static class PropertyStepMath
     /// (the value type is known where this is compiled); any other value through <paramref name="other"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static TValue Interpolate<TValue>(in PropertyStep<TValue> step, float t, IPropertyAccess<TValue>? other)
+    public static TValue Interpolate<TValue>(in PropertyStep<TValue> step, float t, KeyframeCurve curve, IPropertyAccess<TValue>? other)
         where TValue : struct
     {
-        var curve = EaseCurve.CurveOf(step.Ease);
         if (typeof(TValue) == typeof(Vector3))
         {
             var from = Unsafe.As<TValue, Vector3>(ref Unsafe.AsRef(in step.From));

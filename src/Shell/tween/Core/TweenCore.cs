@@ -35,7 +35,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     private int callbackCount;
     private int freeCallbacks = None;
 
-    // Entry index + 1 by node key; 0 is an empty bucket. Linear probing, at most half full.
+    // Entry index + 1 by node key; 0 is an empty bucket. Linear probing, at most three quarters full.
     private int[] index = new int[FirstCapacity * 2];
     private int liveEntries;
 
@@ -238,7 +238,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
                 ref var step = ref pool[e.Current];
                 var t = (float)(now - e.Start) / player.Duration(step.Value);
                 if (!(t < 1f) || step.Callbacks != None || !player.IsAlive(e.Target)) break;
-                player.Apply(e.Target, ref step.Value, t);
+                player.Apply(e.Target, ref step.Value, t, e.Curve);
             }
 
             // In the steady state nothing moves: no store.
@@ -257,7 +257,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         if ((e.State & EntryState.Playing) == 0 || e.AppliedFrame == frame) return;
         ref var step = ref steps[e.Current];
         var t = (float)(now - e.Start) / player.Duration(step.Value);
-        if (t < 1f && step.Callbacks == None && player.IsAlive(e.Target)) player.Apply(e.Target, ref step.Value, t);
+        if (t < 1f && step.Callbacks == None && player.IsAlive(e.Target)) player.Apply(e.Target, ref step.Value, t, e.Curve);
         else AdvanceSlow(entry, run, t);
     }
 
@@ -305,6 +305,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         ref var e = ref entries[entry];
         e.Start = Time.SecondsPrecise;
         e.AppliedFrame = Time.FrameCount;
+        e.Curve = player.CurveOf(steps[e.Current].Value);
         var target = e.Target;
         if (!player.IsAlive(target))
         {
@@ -330,7 +331,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     {
         ref var e = ref entries[entry];
         var current = e.Current;
-        player.Apply(e.Target, ref steps[current].Value, t);
+        player.Apply(e.Target, ref steps[current].Value, t, e.Curve);
         CallbackOf(current, Hook.Update)?.Invoke(player.NodeOf(e.Target));
     }
 
@@ -514,7 +515,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
 
     private void AddToIndex(int key, int entry)
     {
-        if ((liveEntries + 1) * 2 > index.Length) GrowIndex();
+        if ((liveEntries + 1) * 4 > index.Length * 3) GrowIndex();
         Insert(index, key, entry);
         liveEntries++;
     }
@@ -570,6 +571,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     private struct Entry
     {
         public EngineObject Target;
+        public KeyframeCurve? Curve;
         public double Start;
         public int Key;
 
