@@ -11,7 +11,7 @@ namespace Benchmarks;
 
 /// <summary>
 /// Memory that live tweens hold: the managed heap after a full collection, with the tweens playing,
-/// less the heap with the same nodes (and their opacity components) and the runners but no tweens.
+/// less the heap with the same nodes (and their opacity components), the runners and the curves but no tweens.
 /// </summary>
 internal static class TweenMemory
 {
@@ -36,9 +36,12 @@ internal static class TweenMemory
             nodes[i].GetOrAddComponent<OpacityGroup>();
         }
 
-        _ = CAtweenAnimsPostion.Instance;
-        _ = CAtweenAnimsAlpha.Instance;
+        // One tween played and forgotten first, so the runners, their first pool blocks and the curves exist.
+        var warm = new Node("warm");
+        PropertyTween.ATMove(warm, Vector3.Zero, Vector3.One, 1f, Ease.EaseInOut);
+        PropertyTween.ATAlpha(warm, 0f, 1f, 1f, Ease.InBack);
         player.Step(1.0 / 60);
+        PropertyTween.ATStartNew(warm);
         var before = GC.GetTotalMemory(forceFullCollection: true);
         foreach (var node in nodes)
         {

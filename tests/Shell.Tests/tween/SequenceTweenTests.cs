@@ -146,6 +146,14 @@ public sealed class SequenceTweenTests : PlayerTest
         Assert.Equal(1, Player.RunningRoutineCount);
     }
 
+    [Fact]
+    public void The_sequence_engines_LoopType_has_the_names_and_numbers_of_the_property_engines()
+    {
+        Assert.Equal(
+            Enum.GetValues<ZANDREL.ATween.Core.LoopType>().Select(v => (v.ToString(), (int)v)),
+            Enum.GetValues<LoopType>().Select(v => (v.ToString(), (int)v)));
+    }
+
     [Theory]
     [InlineData(LoopType.Reverse)]
     [InlineData(LoopType.ReverseAndLoop)]
