@@ -8,7 +8,8 @@ namespace ZANDREL.Encrypt.Custom;
 /// A XOR key expanded once for whole-vector work: the key repeated from phase 0 over one period
 /// (a multiple of the vector width where that stays small) plus one vector, so any vector of input
 /// finds its key bytes in one load. The last few keys used are kept; a key is compared by content,
-/// so a caller changing its key array in place gets a new expansion.
+/// so a caller changing its key array in place gets a new expansion. The expansions never change,
+/// so any thread may use them.
 /// </summary>
 internal sealed class XorKeyPattern
 {
@@ -17,10 +18,17 @@ internal sealed class XorKeyPattern
 
     private static readonly XorKeyPattern?[] recent = new XorKeyPattern?[CacheSize];
     private static int lastSlot;
+    private static XorKeyPattern? latest;
 
     private readonly byte[] key;
     private readonly byte[] pattern;
     private readonly int period;
+
+    // Kept in the object, so a frame's call reads no array but the input: the first vector of the
+    // pattern, and the key's first and last vector for the comparison (keys of one to two vectors).
+    private readonly Vector<byte> firstKeys;
+    private readonly Vector<byte> keyHead;
+    private readonly Vector<byte> keyTail;
 
     private XorKeyPattern(ReadOnlySpan<byte> key)
     {
@@ -33,24 +41,25 @@ internal sealed class XorKeyPattern
         {
             key[..Math.Min(key.Length, pattern.Length - filled)].CopyTo(pattern.AsSpan(filled));
         }
+
+        firstKeys = new Vector<byte>(pattern);
+        if (key.Length >= width)
+        {
+            keyHead = new Vector<byte>(key);
+            keyTail = new Vector<byte>(key[^width..]);
+        }
     }
 
     /// <summary>The expansion of <paramref name="key"/> (not empty), made on first use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static XorKeyPattern For(byte[] key)
     {
-        var last = Volatile.Read(ref lastSlot);
-        for (var i = 0; i < CacheSize; i++)
-        {
-            var known = Volatile.Read(ref recent[(last - i) & (CacheSize - 1)]);
-            if (known is not null && known.key.AsSpan().SequenceEqual(key)) return known;
-        }
-
-        var made = new XorKeyPattern(key);
-        Volatile.Write(ref recent[Interlocked.Increment(ref lastSlot) & (CacheSize - 1)], made);
-        return made;
+        var known = Volatile.Read(ref latest);
+        return known is not null && known.Matches(key) ? known : Find(key);
     }
 
     /// <summary>XORs <paramref name="data"/> in place, key index 0 at its first byte.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Apply(Span<byte> data)
     {
         var width = Vector<byte>.Count;
@@ -62,15 +71,59 @@ internal sealed class XorKeyPattern
 
         ref var bytes = ref MemoryMarshal.GetReference(data);
         ref var keys = ref MemoryMarshal.GetArrayDataReference(pattern);
+        var whole = (nuint)(data.Length & -width);
+        if (period == width && (nuint)data.Length == whole)
+        {
+            XorOneKeyVector(ref bytes, whole, firstKeys);
+            return;
+        }
 
-        // The last whole vector, from the bytes as they are now; stored after the main loop, it
-        // covers the part of a vector that the loop leaves.
-        var tailOffset = (nuint)(data.Length - width);
-        var tail = Vector.LoadUnsafe(ref bytes, tailOffset) ^ Vector.LoadUnsafe(ref keys, tailOffset % (nuint)key.Length);
-        var end = (nuint)(data.Length - (data.Length % width));
-        if (period == width) XorOneKeyVector(ref bytes, end, Vector.LoadUnsafe(ref keys));
-        else XorPhased(ref bytes, end, ref keys);
+        ApplyWithTail(ref bytes, (nuint)data.Length, whole, ref keys);
+    }
+
+    // The last whole vector is taken from the bytes as they are now; stored after the main loop, it
+    // covers the part of a vector that the loop leaves. Its key bytes start at its offset within the
+    // period, since the period is a multiple of the key length.
+    private void ApplyWithTail(ref byte bytes, nuint length, nuint whole, ref byte keys)
+    {
+        var width = (nuint)Vector<byte>.Count;
+        var tailOffset = length - width;
+        var tail = Vector.LoadUnsafe(ref bytes, tailOffset) ^ Vector.LoadUnsafe(ref keys, (uint)tailOffset % (uint)period);
+        if (period == (int)width) XorOneKeyVector(ref bytes, whole, firstKeys);
+        else XorPhased(ref bytes, whole, ref keys);
         Vector.StoreUnsafe(tail, ref bytes, tailOffset);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static XorKeyPattern Find(byte[] key)
+    {
+        var last = Volatile.Read(ref lastSlot);
+        for (var i = 0; i < CacheSize; i++)
+        {
+            var known = Volatile.Read(ref recent[(last - i) & (CacheSize - 1)]);
+            if (known is not null && known.Matches(key))
+            {
+                Volatile.Write(ref latest, known);
+                return known;
+            }
+        }
+
+        var made = new XorKeyPattern(key);
+        Volatile.Write(ref recent[Interlocked.Increment(ref lastSlot) & (CacheSize - 1)], made);
+        Volatile.Write(ref latest, made);
+        return made;
+    }
+
+    // By content: up to two vectors compared inline, longer keys by the span helper.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Matches(byte[] other)
+    {
+        var length = key.Length;
+        if (other.Length != length) return false;
+        var width = Vector<byte>.Count;
+        if (!Vector.IsHardwareAccelerated || length < width || length > 2 * width) return other.AsSpan().SequenceEqual(key);
+        ref var bytes = ref MemoryMarshal.GetArrayDataReference(other);
+        return Vector.LoadUnsafe(ref bytes) == keyHead && Vector.LoadUnsafe(ref bytes, (nuint)(length - width)) == keyTail;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
