@@ -21,6 +21,7 @@ internal sealed class XorKeyPattern
     private static XorKeyPattern? latest;
 
     private readonly byte[] key;
+    private readonly int keyLength;
     private readonly byte[] pattern;
     private readonly int period;
 
@@ -33,6 +34,7 @@ internal sealed class XorKeyPattern
     private XorKeyPattern(ReadOnlySpan<byte> key)
     {
         this.key = key.ToArray();
+        keyLength = key.Length;
         var width = Vector<byte>.Count;
         var common = (long)key.Length / (long)BigInteger.GreatestCommonDivisor(key.Length, width) * width;
         period = common <= MaxPeriod ? (int)common : key.Length;
@@ -70,7 +72,6 @@ internal sealed class XorKeyPattern
         }
 
         ref var bytes = ref MemoryMarshal.GetReference(data);
-        ref var keys = ref MemoryMarshal.GetArrayDataReference(pattern);
         var whole = (nuint)(data.Length & -width);
         if (period == width && (nuint)data.Length == whole)
         {
@@ -78,14 +79,15 @@ internal sealed class XorKeyPattern
             return;
         }
 
-        ApplyWithTail(ref bytes, (nuint)data.Length, whole, ref keys);
+        ApplyWithTail(ref bytes, (nuint)data.Length, whole);
     }
 
     // The last whole vector is taken from the bytes as they are now; stored after the main loop, it
     // covers the part of a vector that the loop leaves. Its key bytes start at its offset within the
     // period, since the period is a multiple of the key length.
-    private void ApplyWithTail(ref byte bytes, nuint length, nuint whole, ref byte keys)
+    private void ApplyWithTail(ref byte bytes, nuint length, nuint whole)
     {
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(pattern);
         var width = (nuint)Vector<byte>.Count;
         var tailOffset = length - width;
         var tail = Vector.LoadUnsafe(ref bytes, tailOffset) ^ Vector.LoadUnsafe(ref keys, (uint)tailOffset % (uint)period);
@@ -118,7 +120,7 @@ internal sealed class XorKeyPattern
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Matches(byte[] other)
     {
-        var length = key.Length;
+        var length = keyLength;
         if (other.Length != length) return false;
         var width = Vector<byte>.Count;
         if (!Vector.IsHardwareAccelerated || length < width || length > 2 * width) return other.AsSpan().SequenceEqual(key);
