@@ -29,11 +29,15 @@ internal static class Program
         using var player = new Player(backend: backend);
         using var interrupt = QuitOn(PosixSignal.SIGINT, player);
         using var terminate = QuitOn(PosixSignal.SIGTERM, player);
+        HostWatch.Start(player);
 
         player.Scenes.SceneLoaded += (scene, mode) => Log.Info($"Scene \"{scene.Name}\" loaded ({mode}).");
         player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
         player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
         player.Scenes.LoadScene(LoadingScreen.SceneName);
+#if DEVELOPMENT
+        if (Environment.GetEnvironmentVariable(GameReloadListener.FileVariable) is { Length: > 0 } reloadFile) GameReloadListener.Listen(reloadFile);
+#endif
         Log.Info($"{Title} {Application.Version} started {(backend is null ? "headless" : "in a window")}.");
         player.Run();
         Log.Info($"{Title} stopped.");
