@@ -18,7 +18,7 @@ public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingleto
     private TweenTable<PropertyStep<TValue>>? table;
 
     // Made on first use, by the concrete runner.
-    private TweenTable<PropertyStep<TValue>> animsMove => table ??= CreateTable();
+    private TweenTable<PropertyStep<TValue>> AnimsMove => table ??= CreateTable();
 
     /// <summary>Writes the property.</summary>
     public abstract void SetObjProp(TTarget tr, TValue v);
@@ -31,36 +31,36 @@ public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingleto
     {
         var key = GetTrKey(tr);
         var step = new PropertyStep<TValue> { From = startpos, To = endpos, Duration = timelast, Ease = easetype };
-        var entry = animsMove.Find(key);
-        if (entry >= 0) animsMove.Append(entry, step, OnStart, OnUpdate, OnEnd);
-        else entry = animsMove.Create(key, TargetOf(tr), step, OnStart, OnUpdate, OnEnd);
-        animsMove.EnsurePlaying(entry);
+        var entry = AnimsMove.Find(key);
+        if (entry >= 0) AnimsMove.Append(entry, step, OnStart, OnUpdate, OnEnd);
+        else entry = AnimsMove.Create(key, TargetOf(tr), step, OnStart, OnUpdate, OnEnd);
+        AnimsMove.EnsurePlaying(entry);
         return tr;
     }
 
     /// <summary>Where the node's queue ends: the last step's end value, or the value it has without steps in this runner.</summary>
     public TValue GetEndMove(Node tr)
     {
-        var entry = animsMove.Find(GetTrKey(tr));
-        return entry >= 0 ? animsMove.LastStep(entry).To : ValueWithoutSteps(tr);
+        var entry = AnimsMove.Find(GetTrKey(tr));
+        return entry >= 0 ? AnimsMove.LastStep(entry).To : ValueWithoutSteps(tr);
     }
 
     /// <summary>Forgets the node's steps. Its tween stops whatever <paramref name="stopRoutine"/> says: a node is played by one tween at most.</summary>
     public Node ClearAnims(Node tr, bool stopRoutine)
     {
-        animsMove.Clear(GetTrKey(tr));
+        AnimsMove.Clear(GetTrKey(tr));
         return tr;
     }
 
     /// <summary>Sets what happens at the end of the node's list; nothing when the node has no steps in this runner yet.</summary>
     public Node SetAnimsType(Node tr, LoopType looptype)
     {
-        animsMove.SetLoop(GetTrKey(tr), looptype);
+        AnimsMove.SetLoop(GetTrKey(tr), looptype);
         return tr;
     }
 
     /// <summary>Stops every tween of the runner and forgets every node.</summary>
-    public void Reset() => animsMove.Reset();
+    public void Reset() => AnimsMove.Reset();
 
     void IPropertyAccess<TValue>.Write(EngineObject target, TValue value) => SetObjProp((TTarget)target, value);
 

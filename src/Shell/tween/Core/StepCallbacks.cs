@@ -11,6 +11,4 @@ internal struct StepCallbacks
 
     /// <summary>Next free record while this one is free.</summary>
     public int NextFree;
-
-    public readonly bool IsEmpty => OnStart is null && OnUpdate is null && OnEnd is null;
 }
