@@ -7,11 +7,13 @@ namespace TestKit;
 public sealed class RawPeer : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private Socket? client;
 
-    public RawPeer()
+    /// <summary>Listens on a free port of <paramref name="address"/>, the IPv4 loopback by default.</summary>
+    public RawPeer(IPAddress? address = null)
     {
+        listener = new TcpListener(address ?? IPAddress.Loopback, 0);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
     }
