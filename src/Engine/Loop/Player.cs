@@ -238,6 +238,7 @@ public sealed class Player : IDisposable
     private void BeginFrame()
     {
         Time.BeginFrame(Clock.Seconds);
+        if (current == this) Timing.Time.Show(Time);
     }
 
     private void RunBetweenFrameRequests()
