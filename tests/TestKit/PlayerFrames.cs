@@ -70,6 +70,22 @@ public static class PlayerFrames
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> off the main thread (a peer's side, say) and pumps frames until it is done; gives its result.</summary>
+    public static T PumpDuring<T>(this Player player, Func<Task<T>> work, TimeSpan? patience = null, Action? frame = null)
+    {
+        var task = Task.Run(work);
+        player.PumpUntil(() => task.IsCompleted, patience, () => "the work off the main thread", frame);
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs <paramref name="work"/> off the main thread and pumps frames until it is done.</summary>
+    public static void PumpDuring(this Player player, Func<Task> work, TimeSpan? patience = null, Action? frame = null)
+    {
+        var task = Task.Run(work);
+        player.PumpUntil(() => task.IsCompleted, patience, () => "the work off the main thread", frame);
+        task.GetAwaiter().GetResult();
+    }
+
     private static void GiveUpAfter(Stopwatch watch, TimeSpan? patience, Func<string>? describe)
     {
         var limit = patience ?? Patience;

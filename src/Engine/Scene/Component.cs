@@ -234,7 +234,7 @@ public abstract class Component : EngineObject
     // Only a carrier made apart from any node ends up here, or a component not attached yet.
     private Node ResolveNode()
     {
-        var standing = Carrier;
+        var standing = carrier ?? this;
         return standing.node ?? throw standing.NotAttached();
     }
 

@@ -65,18 +65,9 @@ internal sealed class NetHarness : IDisposable
         Player.PumpUntil(done, patience ?? Patience, () => $"a condition; last received: {Received.LastOrDefault()}", Step);
 
     /// <summary>Runs peer work off the main thread while frames keep running.</summary>
-    public T Run<T>(Func<Task<T>> work)
-    {
-        var task = Task.Run(work);
-        PumpUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
-    }
+    public T Run<T>(Func<Task<T>> work) => Player.PumpDuring(work, Patience, Step);
 
-    public void Run(Func<Task> work) => Run(async () =>
-    {
-        await work();
-        return true;
-    });
+    public void Run(Func<Task> work) => Player.PumpDuring(work, Patience, Step);
 
     /// <summary>What <see cref="Received"/> gets when the client dispatches <paramref name="evt"/>: null for a name no one listens to.</summary>
     public string? RecordOf(Operation evt) => heard.Contains(evt.OP) ? Describe(evt) : null;

@@ -291,16 +291,7 @@ public sealed class NetClientTests : PlayerTest
     private void PumpUntil(Func<bool> done) => Player.PumpUntil(done, Patience);
 
     /// <summary>Runs peer work off the main thread while frames keep running.</summary>
-    private T Run<T>(Func<Task<T>> work)
-    {
-        var task = Task.Run(work);
-        PumpUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
-    }
+    private T Run<T>(Func<Task<T>> work) => Player.PumpDuring(work, Patience);
 
-    private void Run(Func<Task> work) => Run(async () =>
-    {
-        await work();
-        return true;
-    });
+    private void Run(Func<Task> work) => Player.PumpDuring(work, Patience);
 }
