@@ -35,7 +35,7 @@ internal sealed class BenchPreload : Preload
         pnup = new Node("dialog", Node);
         sw = new Stopwatch();
         cachepath = Path.Combine(Application.PersistentDataPath, cachesubpath);
-        dllpath = Path.Combine(cachepath, "game.dat");
+        dllpath = Path.Combine(cachepath, ResourceFiles.Script);
         StartRoutine(Measure());
     }
 

@@ -97,6 +97,7 @@ public sealed class UpdateResTests : IDisposable
         app.Publish("a.bin", "a");
         app.PublishManifest(["a.bin:1", "a.bin:1"]);
         app.SeedLocalManifest("a.bin:1");
+        File.WriteAllText(Path.Combine(app.CachePath, "a.bin"), "a");
 
         using var run = app.Launch().RunToEnd();
 
@@ -112,6 +113,7 @@ public sealed class UpdateResTests : IDisposable
     {
         app.PublishManifest(["a.bin:1"]);
         app.SeedLocalManifest("a.bin:1", "old.bin:9");
+        File.WriteAllText(Path.Combine(app.CachePath, "a.bin"), "a");
         File.WriteAllText(Path.Combine(app.CachePath, "old.bin"), "old");
 
         using var run = app.Launch().RunToEnd();

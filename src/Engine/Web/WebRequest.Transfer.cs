@@ -120,7 +120,11 @@ public sealed partial class WebRequest
                 Interlocked.Add(ref bytesReceived, read);
             }
             await sink.FlushAsync(idle.Token).ConfigureAwait(false);
-            if (sink is MemoryStream memory) text = Decode(memory);
+            if (sink is MemoryStream memory)
+            {
+                bytes = memory.ToArray();
+                text = Decode(memory);
+            }
             complete = true;
             return Outcome.Success(status);
         }

@@ -15,6 +15,7 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     private long bytesReceived;
     private long contentLength = -1;
     private string? text;
+    private byte[]? bytes;
     private bool sent;
     private bool released;
 
@@ -89,6 +90,9 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
 
     /// <summary>The body as text (UTF-8, a byte-order mark honoured), once done; empty when the body went to a file.</summary>
     public string Text => text ?? "";
+
+    /// <summary>The body's bytes exactly as received, once done; empty when the body went to a file.</summary>
+    public ReadOnlySpan<byte> Bytes => bytes;
 
     /// <summary>
     /// Streams the body into <paramref name="path"/> instead of keeping it as text; missing

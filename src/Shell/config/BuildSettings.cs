@@ -26,16 +26,23 @@ public static class BuildSettings
     /// <summary>The public key that pinned HTTPS requests accept: uppercase hexadecimal of the DER RSA public key.</summary>
     public static string PinnedPublicKey { get; } = Read("Zandrel.PinnedPublicKey");
 
+    /// <summary>
+    /// The update signing key: base64 of the Ed25519 public key's SubjectPublicKeyInfo DER. Empty, the
+    /// default of development builds, means updates are not signed.
+    /// </summary>
+    public static string UpdatePublicKey { get; } = Read("Zandrel.UpdatePublicKey", optional: true);
+
     internal static string FileKeySeed { get; } = Read("Zandrel.FileKeySeed");
 
     internal static string PacketKeySeed { get; } = Read("Zandrel.PacketKeySeed");
 
-    private static string Read(string key)
+    private static string Read(string key, bool optional = false)
     {
         foreach (var metadata in typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
         {
             if (metadata.Key == key && !string.IsNullOrEmpty(metadata.Value)) return metadata.Value;
         }
+        if (optional) return "";
         throw new InvalidOperationException($"The shell was built without the setting \"{key}\".");
     }
 }

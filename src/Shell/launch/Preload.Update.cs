@@ -12,25 +12,41 @@ public partial class Preload
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
-    /// The update routine: seeds the cache from the packaged archive, fetches the manifest (retried
-    /// every second), stops with the new-version dialog when the app is outdated, downloads every
-    /// new or changed file, writes the local manifest and hands over to the script host.
+    /// The update routine: seeds the cache from the packaged archive, fetches the manifest (and, with
+    /// an update public key, its signature; both retried every second), stops with the new-version
+    /// dialog when the app is outdated, checks the cache, downloads every new, changed or damaged
+    /// file, writes the local manifest and hands over to the script host.
     /// </summary>
     public IEnumerator UpdateRes()
     {
         yield return StartRoutine(GetLocalRes());
+        if (localPackageOutOfSpace)
+        {
+            SetStatus(NoWriteText);
+            yield break;
+        }
 
         var ret = "";
         var downloadurlroot = ZANDREL.Version.DownResUrl + "/" + ospath + "/";
         var trydown = 0;
         var isDownOK = false;
+        var trust = TrustForBuild();
         while (!isDownOK)
         {
-            using var req = SecureWebRequest.Get(ManifestUrl(downloadurlroot, DateTime.Now));
+            var stamp = DateTime.Now;
+            using var req = SecureWebRequest.Get(ManifestUrl(downloadurlroot, stamp));
             SetStatus("Checking game resources ...");
             req.Send();
             yield return req;
-            if (req.IsNetworkError || req.IsHttpError)
+            var failed = req.IsNetworkError || req.IsHttpError;
+            if (!failed && trust is not null)
+            {
+                using var sig = SecureWebRequest.Get(SignatureUrl(downloadurlroot, stamp));
+                sig.Send();
+                yield return sig;
+                failed = !IsSigned(trust, req, sig);
+            }
+            if (failed)
             {
                 trydown++;
                 SetStatus(string.Format(CultureInfo.InvariantCulture, "Net connect failed, retry {0} times ...", trydown));
@@ -60,9 +76,19 @@ public partial class Preload
             SetStatus(NoWriteText);
             yield break;
         }
+        var index = CacheIndex.Load(cachepath);
         if (File.Exists(localinfopath) && ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is { } local)
         {
-            rsinfo.filelist = ManifestComparison.TakeCurrent(local.filelist, rsinfo.filelist, OKfiles);
+            var check = new CacheCheck(cachepath, local.filelist, index);
+            check.Inspect();
+            if (check.NeedsHashing)
+            {
+                // Hashing changed files takes a while: off the main thread, so frames go on meanwhile.
+                var hashing = Task.Run(check.Hash);
+                yield return new WaitForTask(hashing);
+                hashing.GetAwaiter().GetResult();
+            }
+            rsinfo.filelist = ManifestComparison.TakeCurrent(check.Current(), rsinfo.filelist, OKfiles);
         }
 
         downcount = rsinfo.filelist.Count;
@@ -70,10 +96,17 @@ public partial class Preload
         for (var i = 0; i < downcount; i++)
         {
             var fps = rsinfo.filelist[i];
-            var name = ResInfo.EntryName(fps);
+            var entry = ManifestEntry.Parse(fps);
+            var name = entry.Name;
             if (!IsFileName(name) || !CacheRelativePath.TryResolve(cachepath, name, out var savefileurl))
             {
                 Log.Error($"Refused the manifest entry \"{fps}\": its path leaves the cache directory.");
+                continue;
+            }
+            var md5 = entry.Md5;
+            if (trust is not null && md5 is null)
+            {
+                Log.Error($"Refused the manifest entry \"{fps}\": a signed manifest binds every file by its MD5, and this entry names none.");
                 continue;
             }
             if (File.Exists(savefileurl)) TryDelete(savefileurl);
@@ -82,11 +115,12 @@ public partial class Preload
                 SetStatus(NoWriteText);
                 yield break;
             }
-            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, FileDigest.Expected(ResInfo.EntrySuffix(fps))));
+            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, md5));
             if (File.Exists(savefileurl))
             {
                 OKfiles.Add(fps);
                 downcomplete++;
+                if (md5 is not null) index.Record(name, new FileInfo(savefileurl), entry.Suffix);
             }
         }
         if (downcomplete != downcount)
@@ -98,6 +132,7 @@ public partial class Preload
         rsinfo.url = "";
         rsinfo.filelist = OKfiles;
         rsinfo.filecount = OKfiles.Count;
+        index.Save(OKfiles);
         WriteLocalManifest(localinfopath, rsinfo);
         ZANDREL.Version.resver = rsinfo.ver;
         ZANDREL.Version.dver = rsinfo.dver;
@@ -117,6 +152,7 @@ public partial class Preload
     /// <summary>
     /// As <see cref="DownloadFile(string, string)"/>; with <paramref name="expectedMd5"/> set, a file whose
     /// MD5 differs is removed and counts as a failed attempt, so nothing altered in transit is ever run or loaded.
+    /// Every file is on disk before the routine ends.
     /// </summary>
     private IEnumerator DownloadFile(string fileurl, string savefileurl, byte[]? expectedMd5)
     {
@@ -146,12 +182,12 @@ public partial class Preload
             }
             sw.Stop();
             var failed = req.IsNetworkError || req.IsHttpError;
-            if (!failed && expectedMd5 is not null)
+            if (!failed)
             {
-                // Hashing a large file takes a while: off the main thread, so frames go on meanwhile.
-                var check = Task.Run(() => FileDigest.Matches(savefileurl, expectedMd5));
+                // Hashing and flushing a large file takes a while: off the main thread, so frames go on meanwhile.
+                var check = Task.Run(() => DownloadedFile.Settle(savefileurl, expectedMd5));
                 yield return new WaitForTask(check);
-                failed = !check.Result;
+                failed = check.Result != DownloadCheck.Kept;
             }
             if (failed)
             {
@@ -180,6 +216,35 @@ public partial class Preload
     /// <summary>The manifest address: the download root, "info.txt" and a time stamp that changes every minute.</summary>
     public static string ManifestUrl(string downloadurlroot, DateTime localTime) =>
         downloadurlroot + finfo + "?t=" + localTime.ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
+
+    /// <summary>The signature address: the download root, "info.txt.sig" and the manifest request's time stamp.</summary>
+    public static string SignatureUrl(string downloadurlroot, DateTime localTime) =>
+        downloadurlroot + ResourceFiles.ManifestSignature + "?t=" + localTime.ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
+
+    /// <summary>The signature check of this build; null for unsigned updates. A key that cannot be read trusts no manifest.</summary>
+    private static ManifestSignature? TrustForBuild()
+    {
+        try
+        {
+            return ManifestSignature.ForBuild();
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"The build's update public key cannot be read ({e.Message}); no manifest can be trusted.");
+            return ManifestSignature.Untrusting;
+        }
+    }
+
+    /// <summary>Whether the manifest request's body is signed by the update key; an error line names the reason when not.</summary>
+    private static bool IsSigned(ManifestSignature trust, WebRequest manifest, WebRequest signature)
+    {
+        string reason;
+        if (signature.IsNetworkError || signature.IsHttpError) reason = $"\"{ResourceFiles.ManifestSignature}\" could not be fetched ({signature.Error})";
+        else if (!trust.Verify(manifest.Bytes, signature.Bytes)) reason = $"\"{ResourceFiles.ManifestSignature}\" is not the update key's signature of \"{finfo}\"";
+        else return true;
+        Log.Error($"The manifest is not trusted: {reason}; it is requested again.");
+        return false;
+    }
 
     /// <summary>Raised with every text the status line is given.</summary>
     internal event Action<string>? StatusChanged;
@@ -243,14 +308,5 @@ public partial class Preload
     private static bool IsFileName(string name) => name.Length > 0 && name[^1] is not ('/' or '\\');
 
     /// <summary>Writes the local manifest to a temporary file and moves it over the old one, so it is never left torn.</summary>
-    private static void WriteLocalManifest(string path, ResInfo manifest)
-    {
-        var temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-        {
-            stream.Write(Utf8.GetBytes(manifest.ToJson() + "\n"));
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
+    private static void WriteLocalManifest(string path, ResInfo manifest) => LocalManifestFile.Write(path, Utf8.GetBytes(manifest.ToJson() + "\n"));
 }

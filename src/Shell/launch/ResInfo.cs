@@ -55,18 +55,4 @@ public class ResInfo
 
     /// <summary>The compact JSON text of the record.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Json);
-
-    /// <summary>The path part of a file entry: everything before the first ":" (the whole entry without one).</summary>
-    public static string EntryName(string entry)
-    {
-        var colon = entry.IndexOf(':', StringComparison.Ordinal);
-        return colon < 0 ? entry : entry[..colon];
-    }
-
-    /// <summary>The suffix of a file entry: everything after the first ":" (empty without one).</summary>
-    public static string EntrySuffix(string entry)
-    {
-        var colon = entry.IndexOf(':', StringComparison.Ordinal);
-        return colon < 0 ? "" : entry[(colon + 1)..];
-    }
 }

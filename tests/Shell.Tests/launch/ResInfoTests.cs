@@ -43,7 +43,7 @@ public sealed class ResInfoTests
     [InlineData(":x", "")]
     public void The_entry_name_is_the_part_before_the_first_colon(string entry, string name)
     {
-        Assert.Equal(name, ResInfo.EntryName(entry));
+        Assert.Equal(name, ManifestEntry.Parse(entry).Name);
     }
 
     [Fact]

@@ -1,0 +1,12 @@
+/// <summary>How a downloaded file fared in its check.</summary>
+internal enum DownloadCheck
+{
+    /// <summary>It matches its MD5 (or has none to match) and is on disk.</summary>
+    Kept,
+
+    /// <summary>It does not match its MD5 and was removed.</summary>
+    Mismatch,
+
+    /// <summary>It could not be read or flushed (an I/O error, a file locked away).</summary>
+    Unreadable,
+}
