@@ -38,8 +38,8 @@ static int Unpack(string streaming, string data)
 {
     Application.StreamingAssetsPath = Path.GetFullPath(streaming);
     Application.PersistentDataPath = Path.GetFullPath(data);
-    var (_, seconds) = RunStep(probe => probe.GetLocalRes(), doneStatus: null);
-    Console.WriteLine(Invariant($"unpack: copy and unpack in {seconds:0.000} s"));
+    var (probe, seconds) = RunStep(probe => probe.GetLocalRes(), doneStatus: null);
+    Console.WriteLine(Invariant($"unpack: copy and unpack in {seconds:0.000} s; {probe.Frames} frames ran meanwhile"));
     return 0;
 }
 

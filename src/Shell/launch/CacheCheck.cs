@@ -10,6 +10,9 @@ internal sealed class CacheCheck
 {
     private const int NamesShown = 10;
 
+    // Below this many entries a plain loop is quicker than starting parallel work (and compiling it, at launch).
+    private const int ParallelFrom = 256;
+
     private readonly string cachepath;
     private readonly List<string> entries;
     private readonly CacheIndex index;
@@ -37,12 +40,12 @@ internal sealed class CacheCheck
     /// <summary>Looks at every file's presence, size and time: cheap, in parallel.</summary>
     public void Inspect()
     {
-        Parallel.For(0, entries.Count, i => states[i] = Inspect(ManifestEntry.Parse(entries[i])));
+        ForEachEntry(i => states[i] = Inspect(ManifestEntry.Parse(entries[i])));
         NeedsHashing = states.Contains(EntryState.ToHash);
     }
 
     /// <summary>Hashes the files whose size or time changed since the index saw them, in parallel.</summary>
-    public void Hash() => Parallel.For(0, entries.Count, i =>
+    public void Hash() => ForEachEntry(i =>
     {
         if (states[i] == EntryState.ToHash) states[i] = Hash(ManifestEntry.Parse(entries[i]));
     });
@@ -63,6 +66,16 @@ internal sealed class CacheCheck
             Log.Warning($"{repaired.Count} cached files no longer match the local manifest and are fetched again: {names}.");
         }
         return current;
+    }
+
+    private void ForEachEntry(Action<int> action)
+    {
+        if (entries.Count >= ParallelFrom)
+        {
+            Parallel.For(0, entries.Count, action);
+            return;
+        }
+        for (var i = 0; i < entries.Count; i++) action(i);
     }
 
     private EntryState Inspect(ManifestEntry entry)
