@@ -76,7 +76,7 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     /// <summary>True when the request ended without a usable response: no connection, a refused certificate, a broken or stalled body, an abort.</summary>
     public bool IsNetworkError { get; private set; }
 
-    /// <summary>True when the server answered with an HTTP status of 400 or above.</summary>
+    /// <summary>True when the server answered with an HTTP status of 300 or above: an error, or a redirect the client did not (or could no longer) follow.</summary>
     public bool IsHttpError { get; private set; }
 
     /// <summary>The HTTP status code of the response, 0 before one arrived (and for <c>file:</c> addresses).</summary>

@@ -7,6 +7,9 @@ internal enum DownloadCheck
     /// <summary>It does not match its MD5 and was removed.</summary>
     Mismatch,
 
+    /// <summary>It does not match its MD5 suffix, and was kept (on disk) as the suffix is taken as no digest.</summary>
+    MismatchKept,
+
     /// <summary>It could not be read or flushed (an I/O error, a file locked away).</summary>
     Unreadable,
 }

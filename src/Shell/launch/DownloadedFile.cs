@@ -7,18 +7,22 @@ using Engine.App;
 /// </summary>
 internal static class DownloadedFile
 {
-    /// <summary>Checks and flushes the file; a file that does not match <paramref name="expectedMd5"/> is removed. Runs off the main thread.</summary>
-    public static DownloadCheck Settle(string path, byte[]? expectedMd5)
+    /// <summary>
+    /// Checks and flushes the file; a file that does not match <paramref name="expectedMd5"/> is removed,
+    /// unless <paramref name="keepMismatch"/> is set. Runs off the main thread.
+    /// </summary>
+    public static DownloadCheck Settle(string path, byte[]? expectedMd5, bool keepMismatch = false)
     {
         var name = Path.GetFileName(path);
         try
         {
             using (var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0))
             {
-                if (expectedMd5 is null || MD5.HashData(stream).AsSpan().SequenceEqual(expectedMd5))
+                var matches = expectedMd5 is null || MD5.HashData(stream).AsSpan().SequenceEqual(expectedMd5);
+                if (matches || keepMismatch)
                 {
                     stream.Flush(flushToDisk: true);
-                    return DownloadCheck.Kept;
+                    return matches ? DownloadCheck.Kept : DownloadCheck.MismatchKept;
                 }
             }
             Log.Error($"The downloaded \"{name}\" does not match the manifest's digest; it is removed and fetched again.");

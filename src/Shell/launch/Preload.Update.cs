@@ -8,6 +8,9 @@ using Engine.Web;
 
 public partial class Preload
 {
+    /// <summary>Failed MD5 checks in a row after which an unsigned manifest's suffix is taken as no digest.</summary>
+    private const int SuffixChecksBeforeNoDigest = 3;
+
     private const string NoWriteText = "The local resource file cannot be written. Please check the authorization and reload the game.";
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -115,7 +118,7 @@ public partial class Preload
                 SetStatus(NoWriteText);
                 yield break;
             }
-            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, md5));
+            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, entry, signed: trust is not null));
             if (File.Exists(savefileurl))
             {
                 OKfiles.Add(fps);
@@ -147,22 +150,26 @@ public partial class Preload
     /// The download routine for one file: streams <paramref name="fileurl"/> into <paramref name="savefileurl"/>,
     /// showing progress and speed every 0.1 s, and retries every second until the file has arrived.
     /// </summary>
-    public IEnumerator DownloadFile(string fileurl, string savefileurl) => DownloadFile(fileurl, savefileurl, expectedMd5: null);
+    public IEnumerator DownloadFile(string fileurl, string savefileurl) => DownloadFile(fileurl, savefileurl, entry: null, signed: false);
 
     /// <summary>
-    /// As <see cref="DownloadFile(string, string)"/>; with <paramref name="expectedMd5"/> set, a file whose
-    /// MD5 differs is removed and counts as a failed attempt, so nothing altered in transit is ever run or loaded.
-    /// Every file is on disk before the routine ends.
+    /// As <see cref="DownloadFile(string, string)"/>, checking the file against the MD5 its entry's suffix
+    /// names: a file whose MD5 differs is removed and counts as a failed attempt, and the next attempt asks
+    /// for the file with a cache-busting query ("?v=" and the suffix), past a cache's stale copy. For an
+    /// unsigned manifest a suffix that fails three times in a row is taken as not an MD5 and the file is
+    /// kept; for a signed one the MD5 always holds. Every file is on disk before the routine ends.
     /// </summary>
-    private IEnumerator DownloadFile(string fileurl, string savefileurl, byte[]? expectedMd5)
+    private IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, bool signed)
     {
+        var expectedMd5 = entry?.Md5;
+        var mismatches = 0;
         var isDownOK = false;
         var trydown = 0;
         var downshow = downcomplete + 1;
         var dspeed = "---";
         while (!isDownOK)
         {
-            using var req = SecureWebRequest.Get(fileurl);
+            using var req = SecureWebRequest.Get(mismatches == 0 ? fileurl : fileurl + "?v=" + entry!.Value.Suffix);
             req.SaveBodyToFile(savefileurl, removeOnAbort: true);
             SetStatus(Format("Downloading game resources ...  {0}/{1}, 0%, {2}", downshow, downcount, dspeed));
             pro.FillAmount = 0;
@@ -184,10 +191,16 @@ public partial class Preload
             var failed = req.IsNetworkError || req.IsHttpError;
             if (!failed)
             {
+                var lastCheck = !signed && mismatches == SuffixChecksBeforeNoDigest - 1;
                 // Hashing and flushing a large file takes a while: off the main thread, so frames go on meanwhile.
-                var check = Task.Run(() => DownloadedFile.Settle(savefileurl, expectedMd5));
+                var check = Task.Run(() => DownloadedFile.Settle(savefileurl, expectedMd5, keepMismatch: lastCheck));
                 yield return new WaitForTask(check);
-                failed = check.Result != DownloadCheck.Kept;
+                if (check.Result == DownloadCheck.Mismatch) mismatches++;
+                if (check.Result == DownloadCheck.MismatchKept)
+                {
+                    Log.Warning($"\"{entry!.Value.Name}\" failed its MD5 check {SuffixChecksBeforeNoDigest} times in a row: its suffix \"{entry.Value.Suffix}\" is taken as not an MD5 and the file is kept.");
+                }
+                failed = check.Result is DownloadCheck.Mismatch or DownloadCheck.Unreadable;
             }
             if (failed)
             {
