@@ -32,9 +32,19 @@ public static class BuildSettings
     /// </summary>
     public static string UpdatePublicKey { get; } = Read("Zandrel.UpdatePublicKey", optional: true);
 
+    /// <summary>Seconds the download routine waits after each download attempt: 1 unless set.</summary>
+    public static float DownloadPauseSeconds { get; } = ReadSeconds("Zandrel.DownloadPauseSeconds");
+
     internal static string FileKeySeed { get; } = Read("Zandrel.FileKeySeed");
 
     internal static string PacketKeySeed { get; } = Read("Zandrel.PacketKeySeed");
+
+    private static float ReadSeconds(string key)
+    {
+        var text = Read(key);
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && float.IsFinite(seconds)) return seconds;
+        throw new InvalidOperationException($"The setting \"{key}\" must be a number of seconds, 0 or more, not \"{text}\".");
+    }
 
     private static string Read(string key, bool optional = false)
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Engine.App;
 using Engine.Loop;
+using Engine.Storage;
 using Engine.UI;
 using Engine.Web;
 
@@ -10,6 +11,12 @@ public partial class Preload
 {
     /// <summary>Failed MD5 checks in a row after which an unsigned manifest's suffix is taken as no digest.</summary>
     private const int SuffixChecksBeforeNoDigest = 3;
+
+    /// <summary>
+    /// Seconds the download routine waits after each attempt, the build setting ZandrelDownloadPauseSeconds
+    /// (1 unless set); a game with many small files may shorten it, or better bundle them.
+    /// </summary>
+    public static float DownloadPauseSeconds { get; set; } = ZANDREL.BuildSettings.DownloadPauseSeconds;
 
     private const string NoWriteText = "The local resource file cannot be written. Please check the authorization and reload the game.";
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -96,6 +103,7 @@ public partial class Preload
 
         downcount = rsinfo.filelist.Count;
         downcomplete = 0;
+        var downloaded = new List<string>();
         for (var i = 0; i < downcount; i++)
         {
             var fps = rsinfo.filelist[i];
@@ -122,6 +130,7 @@ public partial class Preload
             if (File.Exists(savefileurl))
             {
                 OKfiles.Add(fps);
+                downloaded.Add(savefileurl);
                 downcomplete++;
                 if (md5 is not null) index.Record(name, new FileInfo(savefileurl), entry.Suffix);
             }
@@ -135,6 +144,13 @@ public partial class Preload
         rsinfo.url = "";
         rsinfo.filelist = OKfiles;
         rsinfo.filecount = OKfiles.Count;
+        if (downloaded.Count > 0)
+        {
+            // The files reach the disk before the manifest that lists them; one flush for all of them, off the main thread.
+            var flush = Task.Run(() => DiskFlush.Files(downloaded));
+            yield return new WaitForTask(flush);
+            flush.GetAwaiter().GetResult();
+        }
         index.Save(OKfiles);
         WriteLocalManifest(localinfopath, rsinfo);
         ZANDREL.Version.resver = rsinfo.ver;
@@ -185,22 +201,35 @@ public partial class Preload
                 var fraction = req.Progress;
                 SetStatus(Format("Downloading game resources ...  {0}/{1}, {2:f1}%, {3}", downshow, downcount, fraction * 100, dspeed));
                 pro.FillAmount = fraction;
-                yield return NextPoll(req);
+                // Looked at the end of every frame, after the frame's posted completions: the end of the
+                // request is seen in the frame it arrives, the status still refreshed every dtimeout.
+                var due = Time.SecondsPrecise + dtimeout;
+                do yield return WaitForEndOfFrame.Instance;
+                while (!req.IsDone && Time.SecondsPrecise < due);
             }
             sw.Stop();
             var failed = req.IsNetworkError || req.IsHttpError;
             if (!failed)
             {
                 var lastCheck = !signed && mismatches == SuffixChecksBeforeNoDigest - 1;
-                // Hashing and flushing a large file takes a while: off the main thread, so frames go on meanwhile.
-                var check = Task.Run(() => DownloadedFile.Settle(savefileurl, expectedMd5, keepMismatch: lastCheck));
-                yield return new WaitForTask(check);
-                if (check.Result == DownloadCheck.Mismatch) mismatches++;
-                if (check.Result == DownloadCheck.MismatchKept)
+                var result = DownloadCheck.Kept;
+                if (expectedMd5 is not null && DownloadedFile.IsQuickToHash(savefileurl))
+                {
+                    result = DownloadedFile.Settle(savefileurl, expectedMd5, keepMismatch: lastCheck);
+                }
+                else if (expectedMd5 is not null)
+                {
+                    // Hashing a large file takes a while: off the main thread, so frames go on meanwhile.
+                    var check = Task.Run(() => DownloadedFile.Settle(savefileurl, expectedMd5, keepMismatch: lastCheck));
+                    while (!check.IsCompleted) yield return WaitForEndOfFrame.Instance;
+                    result = check.Result;
+                }
+                if (result == DownloadCheck.Mismatch) mismatches++;
+                if (result == DownloadCheck.MismatchKept)
                 {
                     Log.Warning($"\"{entry!.Value.Name}\" failed its MD5 check {SuffixChecksBeforeNoDigest} times in a row: its suffix \"{entry.Value.Suffix}\" is taken as not an MD5 and the file is kept.");
                 }
-                failed = check.Result is DownloadCheck.Mismatch or DownloadCheck.Unreadable;
+                failed = result is DownloadCheck.Mismatch or DownloadCheck.Unreadable;
             }
             if (failed)
             {
@@ -215,15 +244,8 @@ public partial class Preload
                 pro.FillAmount = 1;
                 isDownOK = true;
             }
-            yield return new WaitForSeconds(1);
+            yield return new WaitForSeconds(DownloadPauseSeconds);
         }
-    }
-
-    /// <summary>Waits <see cref="dtimeout"/> of the frame clock, or less when the request ends first, so its end is seen at once.</summary>
-    internal static WaitUntil NextPoll(WebRequest req)
-    {
-        var due = Time.SecondsPrecise + dtimeout;
-        return new WaitUntil(() => req.IsDone || Time.SecondsPrecise >= due);
     }
 
     /// <summary>The manifest address: the download root, "info.txt" and a time stamp that changes every minute.</summary>

@@ -16,7 +16,8 @@ public sealed class DownloadedFileTests : IDisposable
         File.WriteAllText(path, "content");
 
         Assert.Equal(DownloadCheck.Kept, DownloadedFile.Settle(path, MD5.HashData("content"u8)));
-        Assert.Equal(DownloadCheck.Kept, DownloadedFile.Settle(path, expectedMd5: null));
+        Assert.Equal(DownloadCheck.MismatchKept, DownloadedFile.Settle(path, MD5.HashData("other"u8), keepMismatch: true));
+        Assert.True(File.Exists(path));
         Assert.Equal(DownloadCheck.Mismatch, DownloadedFile.Settle(path, MD5.HashData("other"u8)));
         Assert.False(File.Exists(path));
     }
