@@ -6,7 +6,7 @@ namespace Resources.Tests;
 
 /// <summary>
 /// Each file costs the pause after it and no frame more: the end of a request is seen in the frame it
-/// arrives, and the next file starts in the frame after the pause. The manual clock steps 60 frames a
+/// arrives, and the next file starts in the frame the pause ends. The manual clock steps 60 frames a
 /// second; while a file downloads, a frame is stepped only once the request's end has been posted to the
 /// frame loop, so each download takes exactly one frame of the frame clock.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed class DownloadPollTests : IDisposable
     [InlineData(1f)]
     [InlineData(0.25f)]
     [InlineData(0f)]
-    public void A_file_costs_the_pause_and_two_frames_its_request_and_the_start_of_the_next(float seconds)
+    public void A_file_costs_its_request_and_the_pause_and_no_frame_more(float seconds)
     {
         Preload.DownloadPauseSeconds = seconds;
         var entries = new List<string> { app.PublishGame() };
@@ -60,8 +60,10 @@ public sealed class DownloadPollTests : IDisposable
         {
             // Seen in the frame the end arrives: the frame after the send, or the send frame itself for a very quick answer.
             Assert.InRange(ends[i] - starts[i], 0, Frame + 1e-6);
-            // The pause, then the next file in the frame after it (one frame more where the sum of steps rounds below the pause).
-            if (i + 1 < starts.Count) Assert.InRange(starts[i + 1] - ends[i], seconds + Frame - 1e-6, seconds + 2 * Frame + 1e-6);
+            // The pause, and the next file in the frame it ends (one frame later where the sum of steps rounds below
+            // it); without a pause, the next file in the next frame's routine pass.
+            var gap = seconds == 0 ? Frame : seconds;
+            if (i + 1 < starts.Count) Assert.InRange(starts[i + 1] - ends[i], gap - 1e-6, gap + (seconds == 0 ? 0 : Frame) + 1e-6);
         }
     }
 }

@@ -9,6 +9,8 @@ namespace Engine.Loop;
 internal sealed class RoutineScheduler(Action<Exception> onError)
 {
     private readonly List<Routine> waiting = [];
+    private readonly List<Routine> endedInPass = [];
+    private bool inRoutinePass;
     private bool inEndOfFramePass;
 
     public int Count => waiting.Count;
@@ -25,12 +27,31 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
         var frame = Time.FrameCount;
         var now = Time.SecondsPrecise;
         var count = waiting.Count;
+        inRoutinePass = true;
         for (var i = 0; i < count; i++)
         {
             var routine = waiting[i];
             if (!routine.IsDone && routine.ResumeFrame <= frame && IsReady(routine, now)) Advance(routine);
         }
+        ResumeWaitersOfEnded(frame, count);
+        inRoutinePass = false;
         Compact();
+    }
+
+    // A routine waiting for one that ended in this pass goes on in this pass too, wherever the two
+    // stand in the list: a routine that runs others one after another loses no frame between them.
+    private void ResumeWaitersOfEnded(int frame, int count)
+    {
+        while (endedInPass.Count > 0)
+        {
+            var ended = endedInPass.ToArray();
+            endedInPass.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                var routine = waiting[i];
+                if (!routine.IsDone && routine.ResumeFrame <= frame && routine.Awaited is Routine awaited && Array.IndexOf(ended, awaited) >= 0) Advance(routine);
+            }
+        }
     }
 
     /// <summary>The end-of-frame pass: resumes the routines that wait for the end of this frame.</summary>
@@ -66,6 +87,7 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
         catch (Exception e)
         {
             routine.Finish();
+            if (inRoutinePass) endedInPass.Add(routine);
             onError(e);
             return;
         }
@@ -73,6 +95,7 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
         if (!more)
         {
             routine.Finish();
+            if (inRoutinePass) endedInPass.Add(routine);
             return;
         }
         Schedule(routine, routine.Body.Current);

@@ -244,7 +244,8 @@ public partial class Preload
                 pro.FillAmount = 1;
                 isDownOK = true;
             }
-            yield return new WaitForSeconds(DownloadPauseSeconds);
+            // Without a pause a failed attempt still waits a frame, so a failing file is not asked for in every frame.
+            if (failed || DownloadPauseSeconds > 0) yield return new WaitForSeconds(DownloadPauseSeconds);
         }
     }
 
