@@ -34,7 +34,7 @@ internal sealed class CacheCheck
         ToHash,
     }
 
-    /// <summary>Whether some file must be hashed: call <see cref="Hash"/> then (it takes a while; off the main thread).</summary>
+    /// <summary>Whether some file must be hashed: call <see cref="Hash()"/> then (it takes a while; off the main thread).</summary>
     public bool NeedsHashing { get; private set; }
 
     /// <summary>Looks at every file's presence, size and time: cheap, in parallel.</summary>
