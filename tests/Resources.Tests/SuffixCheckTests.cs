@@ -67,6 +67,28 @@ public sealed class SuffixCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_file_kept_under_a_suffix_taken_as_no_md5_is_not_current_once_updates_are_signed()
+    {
+        var suffix = OtherHash("data");
+        app.Publish("data.bin", "data");
+        app.PublishManifest([app.PublishGame(), $"data.bin:{suffix}"]);
+        using (var unsigned = app.Launch().RunToEnd()) Assert.True(unsigned.GameStarted);
+        Assert.Contains($"{suffix[..8]}", File.ReadAllText(Path.Combine(app.CachePath, "info.idx")));
+
+        using var key = new OpenSslKey();
+        ManifestSignature.PublicKeyText = key.PublicKeyBase64;
+        var manifest = File.ReadAllBytes(Path.Combine(app.PlatformFolder, "info.txt"));
+        File.WriteAllBytes(Path.Combine(app.PlatformFolder, "info.txt.sig"), Pack.ManifestSigner.Sign(key.PemPath, manifest));
+        app.Requests.Clear();
+
+        using var signed = app.Launch().StepUntilStatus("Downloading game resources ...  1/1, failed. Retry 3 times...");
+
+        Assert.False(signed.GameStarted);
+        Assert.False(File.Exists(Path.Combine(app.CachePath, "data.bin")));
+        Assert.Contains("data.bin", app.FileRequests());
+    }
+
+    [Fact]
     public void After_a_mismatch_the_next_attempt_bypasses_a_stale_cached_copy()
     {
         var digest = Convert.ToHexStringLower(MD5.HashData("fresh"u8));

@@ -16,13 +16,19 @@ internal sealed class CacheCheck
     private readonly string cachepath;
     private readonly List<string> entries;
     private readonly CacheIndex index;
+    private readonly bool signed;
     private readonly EntryState[] states;
 
-    public CacheCheck(string cachepath, List<string> entries, CacheIndex index)
+    /// <param name="cachepath">The cache directory.</param>
+    /// <param name="entries">The local manifest's file entries.</param>
+    /// <param name="index">The cache index; files hashed here are noted in it.</param>
+    /// <param name="signed">Whether updates are signed: then only a verified MD5 counts, never a suffix an unsigned update took as no digest.</param>
+    public CacheCheck(string cachepath, List<string> entries, CacheIndex index, bool signed)
     {
         this.cachepath = cachepath;
         this.entries = entries;
         this.index = index;
+        this.signed = signed;
         states = new EntryState[entries.Count];
     }
 
@@ -83,7 +89,7 @@ internal sealed class CacheCheck
         if (!CacheRelativePath.TryResolve(cachepath, entry.Name, out var path)) return EntryState.Missing;
         var file = new FileInfo(path);
         if (!file.Exists) return EntryState.Missing;
-        if (entry.Md5 is null || index.Matches(entry.Name, file, entry.Suffix)) return EntryState.Current;
+        if (entry.Md5 is null || index.Matches(entry.Name, file, entry.Suffix, orKeptWithoutDigest: !signed)) return EntryState.Current;
         return EntryState.ToHash;
     }
 

@@ -3,7 +3,7 @@ using System.Text;
 
 /// <summary>
 /// The cache index "info.idx": for each listed file with an MD5 suffix, its size, last-write time
-/// and the digest it was found to match. A file whose size and time are unchanged is taken as still
+/// and the digest it was found to match (or the suffix it was kept under when that proved no MD5). A file whose size and time are unchanged is taken as still
 /// matching without hashing it again; any other file is hashed. A damaged or missing index only
 /// costs hashing.
 /// </summary>
@@ -41,18 +41,21 @@ internal sealed class CacheIndex
         return new CacheIndex(path, records);
     }
 
-    /// <summary>Whether the file is unchanged since it was found to match <paramref name="digest"/>.</summary>
-    public bool Matches(string name, FileInfo file, string digest) =>
-        records.TryGetValue(name, out var record) && record == CacheIndexRecord.Of(file, digest);
-
-    /// <summary>Notes that the file, as it is now, matches <paramref name="digest"/>.</summary>
-    public void Record(string name, FileInfo file, string digest)
+    /// <summary>
+    /// Whether the file is unchanged since it was found to match <paramref name="suffix"/> as its MD5, or, with
+    /// <paramref name="orKeptWithoutDigest"/>, since it was kept under a suffix taken as no MD5.
+    /// </summary>
+    public bool Matches(string name, FileInfo file, string suffix, bool orKeptWithoutDigest)
     {
-        if (name.Contains('\n', StringComparison.Ordinal) || name.Contains('\r', StringComparison.Ordinal)) return;
-        file.Refresh();
-        records[name] = CacheIndexRecord.Of(file, digest);
-        changed = true;
+        if (!records.TryGetValue(name, out var record)) return false;
+        return record == CacheIndexRecord.Of(file, suffix) || (orKeptWithoutDigest && record == CacheIndexRecord.KeptWithoutDigest(file, suffix));
     }
+
+    /// <summary>Notes that the file, as it is now, has the MD5 <paramref name="suffix"/> names.</summary>
+    public void Record(string name, FileInfo file, string suffix) => Note(name, file, CacheIndexRecord.Of, suffix);
+
+    /// <summary>Notes that the file, as it is now, was kept under <paramref name="suffix"/> although that is not its MD5.</summary>
+    public void RecordKeptWithoutDigest(string name, FileInfo file, string suffix) => Note(name, file, CacheIndexRecord.KeptWithoutDigest, suffix);
 
     /// <summary>Writes the index when it changed, keeping only the names in <paramref name="listed"/>.</summary>
     public void Save(IEnumerable<string> listed)
@@ -65,5 +68,13 @@ internal sealed class CacheIndex
         foreach (var (name, record) in records) text.Append(record.Format(name)).Append('\n');
         LocalManifestFile.Write(path, Encoding.UTF8.GetBytes(text.ToString()));
         changed = false;
+    }
+
+    private void Note(string name, FileInfo file, Func<FileInfo, string, CacheIndexRecord> record, string suffix)
+    {
+        if (name.Contains('\n', StringComparison.Ordinal) || name.Contains('\r', StringComparison.Ordinal)) return;
+        file.Refresh();
+        records[name] = record(file, suffix);
+        changed = true;
     }
 }

@@ -1,9 +1,16 @@
 using System.Globalization;
 
-/// <summary>One line of the cache index: a file's size and last-write time (UTC ticks), and the digest it matched.</summary>
+/// <summary>
+/// One line of the cache index: a file's size and last-write time (UTC ticks), and the MD5 it matched,
+/// or "~" and the suffix it was kept under although that is not its MD5.
+/// </summary>
 internal readonly record struct CacheIndexRecord(long Length, long LastWriteTicks, string Digest)
 {
-    public static CacheIndexRecord Of(FileInfo file, string digest) => new(file.Length, file.LastWriteTimeUtc.Ticks, digest.ToLowerInvariant());
+    private const char NoDigestMark = '~';
+
+    public static CacheIndexRecord Of(FileInfo file, string md5) => new(file.Length, file.LastWriteTimeUtc.Ticks, md5.ToLowerInvariant());
+
+    public static CacheIndexRecord KeptWithoutDigest(FileInfo file, string suffix) => new(file.Length, file.LastWriteTimeUtc.Ticks, NoDigestMark + suffix.ToLowerInvariant());
 
     /// <summary>"length tab ticks tab digest tab name".</summary>
     public string Format(string name) => string.Create(CultureInfo.InvariantCulture, $"{Length}\t{LastWriteTicks}\t{Digest}\t{name}");

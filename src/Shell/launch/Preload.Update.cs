@@ -18,6 +18,9 @@ public partial class Preload
     /// </summary>
     public static float DownloadPauseSeconds { get; set; } = ZANDREL.BuildSettings.DownloadPauseSeconds;
 
+    /// <summary>Set by the download routine when it kept its file under a suffix it took as no MD5.</summary>
+    private bool suffixTakenAsNoDigest;
+
     private const string NoWriteText = "The local resource file cannot be written. Please check the authorization and reload the game.";
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -89,7 +92,7 @@ public partial class Preload
         var index = CacheIndex.Load(cachepath);
         if (File.Exists(localinfopath) && ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is { } local)
         {
-            var check = new CacheCheck(cachepath, local.filelist, index);
+            var check = new CacheCheck(cachepath, local.filelist, index, signed: trust is not null);
             check.Inspect();
             if (check.NeedsHashing)
             {
@@ -132,7 +135,8 @@ public partial class Preload
                 OKfiles.Add(fps);
                 downloaded.Add(savefileurl);
                 downcomplete++;
-                if (md5 is not null) index.Record(name, new FileInfo(savefileurl), entry.Suffix);
+                if (md5 is not null && suffixTakenAsNoDigest) index.RecordKeptWithoutDigest(name, new FileInfo(savefileurl), entry.Suffix);
+                else if (md5 is not null) index.Record(name, new FileInfo(savefileurl), entry.Suffix);
             }
         }
         if (downcomplete != downcount)
@@ -179,6 +183,7 @@ public partial class Preload
     {
         var expectedMd5 = entry?.Md5;
         var mismatches = 0;
+        suffixTakenAsNoDigest = false;
         var isDownOK = false;
         var trydown = 0;
         var downshow = downcomplete + 1;
@@ -227,6 +232,7 @@ public partial class Preload
                 if (result == DownloadCheck.Mismatch) mismatches++;
                 if (result == DownloadCheck.MismatchKept)
                 {
+                    suffixTakenAsNoDigest = true;
                     Log.Warning($"\"{entry!.Value.Name}\" failed its MD5 check {SuffixChecksBeforeNoDigest} times in a row: its suffix \"{entry.Value.Suffix}\" is taken as not an MD5 and the file is kept.");
                 }
                 failed = result is DownloadCheck.Mismatch or DownloadCheck.Unreadable;
