@@ -83,9 +83,10 @@ public sealed class HostileArchiveTests : IDisposable
             {
                 preload.UnZipFile(Archive, output);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
-                // A name that is a file in one entry and a directory in another; the routine ends with the error.
+                // A name that is a file in one entry and a directory in another, or one file named twice;
+                // the routine ends with the error.
             }
 
             Assert.Empty(site.StrayFiles());
