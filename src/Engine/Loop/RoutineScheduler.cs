@@ -9,7 +9,6 @@ namespace Engine.Loop;
 internal sealed class RoutineScheduler(Action<Exception> onError)
 {
     private readonly List<Routine> waiting = [];
-    private readonly List<Routine> endedInPass = [];
     private bool inRoutinePass;
     private bool inEndOfFramePass;
 
@@ -33,25 +32,8 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
             var routine = waiting[i];
             if (!routine.IsDone && routine.ResumeFrame <= frame && IsReady(routine, now)) Advance(routine);
         }
-        ResumeWaitersOfEnded(frame, count);
         inRoutinePass = false;
         Compact();
-    }
-
-    // A routine waiting for one that ended in this pass goes on in this pass too, wherever the two
-    // stand in the list: a routine that runs others one after another loses no frame between them.
-    private void ResumeWaitersOfEnded(int frame, int count)
-    {
-        while (endedInPass.Count > 0)
-        {
-            var ended = endedInPass.ToArray();
-            endedInPass.Clear();
-            for (var i = 0; i < count; i++)
-            {
-                var routine = waiting[i];
-                if (!routine.IsDone && routine.ResumeFrame <= frame && routine.Awaited is Routine awaited && Array.IndexOf(ended, awaited) >= 0) Advance(routine);
-            }
-        }
     }
 
     /// <summary>The end-of-frame pass: resumes the routines that wait for the end of this frame.</summary>
@@ -87,18 +69,30 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
         catch (Exception e)
         {
             routine.Finish();
-            if (inRoutinePass) endedInPass.Add(routine);
             onError(e);
+            ResumeWaiters(routine);
             return;
         }
         if (routine.IsDone) return; // stopped from inside its own step
         if (!more)
         {
             routine.Finish();
-            if (inRoutinePass) endedInPass.Add(routine);
+            ResumeWaiters(routine);
             return;
         }
         Schedule(routine, routine.Body.Current);
+    }
+
+    // A routine waiting for one that ended in the routine pass goes on in that pass too, wherever the
+    // two stand in the list: a routine that runs others one after another loses no frame between them.
+    private void ResumeWaiters(Routine ended)
+    {
+        var waiters = ended.TakeWaiters();
+        if (waiters is null || !inRoutinePass) return;
+        foreach (var waiter in waiters)
+        {
+            if (!waiter.IsDone && waiter.Awaited == ended && waiter.ResumeFrame <= Time.FrameCount) Advance(waiter);
+        }
     }
 
     private void Schedule(Routine routine, object? yielded)
@@ -115,13 +109,20 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
                 routine.Wait = Routine.WaitKind.EndOfFrame;
                 routine.ResumeFrame = inEndOfFramePass ? Time.FrameCount + 1 : Time.FrameCount;
                 break;
+            case Routine other:
+                routine.Wait = Routine.WaitKind.Awaitable;
+                routine.Awaited = other;
+                other.AddWaiter(routine);
+                break;
             case IFrameWait wait:
                 routine.Wait = Routine.WaitKind.Awaitable;
                 routine.Awaited = wait;
                 break;
             case IEnumerator nested:
+                var started = routine.Owner.StartRoutine(nested);
                 routine.Wait = Routine.WaitKind.Awaitable;
-                routine.Awaited = routine.Owner.StartRoutine(nested);
+                routine.Awaited = started;
+                started.AddWaiter(routine);
                 break;
             case Task task:
                 routine.Wait = Routine.WaitKind.Awaitable;
