@@ -13,7 +13,9 @@ internal static class ComponentHooks
     public static bool TryRedirect(MethodInfo definition, Node node, Type componentType, out object? result)
     {
         result = null;
-        return hook is not null && hook.TryRedirect(definition, node, componentType, out result);
+        // The hooked layer's types live in collectible load contexts; the scene's own never do, and
+        // they are the common case of every AddComponent and GetComponent, so they take no call.
+        return componentType.IsCollectible && hook is not null && hook.TryRedirect(definition, node, componentType, out result);
     }
 
     public static IEnumerator ToHost(IEnumerator routine) => hook is null ? routine : hook.ToHost(routine);
