@@ -33,7 +33,7 @@ internal static class ResourceServerCommand
                 Port = parsed.GetValue(port),
                 Certificate = parsed.GetValue(certificate) is { } file ? Load(file, parsed.GetValue(key), parsed.GetValue(password)) : null,
                 HttpsPort = parsed.GetValue(httpsPort),
-            }, stop).ConfigureAwait(false);
+            }).ConfigureAwait(false);
             Console.WriteLine($"Serving {server.Root}");
             foreach (var url in server.Urls) Console.WriteLine($"Listening on {url}");
             try

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Tools;
 
@@ -17,9 +19,6 @@ internal static class ToolCommand
 
     public const int BadArgument = 2;
 
-    // How long a stopping tool may take after Ctrl+C or SIGTERM (the demo waits for the window to close).
-    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(30);
-
     public static async Task<int> RunAsync(RootCommand command, string[] args)
     {
         var parsed = command.Parse(args);
@@ -28,10 +27,18 @@ internal static class ToolCommand
             Console.Error.WriteLine($"error: {OneLine(parsed.Errors[0].Message)} (see --help)");
             return BadArgument;
         }
+        // Asynchronous actions (the servers, the demo) stop in order on a signal; the others end at once as usual.
+        using var stop = new CancellationTokenSource();
+        using var interrupt = StopOn(PosixSignal.SIGINT, parsed, stop);
+        using var terminate = StopOn(PosixSignal.SIGTERM, parsed, stop);
         try
         {
-            var settings = new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = StopPatience };
-            return await parsed.InvokeAsync(settings).ConfigureAwait(false);
+            var settings = new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null };
+            return await parsed.InvokeAsync(settings, stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            return 0;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -39,6 +46,15 @@ internal static class ToolCommand
             return Failed;
         }
     }
+
+    private static PosixSignalRegistration? StopOn(PosixSignal signal, ParseResult parsed, CancellationTokenSource stop) =>
+        parsed.Action is AsynchronousCommandLineAction
+            ? PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                stop.Cancel();
+            })
+            : null;
 
     /// <summary>An option whose value is a port number, 0 to 65535 (0 lets the system pick a free one).</summary>
     public static Option<int> PortOption(string name, string description, int defaultPort) =>
