@@ -125,6 +125,21 @@ public sealed class ToolCommandLineTests : IDisposable
         Assert.Equal($"Serving {Path.Combine(folder, "www")}", server.WaitForLine("Serving ", Patience));
     }
 
+    [LinuxFact]
+    public void The_demo_exits_with_the_app_s_failure()
+    {
+        // A display that does not exist: the demo starts, the app cannot open its window and exits with 1.
+        var start = ChildProcess.Tool("Demo");
+        start.WorkingDirectory = Demo.Repository.Locate(AppContext.BaseDirectory).Root;
+        start.Environment["DISPLAY"] = ":9876";
+        using var demo = ChildProcess.Start(start);
+
+        Assert.True(demo.WaitForExit(TimeSpan.FromMinutes(5)), $"The demo did not end:\n{string.Join('\n', demo.Output)}");
+        Assert.Equal(1, demo.ExitCode);
+        Assert.Contains(demo.Output, line => line.Contains("The window cannot be opened: the X display \":9876\" cannot be reached", StringComparison.Ordinal));
+        Assert.Equal("error: the app failed (exit code 1); stopping the servers.", demo.Errors[^1]);
+    }
+
     private static (int Code, IReadOnlyList<string> Output, IReadOnlyList<string> Errors) Run(ProcessStartInfo start)
     {
         using var child = ChildProcess.Start(start);
