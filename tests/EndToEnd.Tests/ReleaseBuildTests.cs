@@ -62,8 +62,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
         var header = pe.PEHeaders.PEHeader!;
         Assert.Equal(Subsystem.WindowsGui, header.Subsystem);
         Assert.Contains(ResourceTypes(pe), type => type == GroupIcon);
-        var icon = File.ReadAllBytes(Path.Combine(Demo.Repository.Locate(AppContext.BaseDirectory).Root, "assets", "icon.png"));
-        Assert.True(executable.ToArray().AsSpan().IndexOf(icon) >= 0, "The window icon is not embedded.");
+        Assert.True(executable.ToArray().AsSpan().IndexOf(Icon()) >= 0, "The window icon is not embedded.");
     }
 
     [Theory]
@@ -77,7 +76,11 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
         foreach (var file in Shipped.Append("libraylib.dylib").Append("libe_sqlite3.dylib").Append("libcoreclr.dylib")) Assert.Contains(Contents + "MacOS/" + file, names);
         foreach (var file in Unused) Assert.DoesNotContain(Contents + "MacOS/" + file, names);
-        Assert.Contains(Contents + "Resources/ZandrelClient.icns", names);
+        using (var icns = new MemoryStream())
+        {
+            using (var stream = zip.GetEntry(Contents + "Resources/ZandrelClient.icns")!.Open()) stream.CopyTo(icns);
+            Assert.True(icns.ToArray().AsSpan().IndexOf(Icon()) >= 0, "The bundle's icon is not the window icon.");
+        }
 
         XDocument plist;
         using (var stream = zip.GetEntry(Contents + "Info.plist")!.Open()) plist = XDocument.Load(stream);
@@ -96,6 +99,8 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
     }
 
     private const int GroupIcon = 14;
+
+    private static byte[] Icon() => File.ReadAllBytes(Path.Combine(Demo.Repository.Locate(AppContext.BaseDirectory).Root, "assets", "icon.png"));
 
     private static void RunToTheGameStart(string app, bool headless)
     {
