@@ -13,10 +13,13 @@ internal sealed class ChildProcess : IDisposable
 
     private ChildProcess(Process process) => this.process = process;
 
+    /// <summary>The dotnet host that runs the tests, for the processes they start.</summary>
+    public static string DotNetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
+
     /// <summary>Runs a tool of the repository ("Pack", "ResourceServer", ...) from this test's output folder.</summary>
     public static ProcessStartInfo Tool(string name, params string[] arguments)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        var start = new ProcessStartInfo(DotNetHost);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, name + ".dll"));
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         return start;

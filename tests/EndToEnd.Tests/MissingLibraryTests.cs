@@ -15,7 +15,7 @@ public sealed class MissingLibraryTests(VirtualScreenFixture display) : IClassFi
     public void Names_the_package_and_exits_with_1(string message, params string[] missing)
     {
         display.EnsureOpen();
-        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { WorkingDirectory = dataHome };
+        var start = new System.Diagnostics.ProcessStartInfo(ChildProcess.DotNetHost) { WorkingDirectory = dataHome };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ZandrelClient.dll"));
         start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment.Remove("ZANDREL_HEADLESS");

@@ -21,7 +21,7 @@ public sealed class OfflineRestoreTests : IDisposable
             }
         }
         // An HTTPS source on a closed loopback port: the vulnerability data cannot be fetched.
-        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { WorkingDirectory = copy };
+        var start = new System.Diagnostics.ProcessStartInfo(ChildProcess.DotNetHost) { WorkingDirectory = copy };
         foreach (var argument in new[] { "restore", "src/App/App.csproj", "--source", "https://127.0.0.1:9/v3/index.json", "-nologo" }) start.ArgumentList.Add(argument);
         using var restore = ChildProcess.Start(start);
 

@@ -37,7 +37,7 @@ public sealed class PackagesTests
 
     private static Dictionary<string, string> Properties(string project)
     {
-        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { WorkingDirectory = Repository };
+        var start = new System.Diagnostics.ProcessStartInfo(ChildProcess.DotNetHost) { WorkingDirectory = Repository };
         foreach (var argument in new[] { "msbuild", project, "-getProperty:IsPackable", "-getProperty:PackageId", "-getProperty:Description", "-getProperty:PackageLicenseExpression" }) start.ArgumentList.Add(argument);
         using var msbuild = ChildProcess.Start(start);
         Assert.True(msbuild.WaitForExit(TimeSpan.FromMinutes(2)));

@@ -39,7 +39,7 @@ public sealed class ReleaseFixture : IAsyncLifetime
         var repository = Repository.Locate(AppContext.BaseDirectory);
         server = await ResourceServerHost.StartAsync(new ResourceServerOptions { Root = Directory.CreateDirectory(Path.Combine(Root, "www")).FullName, RequestLog = _ => { } });
         var streaming = Path.Combine(Root, "StreamingAssets");
-        DemoPackage.Run(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), repository.Bundles, Path.Combine(Root, "work"), server.Root, streaming, gameServerPort: 9);
+        DemoPackage.Run(new DemoGame(repository.GameProject), new GameBuild(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), ["ui"]), Path.Combine(Root, "work"), server.Root, streaming, gameServerPort: 9);
 
         var start = ChildProcess.Tool("Release", "--streaming-assets", streaming, "--out", Output,
             "--property", "BuildProfile=Development", "--property", $"ZandrelResourceHost={new Uri(server.HttpUrl).Authority}");

@@ -118,7 +118,7 @@ public sealed class ToolCommandLineTests : IDisposable
     public void Paths_are_taken_from_the_caller_s_folder_under_dotnet_run()
     {
         Directory.CreateDirectory(Path.Combine(folder, "www"));
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { WorkingDirectory = folder };
+        var start = new ProcessStartInfo(ChildProcess.DotNetHost) { WorkingDirectory = folder };
         foreach (var argument in new[] { "run", "--no-build", "--project", Path.Combine(Demo.Repository.Locate(AppContext.BaseDirectory).Root, "tools", "ResourceServer"), "--", "www", "--port", "0" }) start.ArgumentList.Add(argument);
         using var server = ChildProcess.Start(start);
 

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Demo;
 
-/// <summary>One run of the demo: servers, build, pack, the window; the servers stop once the window has closed.</summary>
+/// <summary>One run of the demo: servers, builds, pack, the window; the servers stop once the window has closed.</summary>
 internal static class DemoRun
 {
     /// <summary>Runs until the window closes or <paramref name="stopRequested"/> fires; returns the app's exit code.</summary>
@@ -24,18 +24,27 @@ internal static class DemoRun
         });
 
         var repository = Repository.Locate();
+        var game = new DemoGame(settings.GameProject ?? repository.GameProject);
         await using var servers = await DemoServers.StartAsync(repository.DownloadRoot, requestLog: line => Console.WriteLine("[resources] " + line)).ConfigureAwait(false);
         Console.WriteLine($"Resource server: {servers.Resources.HttpUrl} serving {repository.DownloadRoot}");
         Console.WriteLine($"Game server: 127.0.0.1:{servers.Game.Port}");
 
-        var (game, app) = DemoBuild.Run(repository, servers.ResourceHost);
-        var packed = Pack(game, repository, app, servers.Game.Port);
-        Console.WriteLine($"Packed {packed.Manifest.filecount} files into {packed.DownloadFolder}");
+        var build = new DemoBuild(servers.ResourceHost);
+        var app = build.App(repository);
+        build.Game(game);
+        var built = build.Describe(game);
+        var streamingAssets = Path.Combine(app, "StreamingAssets");
+        var packed = Pack(() => DemoPackage.Run(game, built, repository.Work, repository.DownloadRoot, streamingAssets, servers.Game.Port));
+        Console.WriteLine($"Packed {game.Name}: {packed.Manifest.filecount} files into {packed.DownloadFolder}");
         if (settings.ClearCache) DemoCache.Clear();
 
         if (stop.IsCancellationRequested) return 0;
+        if (File.Exists(repository.ReloadFile)) File.Delete(repository.ReloadFile);
+        using var watcher = settings.Watch ? new GameWatch(game, build, built, repository.ReloadFile) : null;
+        // A restart after a reload downloads the rebuilt game too.
+        if (watcher is not null) watcher.Published += _ => DemoPackage.Run(game, built, repository.Work, repository.DownloadRoot, streamingAssets, servers.Game.Port);
         Console.WriteLine("Opening the window; close it or press Ctrl+C to stop.");
-        using var window = AppProcess.Start(app);
+        using var window = AppProcess.Start(app, settings.Watch ? repository.ReloadFile : null);
         try
         {
             await window.WaitForExitAsync(stop.Token).ConfigureAwait(false);
@@ -53,11 +62,11 @@ internal static class DemoRun
         return 0;
     }
 
-    private static global::Pack.PackResult Pack(string game, Repository repository, string app, int gamePort)
+    private static global::Pack.PackResult Pack(Func<global::Pack.PackResult> pack)
     {
         try
         {
-            return DemoPackage.Run(game, repository.Bundles, repository.Work, repository.DownloadRoot, Path.Combine(app, "StreamingAssets"), gamePort);
+            return pack();
         }
         catch (global::Pack.PackException e)
         {
