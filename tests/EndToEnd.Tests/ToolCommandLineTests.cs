@@ -15,7 +15,7 @@ public sealed class ToolCommandLineTests : IDisposable
 
     public static TheoryData<string, string[]> Options => new()
     {
-        { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--region", "--mver", "--url", "--ver", "--dver", "--date"] },
+        { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--region", "--mver", "--url", "--ver", "--dver", "--date", "--signing-key"] },
         { "ResourceServer", ["<root>", "--port", "--certificate", "--key", "--password", "--https-port"] },
         { "GameServer", ["<port>"] },
         { "Demo", ["--clear-cache"] },
@@ -123,6 +123,24 @@ public sealed class ToolCommandLineTests : IDisposable
         using var server = ChildProcess.Start(start);
 
         Assert.Equal($"Serving {Path.Combine(folder, "www")}", server.WaitForLine("Serving ", Patience));
+    }
+
+    [Fact]
+    public void A_release_with_seeds_of_its_own_is_a_shipping_build_that_refuses_development_keys()
+    {
+        File.WriteAllText(Path.Combine(folder, "res.zip"), "packed elsewhere");
+        var start = ChildProcess.Tool("Release", "--runtime", "linux-x64", "--streaming-assets", ".", "--out", "release");
+        start.WorkingDirectory = folder;
+        start.Environment["ZANDREL_FILE_KEY_SEED"] = "release-file-seed";
+        start.Environment["ZANDREL_PACKET_KEY_SEED"] = "release8";
+        start.Environment.Remove("ZANDREL_UPDATE_PUBLIC_KEY");
+
+        var (code, output, errors) = Run(start);
+
+        Assert.Equal(1, code);
+        Assert.Contains(output, line => line.Contains("A shipping build refuses development secrets", StringComparison.Ordinal) && line.Contains("ZandrelPinnedPublicKey", StringComparison.Ordinal));
+        Assert.Equal("error: Publishing for linux-x64 failed (exit code 1).", Assert.Single(errors));
+        Assert.False(File.Exists(Path.Combine(folder, "release", "ZandrelClient-linux-x64.tar.gz")));
     }
 
     [LinuxFact]

@@ -23,10 +23,11 @@ internal static class PackCommand
         var resourceVersion = new Option<string>("--ver") { Description = "The resource version.", DefaultValueFactory = _ => "1.0" };
         var dataVersion = new Option<string>("--dver") { Description = "The data version.", DefaultValueFactory = _ => "1.0" };
         var date = new Option<string>("--date") { Description = "The manifest's date text [default: the packing time]." };
+        var signingKey = new Option<FileInfo>("--signing-key") { Description = "Signs the manifest with this Ed25519 private key (PEM), written as info.txt.sig beside it.", HelpName = "key.pem" }.AcceptExistingOnly();
 
         var command = new RootCommand("Packs a script assembly, asset bundles and resource files into a download root and the app's \"res.zip\".")
         {
-            assembly, output, resources, bundles, streamingAssets, region, appVersion, page, resourceVersion, dataVersion, date,
+            assembly, output, resources, bundles, streamingAssets, region, appVersion, page, resourceVersion, dataVersion, date, signingKey,
         };
         command.Validators.Add(result =>
         {
@@ -48,8 +49,10 @@ internal static class PackCommand
                 ResourceVersion = parsed.GetRequiredValue(resourceVersion),
                 DataVersion = parsed.GetRequiredValue(dataVersion),
                 Date = parsed.GetValue(date),
+                SigningKey = parsed.GetValue(signingKey)?.FullName,
             });
             Console.WriteLine($"Packed {packed.Manifest.filecount} files into {packed.DownloadFolder}");
+            if (parsed.GetValue(signingKey) is not null) Console.WriteLine($"Signed: {Path.Combine(packed.DownloadFolder, ResourceFiles.ManifestSignature)}");
             Console.WriteLine($"Packaged archive: {packed.ArchivePath}");
         });
         return command;

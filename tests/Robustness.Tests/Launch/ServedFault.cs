@@ -20,4 +20,7 @@ public enum ServedFault
 
     /// <summary>The file sent slowly, in small pieces with pauses in between.</summary>
     Slow,
+
+    /// <summary>Status 302 back to the same address: a redirect loop.</summary>
+    RedirectLoop,
 }
