@@ -23,6 +23,7 @@ public static class Packer
     {
         var assembly = Path.GetFullPath(options.Assembly);
         if (!File.Exists(assembly)) throw new PackException($"The script assembly {assembly} does not exist.");
+        ScriptAssemblyFile.Check(assembly);
         if (options.Region.Length == 0 || !options.Region.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
         {
             throw new PackException($"The region code \"{options.Region}\" must be letters, digits, '-' or '_'.");
