@@ -19,21 +19,16 @@ public sealed partial class Node
     /// returns, and its enable hook too when the node is active. For a script class, the call goes to
     /// the handler that its script runtime redirects this method to, if any.
     /// </summary>
-    public T AddComponent<T>() where T : Component
-    {
-        if (ScriptRuntime.TryRedirect(AddComponentOfT, this, typeof(T), out var redirected)) return (T)redirected!;
-        return (T)AddComponent(typeof(T));
-    }
+    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
-    /// <summary>Adds a component of the given component type; see <see cref="AddComponent{T}"/>.</summary>
+    /// <summary>Adds a component of the given component type; see <see cref="AddComponent{T}"/>. A script class goes to the same handler.</summary>
     public Component AddComponent(Type type)
     {
-        ThrowIfDestroyed();
         ArgumentNullException.ThrowIfNull(type);
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-        {
-            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
-        }
+        if (!typeof(Component).IsAssignableFrom(type)) throw NotAConcreteComponent(type);
+        if (ScriptRuntime.TryRedirect(AddComponentOfT, this, type, out var redirected)) return (Component)redirected!;
+        ThrowIfDestroyed();
+        if (type.IsAbstract) throw NotAConcreteComponent(type);
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         return Attach(component);
     }
@@ -63,9 +58,11 @@ public sealed partial class Node
         return null;
     }
 
-    /// <summary>The first component of exactly or derived from <paramref name="type"/>, or null.</summary>
+    /// <summary>The first component of exactly or derived from <paramref name="type"/>, or null; see <see cref="GetComponent{T}"/>.</summary>
     public Component? GetComponent(Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
+        if (ScriptRuntime.TryRedirect(GetComponentOfT, this, type, out var redirected)) return (Component?)redirected;
         foreach (var component in components)
         {
             if (type.IsInstanceOfType(component) && !component.IsDestroyed) return component;
@@ -124,6 +121,8 @@ public sealed partial class Node
         ThrowIfDestroyed();
         Root.MoveToScene(Loop.Player.Current.Scenes.PersistentScene);
     }
+
+    private static ArgumentException NotAConcreteComponent(Type type) => new($"{type.FullName} is not a concrete component type.", nameof(type));
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 

@@ -63,14 +63,13 @@ public sealed partial class ScriptRuntime
     public static string FullName(Type scriptClass) => scriptClass.FullName ?? scriptClass.Name;
 
     /// <summary>
-    /// Runs the class's static constructor and compiles its methods ahead of their first call.
-    /// A name that no loaded class bears does nothing.
+    /// Compiles the class's methods ahead of their first call. No static constructor runs: each still runs
+    /// at the class's first use. A name that no loaded class bears does nothing.
     /// </summary>
     public void Prewarm(string fullName)
     {
         var type = GetType(fullName);
         if (type is null) return;
-        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
         foreach (var method in type.GetMethods(DeclaredMembers))
         {
             if (method.IsAbstract || method.ContainsGenericParameters) continue;

@@ -11,16 +11,20 @@ public static class Extension
     /// <summary><paramref name="s"/> without its text elements of four or more UTF-8 bytes (emoji and other characters beyond the Basic Multilingual Plane).</summary>
     public static string DelIOSEmojiChar(string s) => DelIOSEmojiChar(s, "");
 
-    /// <summary><paramref name="s"/> with every text element of four or more UTF-8 bytes replaced by <paramref name="replacestr"/>.</summary>
+    /// <summary>
+    /// <paramref name="s"/> with every text element of four or more UTF-8 bytes replaced by <paramref name="replacestr"/>.
+    /// A text element is one character (a surrogate pair counts as one) with the combining marks after it, so an
+    /// emoji sequence (skin tone, flag, joined emoji) is replaced character by character.
+    /// </summary>
     public static string DelIOSEmojiChar(string s, string replacestr)
     {
         var result = new StringBuilder(s.Length);
-        var elements = StringInfo.GetTextElementEnumerator(s);
-        while (elements.MoveNext())
+        for (var start = 0; start < s.Length;)
         {
-            var element = elements.GetTextElement();
+            var element = s.AsSpan(start, TextElementLength(s, start));
             if (Encoding.UTF8.GetByteCount(element) < 4) result.Append(element);
             else result.Append(replacestr);
+            start += element.Length;
         }
         return result.ToString();
     }
@@ -64,6 +68,24 @@ public static class Extension
         foreach (var item in ls) result.Append(item?.ToString()).Append(spacer);
         return result.ToString().TrimEnd(spacer);
     }
+
+    private static int TextElementLength(string s, int start)
+    {
+        var length = char.IsSurrogatePair(s, start) ? 2 : 1;
+        if (!CarriesMarks(CharUnicodeInfo.GetUnicodeCategory(s, start))) return length;
+        while (start + length < s.Length && IsCombiningMark(CharUnicodeInfo.GetUnicodeCategory(s, start + length)))
+        {
+            length += char.IsSurrogatePair(s, start + length) ? 2 : 1;
+        }
+        return length;
+    }
+
+    // Marks after a mark, a control, a format character, an unassigned code point or a lone surrogate stand alone.
+    private static bool CarriesMarks(UnicodeCategory category) => !IsCombiningMark(category) && category is not
+        (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.OtherNotAssigned or UnicodeCategory.Surrogate);
+
+    private static bool IsCombiningMark(UnicodeCategory category) =>
+        category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
     private static IEnumerator Delay(float time, Action act)
     {

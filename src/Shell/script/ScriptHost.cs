@@ -85,7 +85,7 @@ public sealed partial class ScriptHost : Component
     /// <summary>Scene-loaded listener: calls the per-scene entry of the loaded scene, for single and additive loads alike.</summary>
     public void OnSceneStart(Scene s, LoadSceneMode l) => ADmainInstance.InvokeStatic(EntryClass, SceneEntryPrefix + s.Name);
 
-    /// <summary>Prepares a script class and its methods ahead of their first call.</summary>
+    /// <summary>Prepares a script class's methods ahead of their first call; its static constructor waits for its first use.</summary>
     public void PreWarm(string type) => ADmainInstance.Prewarm(type);
 
     private void LoadAssembly(string dllpath)

@@ -82,7 +82,7 @@ public sealed class WebRequestTests : PlayerTest
     public void A_file_body_streams_into_missing_directories_with_progress_along_the_way()
     {
         var body = new byte[200_000];
-        Random.Shared.NextBytes(body);
+        new Random(200_000).NextBytes(body);
         var half = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var server = new LoopbackHttpServer(async (_, s) =>
         {

@@ -139,7 +139,7 @@ public sealed class KillTests : IDisposable
         foreach (var (name, size) in files)
         {
             var content = new byte[size];
-            new Random(size ^ name.GetHashCode(StringComparison.Ordinal)).NextBytes(content);
+            new Random(size ^ name.Sum(c => (int)c)).NextBytes(content);
             site.Publish(name, content);
             served[name] = content;
             entries.Add($"{name}:{size}");

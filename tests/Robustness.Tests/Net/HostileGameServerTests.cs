@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net.Sockets;
 using CsCheck;
 using ZANDREL.Remote;
+using ZANDREL.Remote.Protocol;
 using ZANDREL.Remote.Tests;
 
 namespace Robustness.Tests.Net;
@@ -40,19 +41,35 @@ public sealed class HostileGameServerTests : IDisposable
         Assert.Empty(net.Errors);
     }
 
-    [Fact]
-    public void GarbageBodies_AreDispatchedAsOperationsInOrder_AndTheConnectionStays()
+    [Theory]
+    [InlineData(null)]
+    // One body of this case reads as an operation that no one listens to: dispatched, and heard by no one.
+    [InlineData("4qw0h0_kWY21")]
+    public void GarbageBodies_AreDispatchedAsOperationsInOrder_AndTheConnectionStays(string? seed)
     {
         ConnectToPeer();
-        var bodies = Gen.Byte.Array[0, 120].Array[200].Single();
-        var stream = bodies.SelectMany((body, i) => Frames.Of("{\"A\":" + i + "}").Concat(Packet.ToBytes(new Packet { body = (byte[])body.Clone() }))).ToArray();
+        Gen.Byte.Array[0, 120].Array[200].Sample(bodies =>
+        {
+            var codec = new PacketProcessor();
+            var stream = new List<byte>();
+            var expected = new List<string> { "NetConnected" };
+            for (var i = 0; i < bodies.Length; i++)
+            {
+                stream.AddRange(Frames.Of("{\"A\":" + i + "}"));
+                stream.AddRange(Packet.ToBytes(new Packet { body = (byte[])bodies[i].Clone() }));
+                expected.Add("A " + i);
+                if (net.RecordOf(codec.FromPacket(new Packet { body = (byte[])bodies[i].Clone() })) is { } heard) expected.Add(heard);
+            }
+            stream.AddRange(Frames.Of("{\"A\":\"end\"}"));
+            expected.Add("A \"end\"");
 
-        net.Run(() => peer.SendPiecesAsync(stream));
-        net.PumpUntil(() => net.Received.Count == 1 + 2 * bodies.Length);
+            net.Run(() => peer.SendPiecesAsync([.. stream]));
+            net.PumpUntil(() => net.Received.Count >= expected.Count);
 
-        Assert.Equal(Enumerable.Range(0, bodies.Length).Select(i => $"A {i}"), net.Received.Where(r => r.StartsWith("A ", StringComparison.Ordinal) && int.TryParse(r[2..], out _)));
-        Assert.True(net.Client.IsReady);
-        Assert.Empty(net.Errors);
+            Assert.Equal(expected, net.Received);
+            Assert.True(net.Client.IsReady);
+            Assert.Empty(net.Errors);
+        }, seed: seed, iter: 1, threads: 1, print: bodies => $"{bodies.Length} bodies of {bodies.Sum(b => b.Length)} bytes");
     }
 
     [Fact]

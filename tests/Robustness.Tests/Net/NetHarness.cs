@@ -15,6 +15,7 @@ namespace Robustness.Tests.Net;
 internal sealed class NetHarness : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private readonly HashSet<string> heard = [];
 
     public NetHarness(params string[] names)
     {
@@ -24,7 +25,11 @@ internal sealed class NetHarness : IDisposable
         Player = new Player(new ManualClock());
         Player.ExceptionRaised += Errors.Add;
         Client = new Node("net").AddComponent<NetClient>();
-        foreach (var name in names.Concat(["NetConnected", "NetClosed", "NetPacketError"])) Client.Add(name, Record);
+        foreach (var name in names.Concat(["NetConnected", "NetClosed", "NetPacketError"]))
+        {
+            Client.Add(name, Record);
+            heard.Add(name);
+        }
     }
 
     public Player Player { get; }
@@ -83,16 +88,21 @@ internal sealed class NetHarness : IDisposable
         return true;
     });
 
+    /// <summary>What <see cref="Received"/> gets when the client dispatches <paramref name="evt"/>: null for a name no one listens to.</summary>
+    public string? RecordOf(Operation evt) => heard.Contains(evt.OP) ? Describe(evt) : null;
+
     public void Dispose()
     {
         Player.Dispose();
         MgrMessenger.Clear();
     }
 
-    private void Record(Operation evt) => Received.Add(evt switch
+    private static string Describe(Operation evt) => evt switch
     {
         NetClosed closed => $"NetClosed {closed.state}",
         OperationJson json => $"{json.OP} {json.mbody}",
         _ => evt.OP,
-    });
+    };
+
+    private void Record(Operation evt) => Received.Add(Describe(evt));
 }

@@ -10,8 +10,13 @@ public sealed class ExtensionTests : PlayerTest
     [InlineData("a\U0001F600b", "*", "a*b")]
     [InlineData("你好，世界", "*", "你好，世界")]
     [InlineData("Zoë e\u0301 Привет", "*", "Zoë e\u0301 Привет")]
-    [InlineData("\U0001F44D\U0001F3FD!", "?", "?!")]
     [InlineData("e\u0301\u0301", "*", "*")]
+    [InlineData("\U0001F44D\U0001F3FD!", "?", "??!")]
+    [InlineData("\U0001F1E9\U0001F1EA", "*", "**")]
+    [InlineData("\U0001F468\u200D\U0001F469", "*", "*\u200D*")]
+    [InlineData("\U0001F600\u0301x", "*", "*x")]
+    [InlineData("\u2764\uFE0F 1\uFE0F\u20E3", "*", "* *")]
+    [InlineData("\u0301\u0301a", "*", "\u0301\u0301a")]
     public void DelIOSEmojiChar_replaces_text_elements_of_four_or_more_utf8_bytes(string text, string replacement, string expected) =>
         Assert.Equal(expected, Extension.DelIOSEmojiChar(text, replacement));
 

@@ -82,6 +82,23 @@ public sealed class ComponentAdapterTests : ScriptHostTest
     }
 
     [Fact]
+    public void The_non_generic_add_and_get_go_through_the_adaptor_like_the_generic_ones()
+    {
+        var node = new Node("plain");
+        var probe = node.AddComponent(ScriptType("Probe"));
+        Assert.Equal(["Probe.ctor", "Probe.OnCreate", "Probe.OnEnable", "Probe.OnStart"], Lines);
+        var wrapper = Assert.IsType<ComponentAdapter.Adaptor>(Assert.Single(node.Components));
+        Assert.Same(probe, wrapper.Instance);
+
+        Assert.Same(probe, GetScript(node, "Probe"));
+        Assert.Same(probe, node.GetComponent(ScriptType("Probe")));
+        Assert.Null(node.GetComponent(ScriptType("Ticker")));
+        Frame();
+        Assert.Equal("Probe.OnUpdate", Lines[^1]);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_destroyed_receiving_node_is_a_null_reference_for_both_handlers()
     {
         var node = new Node("gone");

@@ -99,6 +99,19 @@ public sealed class ScriptHostStartTests : ScriptHostTest
         Assert.Equal(["ZANDREL.SceneStart.GameStart"], Lines);
     }
 
+    [Theory]
+    [InlineData("ZANDREL.Game.Warm")]
+    [InlineData("ZANDREL.Game.WarmTable")]
+    public void PreWarm_runs_no_static_constructor_they_run_at_first_use(string type)
+    {
+        LoadGame();
+        ScriptHost.Instance.PreWarm(type);
+        Assert.Empty(Lines);
+
+        Assert.Equal(3, CallStatic("Warm", "Touch"));
+        Assert.Equal(["Warm.cctor", "WarmTable.init"], Lines);
+    }
+
     /// <summary>A launch component that only hands over: on an inactive node its first-frame hook never runs.</summary>
     private Preload Preload()
     {

@@ -25,7 +25,7 @@ public sealed class ScriptLoadFailureTests : ScriptHostTest
             case "missing": File.Delete(Game.Path); break;
             case "wrong key": Game.Write(DES.Encrypt(image, "k3y0ther")); break;
             case "truncated": Game.Write(encrypted[..^3]); break;
-            case "not an assembly": Game.Write(DES.Encrypt(RandomNumberGenerator.GetBytes(4096), Version.FKey)); break;
+            case "not an assembly": Game.Write(DES.Encrypt(NotAnAssembly(), Version.FKey)); break;
         }
         var before = Runtime;
 
@@ -51,5 +51,13 @@ public sealed class ScriptLoadFailureTests : ScriptHostTest
         using var stream = ScriptHost.Instance.LoadAndDecryptFile(Game.Path);
         Assert.Equal(0, stream.Position);
         Assert.Equal(File.ReadAllBytes(ScriptGameFile.AssemblyPath), stream.ToArray());
+    }
+
+    /// <summary>The same 4 KB of noise at every run.</summary>
+    private static byte[] NotAnAssembly()
+    {
+        var noise = new byte[4096];
+        new Random(4096).NextBytes(noise);
+        return noise;
     }
 }
