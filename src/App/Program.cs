@@ -45,6 +45,9 @@ internal static class Program
         player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
         player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
         player.Scenes.LoadScene(LoadingScreen.SceneName);
+#if DEVELOPMENT
+        if (Environment.GetEnvironmentVariable(GameReloadListener.FileVariable) is { Length: > 0 } reloadFile) GameReloadListener.Listen(reloadFile);
+#endif
         Log.Info($"{Title} {Application.Version} started {(backend is null ? "headless" : "in a window")}.");
         player.Run();
         Log.Info($"{Title} stopped.");

@@ -48,7 +48,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         var repository = Repository.Locate(AppContext.BaseDirectory);
         await using var servers = await DemoServers.StartAsync(Path.Combine(root, "www"), ShortRounds(), _ => { });
         var streaming = Path.Combine(root, "StreamingAssets");
-        var packed = DemoPackage.Run(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), repository.Bundles, Path.Combine(root, "work"), servers.Resources.Root, streaming, servers.Game.Port);
+        var packed = DemoPackage.Run(new DemoGame(repository.GameProject), new GameBuild(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), ["ui"]), Path.Combine(root, "work"), servers.Resources.Root, streaming, servers.Game.Port);
         Application.PersistentDataPath = Path.Combine(root, "data");
         Application.StreamingAssetsPath = streaming;
         ZANDREL.Version.HostName = servers.ResourceHost;

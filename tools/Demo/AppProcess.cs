@@ -12,12 +12,14 @@ public sealed partial class AppProcess : IDisposable
 
     private AppProcess(Process process) => this.process = process;
 
-    /// <summary>Starts "ZandrelClient.dll" of <paramref name="appFolder"/>.</summary>
-    public static AppProcess Start(string appFolder)
+    /// <summary>Starts "ZandrelClient.dll" of <paramref name="appFolder"/>; with <paramref name="reloadFile"/> it listens there for new game code.</summary>
+    public static AppProcess Start(string appFolder, string? reloadFile = null)
     {
         var start = new ProcessStartInfo(DotNet.Host) { UseShellExecute = false, WorkingDirectory = appFolder };
         start.ArgumentList.Add(Path.Combine(appFolder, "ZandrelClient.dll"));
         start.Environment.Remove("ZANDREL_HEADLESS");
+        if (reloadFile is null) start.Environment.Remove(GameReloadListener.FileVariable);
+        else start.Environment[GameReloadListener.FileVariable] = reloadFile;
         return new AppProcess(Process.Start(start) ?? throw new DemoException("The app did not start."));
     }
 

@@ -15,12 +15,13 @@ public sealed class Repository
     /// <summary>Everything the demo makes: packed resources and the download root.</summary>
     public string Work { get; }
 
+    /// <summary>The sample game, the demo's game unless it is given another.</summary>
     public string GameProject => Path.Combine(Root, "samples", "Game", "Game.csproj");
 
     public string AppProject => Path.Combine(Root, "src", "App", "App.csproj");
 
-    /// <summary>The sample game's bundle folders, one per bundle.</summary>
-    public string Bundles => Path.Combine(Root, "samples", "Game", "Bundles");
+    /// <summary>The file a watching demo writes rebuilt game code to, for the running app to reload.</summary>
+    public string ReloadFile => Path.Combine(Work, "reload", "game.dat");
 
     /// <summary>The download root the resource server serves.</summary>
     public string DownloadRoot => Path.Combine(Work, "www");

@@ -53,6 +53,15 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>Removes every builder that <paramref name="match"/> picks; returns how many went.</summary>
+    public int Unregister(Func<Action<Scene>, bool> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var names = builders.Where(entry => match(entry.Value)).Select(entry => entry.Key).ToList();
+        foreach (var name in names) builders.Remove(name);
+        return names.Count;
+    }
+
     /// <summary>Asks for a scene to be loaded at the end of this frame; an unknown name fails at once.</summary>
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {

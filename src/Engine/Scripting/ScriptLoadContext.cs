@@ -9,7 +9,18 @@ namespace Engine.Scripting;
 /// </summary>
 internal sealed class ScriptLoadContext(ScriptRuntime runtime) : AssemblyLoadContext("script", isCollectible: true)
 {
-    public ScriptRuntime Runtime { get; } = runtime;
+    /// <summary>The runtime of this context; null once it is unloading.</summary>
+    public ScriptRuntime? Runtime { get; private set; } = runtime;
+
+    /// <summary>
+    /// Unloads, first letting go of the runtime: an unloading context is held until its code is
+    /// collected, so a path back to the runtime's assemblies would keep both forever.
+    /// </summary>
+    public void Release()
+    {
+        Runtime = null;
+        Unload();
+    }
 
     protected override Assembly? Load(AssemblyName assemblyName) => null;
 }

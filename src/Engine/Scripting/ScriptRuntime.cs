@@ -44,6 +44,16 @@ public sealed partial class ScriptRuntime
         return assembly;
     }
 
+    /// <summary>
+    /// Starts unloading the load context: it and everything it loaded are collected once nothing refers
+    /// to them any more. Script code of this runtime must not be called afterwards.
+    /// </summary>
+    public void Unload()
+    {
+        assemblies.Clear();
+        context.Release();
+    }
+
     /// <summary>The script class of the given full name ("Namespace.Class", nested classes with "+"), or null.</summary>
     public Type? GetType(string fullName)
     {

@@ -19,6 +19,7 @@ public abstract class SymmetricCrypto
     {
     }
 
+    /// <summary>Encrypts the UTF-8 bytes of <paramref name="pToEncrypt"/> under <paramref name="sKey"/> with <typeparamref name="T"/>; the ciphertext as uppercase hexadecimal.</summary>
     protected static string SymmetricEncrypt<T>(string pToEncrypt, string sKey) where T : IBlockCipher
     {
         ArgumentNullException.ThrowIfNull(pToEncrypt);
@@ -33,18 +34,21 @@ public abstract class SymmetricCrypto
         return Encoding.UTF8.GetString(DoDecryptStream<T>(cipherBytes, KeyText.ToBytes(sKey)));
     }
 
+    /// <summary>Encrypts the UTF-8 bytes of <paramref name="pToEncrypt"/> under <paramref name="sKey"/> with <typeparamref name="T"/>; the ciphertext in Base64.</summary>
     protected static string SymmetricEncryptbase64<T>(string pToEncrypt, string sKey) where T : IBlockCipher
     {
         ArgumentNullException.ThrowIfNull(pToEncrypt);
         return Convert.ToBase64String(DoEncryptStream<T>(Encoding.UTF8.GetBytes(pToEncrypt), KeyText.ToBytes(sKey)));
     }
 
+    /// <summary>Decrypts Base64 ciphertext under <paramref name="sKey"/> with <typeparamref name="T"/>; the plain text from its UTF-8 bytes.</summary>
     protected static string SymmetricDecryptbase64<T>(string pToDecrypt, string sKey) where T : IBlockCipher
     {
         ArgumentNullException.ThrowIfNull(pToDecrypt);
         return Encoding.UTF8.GetString(DoDecryptStream<T>(Convert.FromBase64String(pToDecrypt), KeyText.ToBytes(sKey)));
     }
 
+    /// <summary>Encrypts bytes under a key of the cipher's key length with <typeparamref name="T"/> in CBC mode with PKCS#7 padding.</summary>
     protected static byte[] DoEncryptStream<T>(byte[] inputByteArray, byte[] key) where T : IBlockCipher
     {
         ArgumentNullException.ThrowIfNull(inputByteArray);

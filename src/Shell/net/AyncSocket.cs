@@ -33,7 +33,9 @@ public class AyncSocket
     /// <summary>Largest frame accepted, length field included; a larger one closes the connection with <see cref="NetState.ConnLost"/>.</summary>
     public int MaximumFrameSize = PacketFrameReader.DefaultMaximumFrameSize;
 
+    /// <summary>Address of the connect.</summary>
     protected string m_ip = "";
+    /// <summary>Port of the connect.</summary>
     protected int m_port;
 
     private Socket? _socket;

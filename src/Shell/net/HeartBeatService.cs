@@ -15,11 +15,13 @@ public class HeartBeatService
     /// <summary>Frame-clock time of the last dispatched server heartbeat, or of the start of the check.</summary>
     public float m_lastTime;
 
+    /// <summary>The client whose routine runs the check and whose connection it closes.</summary>
     protected NetClient m_client;
 
     /// <summary>The running check, or null.</summary>
     public Routine? CheckHB;
 
+    /// <summary>A watch for <paramref name="client"/> that allows floor(1.5 × <paramref name="interval"/>) seconds of silence.</summary>
     public HeartBeatService(NetClient client, float interval)
     {
         m_client = client;

@@ -23,11 +23,17 @@ public class NetClient : Behaviour
     private readonly ConcurrentQueue<Packet> m_requests = new();
     private volatile bool isReady;
 
+    /// <summary>Suffix of this client's event names: its identity as uppercase hexadecimal.</summary>
     protected string m_hashcode;
+    /// <summary>Whether the current connection echoes and watches the server's heartbeat.</summary>
     protected bool m_ishb;
+    /// <summary>The heartbeat watch, made once with the client.</summary>
     protected HeartBeatService m_hbs;
+    /// <summary>The current transport; null before the first connect and after a close.</summary>
     protected AyncSocket? m_socket;
+    /// <summary>Address of the last connect.</summary>
     protected string m_ip = "";
+    /// <summary>Port of the last connect.</summary>
     protected int m_port;
 
     /// <summary>Milliseconds a connect may take; copied into each new transport.</summary>
@@ -36,6 +42,7 @@ public class NetClient : Behaviour
     /// <summary>The operation codec.</summary>
     public PacketProcessor ppc = new();
 
+    /// <summary>A client with empty queues, a connect timeout of 5 s and a heartbeat watch of 1.5 × <see cref="HB_INTERVAL"/>.</summary>
     public NetClient()
     {
         // Identities are negative, so every suffix has eight digits and none is the ending of another.
@@ -118,10 +125,13 @@ public class NetClient : Behaviour
         }
     }
 
+    /// <summary>The event name of an operation name for this client: the name followed by its suffix.</summary>
     protected string GetMsgName(string msg) => msg + m_hashcode;
 
+    /// <summary>Calls this client's callbacks for the operation name on the event bus.</summary>
     protected void Emit(string msg, Operation evt) => MgrMessenger.Emit(GetMsgName(msg), evt);
 
+    /// <summary>Transport callback: the connection is ready; queues "NetConnected" and starts the heartbeat watch if asked for.</summary>
     protected virtual void OnConnect()
     {
         IsReady = true;
@@ -137,8 +147,10 @@ public class NetClient : Behaviour
         m_hbs.Stop();
     }
 
+    /// <summary>Transport callback: a frame arrived; queues it for dispatch.</summary>
     protected virtual void OnProcessPacket(Packet pkt) => m_responses.Enqueue(pkt);
 
+    /// <summary>Dispatches at most one received operation (echoing a watched heartbeat) and sends at most one queued packet.</summary>
     protected override void OnUpdate()
     {
         if (m_responses.TryDequeue(out var packet))
@@ -158,5 +170,6 @@ public class NetClient : Behaviour
         }
     }
 
+    /// <summary>Closes the connection with <see cref="NetState.Closed"/>.</summary>
     protected override void OnDisable() => Close(NetState.Closed);
 }

@@ -24,16 +24,25 @@ public class Packet
     /// <summary>Packet identifiers defined by the protocol; the client sends only <see cref="Empty"/>.</summary>
     public enum PacketId
     {
+        /// <summary>No particular kind: what every client frame carries; the body says what it is.</summary>
         Empty = 0,
+        /// <summary>A heartbeat frame (defined by the protocol, not used by the client).</summary>
         HeartBeat = 1,
+        /// <summary>A configuration frame (defined by the protocol, not used by the client).</summary>
         Config = 2,
+        /// <summary>A connection frame (defined by the protocol, not used by the client).</summary>
         Connection = 3,
+        /// <summary>A time synchronisation frame (defined by the protocol, not used by the client).</summary>
         SyncTime = 4,
+        /// <summary>A synchronisation-ready frame (defined by the protocol, not used by the client).</summary>
         SyncReady = 5,
+        /// <summary>A command frame (defined by the protocol, not used by the client).</summary>
         IssueCmd = 6,
+        /// <summary>The last identifier reserved for the protocol.</summary>
         SysMax = 128,
     }
 
+    /// <summary>The packet identifier as a <see cref="PacketId"/>.</summary>
     public PacketId Id => (PacketId)id;
 
     /// <summary>The frame length: length field, identifier and body; stored in <see cref="size"/>.</summary>

@@ -26,5 +26,6 @@ public abstract class NodeSingleton<T> : Behaviour where T : NodeSingleton<T>
     /// <summary>Destroys every component of <typeparamref name="T"/> on a node named like an instance's node; the nodes stay.</summary>
     public static void DestroyAll() => SingletonNodes.DestroyAllNamed<T>();
 
+    /// <summary>Forgets the shared instance, so the next <see cref="Instance"/> makes a new one.</summary>
     protected override void OnDestroy() => _instance = null;
 }

@@ -21,5 +21,6 @@ public abstract class NodeSingleton<T> : Behaviour where T : NodeSingleton<T>
     /// <summary>Asks for the destruction of the node that carries the live instance; nothing when there is none.</summary>
     public static void Destroy() => SingletonNodes.DestroyNodeOf(_instance);
 
+    /// <summary>Forgets the shared instance, so the next <see cref="Instance"/> makes a new one.</summary>
     protected override void OnDestroy() => _instance = null;
 }

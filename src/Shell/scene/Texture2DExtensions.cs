@@ -6,6 +6,7 @@ public static class Texture2DExtensions
     /// <summary>The bundle and asset path of the material <see cref="BlendTexture"/> draws with.</summary>
     public const string BlendBundle = "common";
 
+    /// <summary>The path of the blending material in the bundle <see cref="BlendBundle"/>.</summary>
     public const string BlendMaterialPath = "Assets/Data/common/Materials/transparent.mat";
 
     private const string NotReadable = "Texture2D is not in Readable, not enable Read/Write.";

@@ -47,10 +47,13 @@ public static class TransformExtensions
         child.SetAsFirstSibling();
     }
 
+    /// <summary>Activates or deactivates the node.</summary>
     public static void SetActive(Node tf, bool value) => tf.SetActive(value);
 
+    /// <summary>Deactivates the node.</summary>
     public static void Hide(this Node tf) => tf.SetActive(false);
 
+    /// <summary>Activates the node.</summary>
     public static void Show(this Node tf) => tf.SetActive(true);
 
     /// <summary>Moves the node to the last place among its siblings (drawn on top) and shows it.</summary>
@@ -113,6 +116,7 @@ public static class TransformExtensions
         return tf;
     }
 
+    /// <summary>Adds <paramref name="callback"/> to the node's pointer-click event; returns the node.</summary>
     public static Node OnClick(this Node tf, UIAction<PointerEventData> callback) => tf.OnEvent(PointerEventKind.Click, callback);
 
     /// <summary><see cref="OnClick"/> on the descendant at <paramref name="cname"/>; a missing node fails.</summary>
@@ -148,15 +152,19 @@ public static class TransformExtensions
     /// <summary>Colours the graphics of the node and its active descendants; input flags stay.</summary>
     public static void SetColor(this Node tf, Color c) => ForEachGraphic(tf, g => g.Color = c);
 
+    /// <summary>Calls <paramref name="action"/> once, <paramref name="delaySeconds"/> seconds of the frame clock from now, on the node's timer.</summary>
     public static Routine SetTimeout(this Node tf, float delaySeconds, Action? action) =>
         tf.Get<CTimer>().StartRoutine(CTimer.SetTimeout(delaySeconds, action));
 
+    /// <summary>Calls <paramref name="action"/> every <paramref name="intervalSeconds"/> seconds until the node's timer is stopped.</summary>
     public static Routine SetInterval(this Node tf, float intervalSeconds, Action? action) =>
         tf.Get<CTimer>().StartRoutine(CTimer.SetInterval(intervalSeconds, action));
 
+    /// <summary>Calls <paramref name="action"/> with the seconds left, from <paramref name="countdownSeconds"/> down to 0, once a second.</summary>
     public static Routine SetCountDown(this Node tf, int countdownSeconds, Action<int> action) =>
         tf.Get<CTimer>().StartRoutine(CTimer.SetCountDown(countdownSeconds, action));
 
+    /// <summary>Calls <paramref name="func"/> every frame until it returns false.</summary>
     public static Routine SetFrameCountDown(this Node tf, Func<bool> func) =>
         tf.Get<CTimer>().StartRoutine(CTimer.SetFrameCountDown(func));
 

@@ -8,10 +8,13 @@ using Engine.Scripting;
 /// </summary>
 public sealed class AsyncStepAdapter : CrossBindingAdaptor
 {
+    /// <inheritdoc/>
     public override Type[] HostInterfaces => [typeof(IAsyncStateMachine)];
 
+    /// <inheritdoc/>
     public override Type WrapperType => typeof(Adaptor);
 
+    /// <inheritdoc/>
     public override IScriptWrapper CreateWrapper(ScriptRuntime runtime, object instance) => new Adaptor(runtime, instance);
 
     /// <summary>A script state machine seen as a host state machine; found members are cached, missing ones looked up again.</summary>
@@ -20,22 +23,27 @@ public sealed class AsyncStepAdapter : CrossBindingAdaptor
         private MethodInfo? moveNext;
         private MethodInfo? setStateMachine;
 
+        /// <inheritdoc/>
         public object? Instance { get; set; } = instance;
 
+        /// <inheritdoc/>
         public ScriptRuntime? Runtime { get; set; } = runtime;
 
+        /// <inheritdoc/>
         public void MoveNext()
         {
             moveNext ??= Runtime!.FindMethod(Instance!.GetType(), nameof(MoveNext), 0);
             Runtime!.Invoke(moveNext, Instance);
         }
 
+        /// <inheritdoc/>
         public void SetStateMachine(IAsyncStateMachine stateMachine)
         {
             setStateMachine ??= Runtime!.FindMethod(Instance!.GetType(), nameof(SetStateMachine));
             Runtime!.Invoke(setStateMachine, Instance, stateMachine);
         }
 
+        /// <inheritdoc/>
         public override string ToString() => WrapperText.Of(Runtime!, Instance!);
     }
 }

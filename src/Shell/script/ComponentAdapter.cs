@@ -19,8 +19,10 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
     internal const string PauseHook = "OnPause";
     internal const string QuitHook = "OnQuit";
 
+    /// <inheritdoc/>
     public override Type BaseHostType => typeof(Behaviour);
 
+    /// <inheritdoc/>
     public override Type WrapperType => typeof(Adaptor);
 
     /// <summary>A wrapper bound to the script object and runtime but attached to no node; it runs no hook of its own accord.</summary>
@@ -41,10 +43,13 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
         private MethodInfo? pause;
         private MethodInfo? quit;
 
+        /// <inheritdoc/>
         public object? Instance { get; set; }
 
+        /// <inheritdoc/>
         public ScriptRuntime? Runtime { get; set; }
 
+        /// <inheritdoc/>
         public override string ToString() => Instance is null || Runtime is null ? base.ToString() : WrapperText.Of(Runtime, Instance);
 
         /// <summary>
@@ -69,8 +74,10 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
             enablePending = false;
         }
 
+        /// <inheritdoc/>
         protected override void OnUpdate() => update?.Invoke();
 
+        /// <inheritdoc/>
         protected override void OnEnable()
         {
             if (Instance is null)
@@ -81,14 +88,19 @@ public sealed class ComponentAdapter : CrossBindingAdaptor
             Invoke(ref enable, EnableHook);
         }
 
+        /// <inheritdoc/>
         protected override void OnDisable() => Invoke(ref disable, DisableHook);
 
+        /// <inheritdoc/>
         protected override void OnDestroy() => Invoke(ref destroy, DestroyHook);
 
+        /// <inheritdoc/>
         protected override void OnFocus(bool focused) => Invoke(ref focus, FocusHook, focused);
 
+        /// <inheritdoc/>
         protected override void OnPause(bool paused) => Invoke(ref pause, PauseHook, paused);
 
+        /// <inheritdoc/>
         protected override void OnQuit() => Invoke(ref quit, QuitHook);
 
         // Only a found hook is cached, so a missing one is looked up again at the next event.

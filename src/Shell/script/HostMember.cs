@@ -51,6 +51,7 @@ public sealed class HostMember
     /// <exception cref="MissingMemberException">No public member of the class matches the row.</exception>
     public MemberInfo Resolve() => Find() ?? throw new MissingMemberException($"Binding table row {this} names no public host member.");
 
+    /// <summary>The row as "Class.Member(ParameterTypes)", or with its access for a property or field.</summary>
     public override string ToString()
     {
         var generic = typeArguments.Length == 0 ? "" : "<" + string.Join(", ", typeArguments.Select(t => t.Name)) + ">";

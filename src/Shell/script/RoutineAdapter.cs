@@ -8,10 +8,13 @@ using Engine.Scripting;
 /// </summary>
 public sealed class RoutineAdapter : CrossBindingAdaptor
 {
+    /// <inheritdoc/>
     public override Type[] HostInterfaces => [typeof(IEnumerator<object>), typeof(IEnumerator), typeof(IDisposable)];
 
+    /// <inheritdoc/>
     public override Type WrapperType => typeof(Adaptor);
 
+    /// <inheritdoc/>
     public override IScriptWrapper CreateWrapper(ScriptRuntime runtime, object instance) => new Adaptor(runtime, instance);
 
     /// <summary>
@@ -29,10 +32,13 @@ public sealed class RoutineAdapter : CrossBindingAdaptor
         private MethodInfo? reset;
         private bool resetLooked;
 
+        /// <inheritdoc/>
         public object? Instance { get; set; } = instance;
 
+        /// <inheritdoc/>
         public ScriptRuntime? Runtime { get; set; } = runtime;
 
+        /// <inheritdoc/>
         public object? Current
         {
             get
@@ -49,18 +55,21 @@ public sealed class RoutineAdapter : CrossBindingAdaptor
             return moveNext is not null && (bool)Runtime!.Invoke(moveNext, Instance)!;
         }
 
+        /// <inheritdoc/>
         public void Reset()
         {
             Look(ref reset, ref resetLooked, nameof(Reset), null);
             Runtime!.Invoke(reset, Instance);
         }
 
+        /// <inheritdoc/>
         public void Dispose()
         {
             Look(ref dispose, ref disposeLooked, nameof(Dispose), "System.IDisposable.Dispose");
             Runtime!.Invoke(dispose, Instance);
         }
 
+        /// <inheritdoc/>
         public override string ToString() => WrapperText.Of(Runtime!, Instance!);
 
         private void Look(ref MethodInfo? cache, ref bool looked, string name, string? interfaceName)

@@ -6,17 +6,19 @@ namespace Shell.Tests.script;
 
 public sealed class ScriptLoadFailureTests : ScriptHostTest
 {
-    public static TheoryData<string, Type> Damages => new()
+    // Under a wrong key about one image in 256 still ends in valid padding (which one depends on the
+    // image's bytes); the runtime then refuses the garbage as no assembly.
+    public static TheoryData<string, Type[]> Damages => new()
     {
-        { "missing", typeof(FileNotFoundException) },
-        { "wrong key", typeof(CryptographicException) },
-        { "truncated", typeof(CryptographicException) },
-        { "not an assembly", typeof(BadImageFormatException) },
+        { "missing", [typeof(FileNotFoundException)] },
+        { "wrong key", [typeof(CryptographicException), typeof(BadImageFormatException)] },
+        { "truncated", [typeof(CryptographicException)] },
+        { "not an assembly", [typeof(BadImageFormatException)] },
     };
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_script_file_fails_Init_with_its_kind_of_error_and_leaves_the_new_runtime_empty(string damage, Type error)
+    public void A_damaged_script_file_fails_Init_with_its_kind_of_error_and_leaves_the_new_runtime_empty(string damage, Type[] errors)
     {
         var image = File.ReadAllBytes(ScriptGameFile.AssemblyPath);
         var encrypted = DES.Encrypt(image, Version.FKey);
@@ -29,7 +31,9 @@ public sealed class ScriptLoadFailureTests : ScriptHostTest
         }
         var before = Runtime;
 
-        Assert.Throws(error, () => ScriptHost.Instance.Init(Game.Path));
+        var error = Record.Exception(() => ScriptHost.Instance.Init(Game.Path));
+        Assert.NotNull(error);
+        Assert.Contains(error.GetType(), errors);
         Assert.NotSame(before, Runtime);
         Assert.Empty(Runtime.Assemblies);
         Assert.Empty(Runtime.Adaptors);

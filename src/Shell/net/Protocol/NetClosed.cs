@@ -6,6 +6,7 @@ public class NetClosed : Operation
     /// <summary>Why the connection ended.</summary>
     public NetState state;
 
+    /// <summary>A closed report, named "NetClosed", with the reason <see cref="NetState.Connected"/> until set.</summary>
     public NetClosed()
     {
         op = "NetClosed";

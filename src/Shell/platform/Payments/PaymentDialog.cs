@@ -51,6 +51,7 @@ public sealed class PaymentDialog : Component
         return dialog;
     }
 
+    /// <summary>Leaves the dialog like the back key when Escape is pressed.</summary>
     protected override void OnUpdate()
     {
         if (Player.Current.Input.WasKeyPressed(Key.Escape)) Close(PaymentChoice.Back);

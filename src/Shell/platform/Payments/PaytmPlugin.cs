@@ -31,6 +31,7 @@ public sealed class PaytmPlugin : IJavaClass
         return plugin;
     }
 
+    /// <inheritdoc/>
     public void CallStatic(string method, string[] args)
     {
         switch (method)

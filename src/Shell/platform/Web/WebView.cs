@@ -12,8 +12,10 @@ public sealed class WebView
     /// <summary>Called when a page has finished loading, with its HTTP status code and address.</summary>
     public delegate void PageFinishedDelegate(WebView webView, int statusCode, string url);
 
+    /// <summary>Raised for every message the page sends.</summary>
     public event MessageReceivedDelegate? OnMessageReceived;
 
+    /// <summary>Raised when a page has loaded, with its status code and address.</summary>
     public event PageFinishedDelegate? OnPageFinished;
 
     /// <summary>Delivers a message of the page, in the form "scheme://path?key=value&amp;...".</summary>

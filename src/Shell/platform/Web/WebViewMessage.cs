@@ -3,6 +3,7 @@ namespace Platform.Web;
 /// <summary>A message that a page sent to the app: "scheme://path?key=value&amp;..." split into its parts.</summary>
 public sealed class WebViewMessage
 {
+    /// <summary>Parses a message address of the form scheme://path?name=value&amp;…</summary>
     public WebViewMessage(string rawMessage)
     {
         ArgumentNullException.ThrowIfNull(rawMessage);

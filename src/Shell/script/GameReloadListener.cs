@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Diagnostics;
+using Engine.App;
+using Engine.Loop;
+using Engine.Scene;
+
+/// <summary>
+/// Live reload for development builds: watches one encrypted script assembly file (written by the
+/// demo's watch mode) and reloads the game from it whenever its contents change, then watches the
+/// old load context until it has been collected. Sits on the script host's node; a shipped build
+/// never creates it.
+/// </summary>
+public sealed class GameReloadListener : Behaviour
+{
+    /// <summary>The environment variable that names the watched file.</summary>
+    public const string FileVariable = "ZANDREL_RELOAD_FILE";
+
+    /// <summary>How long the old load context may take to be collected before a warning says what may hold it.</summary>
+    public const float CollectionPatience = 10;
+
+    private FileSystemWatcher? watcher;
+    private string path = "";
+    private string loadedDigest = "";
+    private int arrivals;
+
+    /// <summary>The reloads carried out so far.</summary>
+    public int Reloads { get; private set; }
+
+    /// <summary>Starts listening for new game code at <paramref name="file"/>.</summary>
+    public static GameReloadListener Listen(string file)
+    {
+        var listener = ScriptHost.Instance.Node.AddComponent<GameReloadListener>();
+        listener.Watch(Path.GetFullPath(file));
+        return listener;
+    }
+
+    /// <summary>Stops watching the file.</summary>
+    protected override void OnDestroy() => watcher?.Dispose();
+
+    private void Watch(string file)
+    {
+        path = file;
+        var folder = Path.GetDirectoryName(file)!;
+        Directory.CreateDirectory(folder);
+        if (File.Exists(file)) loadedDigest = Digest();
+        var context = Player.Current.MainThreadContext;
+        watcher = new FileSystemWatcher(folder, Path.GetFileName(file)) { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size };
+        FileSystemEventHandler changed = (_, _) =>
+        {
+            // One write raises several events; the first posted pass handles them all.
+            if (Interlocked.Increment(ref arrivals) == 1) context.Post(_ => Arrived(), null);
+        };
+        watcher.Created += changed;
+        watcher.Changed += changed;
+        watcher.Renamed += (sender, e) => changed(sender, e);
+        watcher.EnableRaisingEvents = true;
+        Log.Info($"Listening for game reloads at {file}.");
+    }
+
+    private void Arrived()
+    {
+        Interlocked.Exchange(ref arrivals, 0);
+        if (!this.IsAlive() || !File.Exists(path)) return;
+        var digest = Digest();
+        if (digest == loadedDigest) return;
+        if (ScriptHost.ADmainInstance.Assemblies.Count == 0)
+        {
+            Log.Info("New game code arrived before the game started; the update loads the packed game.");
+            return;
+        }
+        var clock = Stopwatch.StartNew();
+        WeakReference old;
+        try
+        {
+            old = ScriptReload.Reload(path);
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or System.Security.Cryptography.CryptographicException)
+        {
+            Log.Error($"The new game code cannot be loaded ({e.Message}); the game keeps running as it was.");
+            return;
+        }
+        loadedDigest = digest;
+        Reloads++;
+        Log.Info($"Game code reloaded in {clock.Elapsed.TotalMilliseconds:F0} ms: the old script runtime unloaded, the game started again.");
+        StartRoutine(WatchCollection(old));
+    }
+
+    private IEnumerator WatchCollection(WeakReference old)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < CollectionPatience)
+        {
+            // Destroyed nodes leave the player's lists a frame after their destruction.
+            yield return new WaitForSeconds(0.1f);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            if (!old.IsAlive)
+            {
+                Log.Info($"The old script load context was collected after {clock.Elapsed.TotalMilliseconds:F0} ms.");
+                yield break;
+            }
+        }
+        Log.Warning($"The old script load context is still alive after {CollectionPatience} s: something outside the game's scenes (a host event, a static field, a running task) still holds the old game's code.");
+    }
+
+    private string Digest() => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+}

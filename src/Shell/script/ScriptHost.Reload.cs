@@ -1,0 +1,14 @@
+using Engine.Scripting;
+
+public sealed partial class ScriptHost
+{
+    /// <summary>
+    /// Makes <paramref name="loaded"/>, a runtime with the game assembly already loaded, the process's
+    /// runtime and registers the bridges on it, as <see cref="Init"/> does for a file.
+    /// </summary>
+    internal void Adopt(ScriptRuntime loaded)
+    {
+        runtime = loaded;
+        InitializeRuntime();
+    }
+}

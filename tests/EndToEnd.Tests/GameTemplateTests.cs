@@ -1,0 +1,39 @@
+using System.Diagnostics;
+using Demo;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A game developer's first steps: a game from the template, built, packed, served and run by the demo, then changed and reloaded.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class GameTemplateTests(VirtualScreenFixture display, TemplateGame game) : IClassFixture<VirtualScreenFixture>, IClassFixture<TemplateGame>
+{
+    // The demo builds the app and the game in a configuration of their own, from nothing on a fresh checkout.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
+
+    [WindowFact]
+    public void The_demo_builds_packs_serves_and_runs_a_game_made_from_the_template_and_reloads_it_when_it_changes()
+    {
+        display.EnsureOpen();
+        var start = new ProcessStartInfo(DotNet.Host) { WorkingDirectory = game.Repository.Root };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Demo.dll"));
+        start.ArgumentList.Add("--game");
+        start.ArgumentList.Add(game.ProjectFile);
+        start.ArgumentList.Add("--watch");
+        start.Environment["XDG_DATA_HOME"] = game.Scratch("demo-data");
+        using var demo = ConsoleProcess.Start(start);
+
+        demo.WaitFor(TemplateGame.Name + " starts.", Patience);
+        demo.WaitFor("Scene \"Main\" loaded (Single).", TimeSpan.FromSeconds(20));
+        var source = Path.Combine(game.Folder, "MainScreen.cs");
+        File.WriteAllText(source, File.ReadAllText(source).Replace("Hello from ", "Hello again from ", StringComparison.Ordinal));
+        demo.WaitFor("Game code reloaded in ", TimeSpan.FromMinutes(2));
+        demo.WaitFor("The old script load context was collected", TimeSpan.FromSeconds(15));
+        Assert.Equal(0, demo.Terminate(TimeSpan.FromSeconds(30)));
+
+        Assert.Contains(demo.Lines, line => line.StartsWith($"Packed {TemplateGame.Name}: 3 files", StringComparison.Ordinal));
+        Assert.DoesNotContain(demo.Lines, line => line.Contains("[error]", StringComparison.Ordinal) || line.Contains("[warning]", StringComparison.Ordinal));
+        Assert.Contains(demo.Lines, line => line.StartsWith($"Rebuilt {TemplateGame.Name} in ", StringComparison.Ordinal));
+        Assert.Equal(2, demo.Lines.Count(line => line.Contains(TemplateGame.Name + " starts.", StringComparison.Ordinal)));
+        Assert.Contains("The window closed; stopping the servers.", demo.Lines);
+    }
+}

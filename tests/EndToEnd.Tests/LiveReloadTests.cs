@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Demo;
+using Engine.App;
+using Engine.Desktop;
+using Engine.Graphics;
+using Engine.Loop;
+using Engine.Scene;
+using Engine.UI;
+using Xunit.Abstractions;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// Live reload with the demo's watch mode for real: a game from the template runs in a window, a text
+/// it draws is changed in its source, the watch rebuilds it, and the running window shows the new
+/// text without a restart while the old game code is collected.
+/// </summary>
+[Collection(ProcessWide.Name)]
+public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame game, ITestOutputHelper output) : IClassFixture<VirtualScreenFixture>, IClassFixture<TemplateGame>, IDisposable
+{
+    private const string Greeting = "/Canvas/Greeting";
+    private const string NewGreeting = "Sprout, reloaded in place";
+
+    private static readonly TimeSpan BuildPatience = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan ReloadLimit = TimeSpan.FromSeconds(2);
+
+    private readonly string persistentDataPath = Application.PersistentDataPath;
+    private readonly List<string> lines = [];
+    private readonly List<Exception> errors = [];
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= Record;
+        Application.PersistentDataPath = persistentDataPath;
+        ZANDREL.MgrMessenger.Clear();
+    }
+
+    [WindowFact]
+    public void A_changed_text_shows_in_the_running_window_within_two_seconds_of_the_build_and_the_old_code_is_collected()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        Log.MessageLogged += Record;
+        var work = game.Scratch("reload");
+        Application.PersistentDataPath = game.Scratch("reload-data");
+        var demoGame = new DemoGame(game.ProjectFile);
+        var build = new DemoBuild("127.0.0.1:18480");
+        build.Game(demoGame);
+        var built = build.Describe(demoGame);
+        var gameFile = Path.Combine(work, "game.dat");
+        GameWatch.Publish(built.Assembly, gameFile);
+        var reloadFile = Path.Combine(work, "watched", "game.dat");
+
+        using var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height));
+        using var player = new Player(new ManualClock(), window);
+        player.ExceptionRaised += errors.Add;
+        var host = ScriptHost.Instance;
+        host.Init(gameFile);
+        player.Scenes.SceneLoaded += host.OnSceneStart;
+        host.StartGame();
+        var listener = GameReloadListener.Listen(reloadFile);
+        StepUntil(player, () => Text(Greeting) == "Hello from " + TemplateGame.Name, "the greeting", TimeSpan.FromSeconds(20));
+        StepFor(player, TimeSpan.FromSeconds(1)); // the greeting's fade-in
+        var area = Node.FindPath(Greeting)!.GetComponent<RectLayout>()!.ScreenRect;
+        var before = window.CaptureScreenshot();
+        Assert.True(Count(before, area, p => Pixels.Luma(p) > 180) > 1000, "the greeting is not drawn");
+
+        using var watch = new GameWatch(demoGame, build, built, reloadFile);
+        long published = 0;
+        watch.Published += _ => Interlocked.Exchange(ref published, Stopwatch.GetTimestamp());
+        var source = Path.Combine(game.Folder, "MainScreen.cs");
+        File.WriteAllText(source, File.ReadAllText(source).Replace("\"Hello from " + TemplateGame.Name + "\"", "\"" + NewGreeting + "\"", StringComparison.Ordinal));
+        StepUntil(player, () => Interlocked.Read(ref published) != 0, "the rebuild", BuildPatience);
+
+        StepUntil(player, () => Node.FindPath(Greeting) is { } node && !node.IsDestroyPending && Text(Greeting) == NewGreeting, "the new greeting", ReloadLimit);
+        output.WriteLine($"The new greeting stood in the scene {Stopwatch.GetElapsedTime(Interlocked.Read(ref published)).TotalMilliseconds:F0} ms after the build.");
+        StepFor(player, TimeSpan.FromSeconds(0.9)); // the new greeting's fade-in
+        var after = window.CaptureScreenshot();
+        var sinceBuild = Stopwatch.GetElapsedTime(Interlocked.Read(ref published));
+        Artifacts.SavePng("live-reload.png", after.Width, after.Height, after.GetPixels32());
+        output.WriteLine($"The window showed it, faded in, {sinceBuild.TotalMilliseconds:F0} ms after the build.");
+        Assert.True(sinceBuild < ReloadLimit, $"the new text showed {sinceBuild.TotalSeconds:F2} s after the build");
+        Assert.True(Count(after, area, p => Pixels.Luma(p) > 180) > 1000, "the new greeting is not drawn");
+        Assert.True(Differing(before, after, area) > 500, "the window still shows the old greeting");
+        Assert.Contains(lines, line => line.Contains("reloaded", StringComparison.Ordinal));
+        Assert.Equal(1, listener.Reloads);
+
+        StepUntil(player, () => lines.Any(line => line.StartsWith("The old script load context was collected", StringComparison.Ordinal)), "the old load context's collection", TimeSpan.FromSeconds(GameReloadListener.CollectionPatience));
+        output.WriteLine(lines.Last(line => line.StartsWith("The old script load context was collected", StringComparison.Ordinal)));
+        Assert.Empty(errors);
+        EngineObject.DestroyImmediate(listener);
+    }
+
+    [LinuxFact]
+    public void A_shipped_build_never_listens_for_new_game_code()
+    {
+        var data = game.Scratch("shipped-data");
+        var reloadFile = Path.Combine(game.Scratch("shipped-reload"), "watched", "game.dat");
+        var start = new ProcessStartInfo(DotNet.Host) { WorkingDirectory = data };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ZandrelClient.dll"));
+        start.Environment["XDG_DATA_HOME"] = data;
+        start.Environment["ZANDREL_HEADLESS"] = "1";
+        start.Environment[GameReloadListener.FileVariable] = reloadFile;
+        // The shipped build asks its resource host for the manifest; a refused loopback proxy keeps that on this machine.
+        start.Environment["HTTPS_PROXY"] = "http://127.0.0.1:9";
+        start.Environment["HTTP_PROXY"] = "http://127.0.0.1:9";
+        start.Environment["NO_PROXY"] = "";
+        using var app = ConsoleProcess.Start(start);
+
+        app.WaitFor("started headless", TimeSpan.FromSeconds(60));
+        Assert.Equal(0, app.Terminate(TimeSpan.FromSeconds(30)));
+
+        Assert.DoesNotContain(app.Lines, line => line.Contains("Listening for game reloads", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(reloadFile)), "the shipped build prepared the reload folder");
+    }
+
+    // Everything in this test logs on the main thread.
+    private void Record(LogLevel level, string message) => lines.Add(message);
+
+    /// <summary>Runs frames at the pace of the real clock until <paramref name="done"/>.</summary>
+    private void StepUntil(Player player, Func<bool> done, string what, TimeSpan patience)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (true)
+        {
+            var now = clock.Elapsed;
+            player.Step(Math.Max((now - last).TotalSeconds, 1e-4));
+            last = now;
+            Assert.Empty(errors);
+            if (done()) return;
+            if (clock.Elapsed > patience) throw new TimeoutException($"No {what} within {patience.TotalSeconds} s; log: {string.Join(" | ", lines)}");
+        }
+    }
+
+    private void StepFor(Player player, TimeSpan span)
+    {
+        var clock = Stopwatch.StartNew();
+        StepUntil(player, () => clock.Elapsed >= span, $"{span.TotalSeconds} s", span + TimeSpan.FromSeconds(1));
+    }
+
+    private static string? Text(string path) => Node.FindPath(path)?.GetComponent<Label>()?.Text;
+
+    private static int Count(Texture2D shot, Rect area, Func<Color32, bool> match) => Points(area, shot).Count(p => match(shot.GetPixel(p.X, p.Y)));
+
+    private static int Differing(Texture2D a, Texture2D b, Rect area) => Points(area, a).Count(p => Pixels.Distance(a.GetPixel(p.X, p.Y), b.GetPixel(p.X, p.Y)) > 60);
+
+    private static IEnumerable<(int X, int Y)> Points(Rect area, Texture2D shot)
+    {
+        for (var y = Math.Max(0, (int)area.Top); y < Math.Min(shot.Height, (int)area.Bottom); y++)
+        {
+            for (var x = Math.Max(0, (int)area.Left); x < Math.Min(shot.Width, (int)area.Right); x++) yield return (x, y);
+        }
+    }
+}
