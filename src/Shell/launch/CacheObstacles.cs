@@ -5,7 +5,7 @@ using Engine.App;
 /// its path, or a file where one of its directories must go. Both lie inside the cache directory,
 /// are no listed file, and would otherwise fail every attempt of every launch.
 /// </summary>
-public static class CacheObstacles
+internal static class CacheObstacles
 {
     /// <summary>Removes the obstacles to <paramref name="target"/> below <paramref name="cacheRoot"/>; false when one could not be removed.</summary>
     public static bool Clear(string cacheRoot, string target)

@@ -2,7 +2,7 @@
 /// Finds a file list that cannot be laid out in a directory tree: one name listed as a file and
 /// another below it ("a" and "a/b"). Such a list can never arrive whole, on any launch.
 /// </summary>
-public static class ManifestPathConflict
+internal static class ManifestPathConflict
 {
     /// <summary>A description of the first such pair among <paramref name="names"/>, or null when there is none. Linear in the names' total length.</summary>
     public static string? Find(IEnumerable<string> names)

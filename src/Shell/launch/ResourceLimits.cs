@@ -5,7 +5,7 @@ using ZANDREL;
 /// The bounds every request of the launch code puts on what the resource server sends. They start
 /// from the build settings; tests lower them.
 /// </summary>
-public static class ResourceLimits
+internal static class ResourceLimits
 {
     /// <summary>The longest manifest body (a text body) accepted; a longer one is a failed manifest request.</summary>
     public static long ManifestMaxBytes { get; set; } = BuildSettings.ManifestMaxBytes;
