@@ -40,6 +40,7 @@ internal static class Program
         using var player = new Player(backend: backend);
         using var interrupt = QuitOn(PosixSignal.SIGINT, player);
         using var terminate = QuitOn(PosixSignal.SIGTERM, player);
+        HostWatch.Start(player);
 
         player.Scenes.SceneLoaded += (scene, mode) => Log.Info($"Scene \"{scene.Name}\" loaded ({mode}).");
         player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);

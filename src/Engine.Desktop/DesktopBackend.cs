@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Graphics;
 using Engine.Graphics.Software;
+using Engine.Input;
 using Engine.Loop;
 using Raylib_cs;
 
@@ -8,15 +9,27 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop window as the player's backend: a resizable window paced at 60 frames per second
-/// (vsync where the driver allows), the GPU graphics device, pointer and keyboard input, the
-/// system clipboard, sound output where the machine has one, and focus, pause and screen size
-/// reported to the engine. Create it on the main thread before the player; dispose it after.
+/// (vsync where the driver allows; fewer while unfocused or minimised), the GPU graphics device,
+/// pointer and keyboard input, the system clipboard, sound output where the machine has one, the
+/// screen kept awake while the sleep setting says so, and focus, pause and screen size reported
+/// to the engine. Create it on the main thread before the player; dispose it after.
 /// </summary>
 public sealed class DesktopBackend : IPlayerBackend, IDisposable
 {
-    private readonly RaylibInput input = new();
+    /// <summary>Frames per second while the window has the focus.</summary>
+    public const int FrameRate = 60;
+
+    /// <summary>Frames per second while the window is unfocused or minimised and the game runs in the background.</summary>
+    public const int BackgroundFrameRate = 20;
+
+    /// <summary>Frames per second while the game is paused in the background (it does not run in the background).</summary>
+    public const int PausedFrameRate = 5;
+
+    private readonly RaylibInput input;
+    private readonly ScreenAwake screenAwake = ScreenAwake.ForThisSystem();
     private readonly AudioDevice audio;
     private readonly RaylibAudioOutput? sound;
+    private int frameRate = FrameRate;
     private bool disposed;
 
     /// <summary>
@@ -33,11 +46,16 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
             Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
-        Raylib.SetTargetFPS(60);
+        // On a display with a content scale the window keeps its size in points (X11 and Windows do not scale it themselves).
+        var scale = ContentScaleOfDisplay();
+        Screen.SetContentScale(scale);
+        if (scale > 1f) Raylib.SetWindowSize((int)(settings.Width * scale), (int)(settings.Height * scale));
+        Raylib.SetWindowMinSize((int)(settings.MinWidth * scale), (int)(settings.MinHeight * scale));
+        Raylib.SetTargetFPS(FrameRate);
         // Escape belongs to the game; only the window's close button ends the app.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.IconPath is { } icon) SetIcon(icon);
+        input = new RaylibInput(X11PointerEvents.TryListen());
 
         Device = new RaylibGraphicsDevice();
         Rendering.Device = Device;
@@ -57,26 +75,45 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     /// <summary>Whether sound can be played on this machine.</summary>
     public bool HasSound => audio.IsOpen;
 
+    /// <summary>Whether pointer presses and releases are queued between frames, so a click shorter than a frame still counts.</summary>
+    public bool QueuesPointerEvents => input.QueuesPointerEvents;
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public void PollInput(Player player)
     {
+        // The last frame is shown here rather than at the end of its render, so that end-of-frame
+        // code can still read it back from the window's back buffer.
+        Device.Present();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         // A minimised window reports no size; the layout keeps the last real one.
         if (width > 0 && height > 0) Screen.SetSize(width, height);
-        Application.SetFocus(Raylib.IsWindowFocused());
-        Application.SetPaused(Raylib.IsWindowMinimized());
+        Screen.SetContentScale(ContentScaleOfDisplay());
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        Application.SetFocus(focused);
+        var background = !focused || minimised;
+        Application.SetPaused(minimised || background && !Application.RunInBackground);
+        Pace(!background ? FrameRate : Application.RunInBackground ? BackgroundFrameRate : PausedFrameRate);
+        screenAwake.Follow(Application.SleepTimeout);
         input.Poll(player.Input);
+        var keys = player.Input;
+        if (keys.WasKeyPressed(Key.F11) || keys.WasKeyPressed(Key.Enter) && (keys.IsKeyDown(Key.LeftAlt) || keys.IsKeyDown(Key.RightAlt))) ToggleFullscreen();
     }
 
-    public void Render(Player player)
-    {
-        Camera.RenderScreen();
-        Device.Present();
-    }
+    /// <summary>Whether the window covers its monitor, borderless (F11 or Alt+Enter switch).</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>The last complete frame as a new readable texture.</summary>
+    /// <summary>Switches between the window and borderless full screen on its monitor, as F11 and Alt+Enter do.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Render(Player player) => Camera.RenderScreen();
+
+    /// <summary>The frames per second the window is paced at now.</summary>
+    public int CurrentFrameRate => frameRate;
+
+    /// <summary>The frame last rendered (rendered again off screen when it was already shown) as a new readable texture.</summary>
     public Engine.Graphics.Texture2D CaptureScreenshot()
     {
         var shot = new Engine.Graphics.Texture2D(Screen.Width, Screen.Height);
@@ -96,9 +133,25 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         sound?.Dispose();
         audio.Dispose();
         Device.Dispose();
+        input.Dispose();
+        screenAwake.Dispose();
         Rendering.Device = new SoftwareDevice();
+        Screen.SetContentScale(1f);
         Application.Clipboard = new MemoryClipboard();
         Raylib.CloseWindow();
+    }
+
+    private static float ContentScaleOfDisplay()
+    {
+        var scale = Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale > 0 ? scale : 1f;
+    }
+
+    private void Pace(int framesPerSecond)
+    {
+        if (framesPerSecond == frameRate) return;
+        frameRate = framesPerSecond;
+        Raylib.SetTargetFPS(framesPerSecond);
     }
 
     private static void SetIcon(string path)

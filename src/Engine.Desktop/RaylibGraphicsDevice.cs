@@ -7,16 +7,18 @@ namespace Engine.Desktop;
 /// <summary>
 /// The GPU graphics device. Quads go into raylib's vertex batch, which draws them in as few calls
 /// as texture and state changes allow; quads wholly outside the target or the clip are dropped
-/// before they reach it. The screen is an offscreen frame of the window's size that
-/// <see cref="Present"/> copies to the window, so the last complete frame can always be read
-/// back (screenshots, reads after the end of the frame).
+/// before they reach it. The screen is the window's back buffer, drawn straight into and shown by
+/// <see cref="Present"/>; until then the frame can be read back from it. A read of the screen at
+/// any other time renders the canvases off screen for it.
 /// </summary>
 public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    private GpuTexture? frame;
     private GpuTexture? scratch;
     private GpuTexture? current;
+    private bool onScreen;
+    private bool drawing;
+    private bool screenComplete;
     private RectInt visible;
     private RectInt? clip;
     private Engine.Graphics.BlendMode blend;
@@ -32,13 +34,23 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void BeginTarget(RenderTexture? target)
     {
-        if (current is not null) throw new InvalidOperationException("BeginTarget was called before the previous target ended.");
-        current = target is null ? Frame() : TargetOf(target);
-        var texture = current.Texture;
-        Raylib.BeginTextureMode(current.Target!.Value);
+        if (current is not null || onScreen) throw new InvalidOperationException("BeginTarget was called before the previous target ended.");
+        if (target is null)
+        {
+            if (!drawing) Raylib.BeginDrawing();
+            drawing = true;
+            onScreen = true;
+            screenComplete = false;
+            visible = new RectInt(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+        else
+        {
+            current = TargetOf(target);
+            Raylib.BeginTextureMode(current.Target!.Value);
+            visible = new RectInt(0, 0, current.Texture.Width, current.Texture.Height);
+        }
         // Mirrored or rotated quads turn their backs to the camera; 2D drawing shows both faces.
         Rlgl.DisableBackfaceCulling();
-        visible = new RectInt(0, 0, texture.Width, texture.Height);
         clip = null;
         blend = Engine.Graphics.BlendMode.Alpha;
         GpuBlend.Apply(blend);
@@ -46,36 +58,45 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void EndTarget()
     {
-        if (current is null) return;
+        if (current is null && !onScreen) return;
         if (clip is not null) Raylib.EndScissorMode();
-        Raylib.EndTextureMode();
+        if (onScreen)
+        {
+            Rlgl.DrawRenderBatchActive();
+            screenComplete = true;
+        }
+        else
+        {
+            Raylib.EndTextureMode();
+        }
         Rlgl.EnableBackfaceCulling();
         current = null;
+        onScreen = false;
         clip = null;
     }
 
     public void Clear(Engine.Graphics.Color color)
     {
-        var target = Current;
-        ClearFramebuffer(target, color);
+        EnsureDrawing();
+        ClearFramebuffer(current, color);
     }
 
     public void SetClip(RectInt? clipArea)
     {
-        _ = Current;
+        EnsureDrawing();
         if (clip == clipArea) return;
         if (clip is not null) Raylib.EndScissorMode();
         clip = clipArea;
         if (clipArea is { } c)
         {
-            var area = c.Intersect(new RectInt(0, 0, current!.Texture.Width, current.Texture.Height));
+            var area = c.Intersect(visible);
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         }
     }
 
     public void SetBlendMode(Engine.Graphics.BlendMode mode)
     {
-        _ = Current;
+        EnsureDrawing();
         if (blend == mode) return;
         blend = mode;
         GpuBlend.Apply(mode);
@@ -83,11 +104,19 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void DrawQuad(in Quad quad, Texture? texture)
     {
-        var target = Current;
+        EnsureDrawing();
         if (texture is { IsDestroyed: true }) return;
         if (!IsVisible(quad))
         {
             QuadsCulled++;
+            return;
+        }
+
+        if (texture is null && CoversTarget(quad))
+        {
+            // A plain opaque fill of the whole target (a background) is a clear: far cheaper than blending every pixel.
+            QuadsDrawn++;
+            ClearFramebuffer(current, quad.Color);
             return;
         }
 
@@ -101,22 +130,35 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             var entry = Resolve(texture);
             // A framebuffer cannot be sampled while it is drawn into: draw from a copy of it.
-            if (entry == target) entry = CopyOfCurrent();
+            if (entry == current) entry = CopyOfCurrent();
             id = entry.Texture.Id;
             flipV = entry.Target is not null;
         }
         QuadsDrawn++;
+        if (texture is null && quad.Color.A >= 1f && blend == Engine.Graphics.BlendMode.Alpha)
+        {
+            // An opaque fill looks the same unblended, and a software rasteriser writes it far faster.
+            GpuBlend.Apply(Engine.Graphics.BlendMode.Opaque);
+            Emit(quad, id, flipV);
+            GpuBlend.Apply(blend);
+            return;
+        }
         Emit(quad, id, flipV);
     }
 
     public void ReadPixels(RenderTexture? source, RectInt area, Span<Color32> destination)
     {
-        if (current is not null) throw new InvalidOperationException("ReadPixels cannot run while a target is drawn into.");
-        var entry = source is null ? Frame() : TargetOf(source);
-        var image = Raylib.LoadImageFromTexture(entry.Texture);
+        if (current is not null || onScreen) throw new InvalidOperationException("ReadPixels cannot run while a target is drawn into.");
+        if (source is null && !screenComplete)
+        {
+            ReadRenderedScreen(area, destination);
+            return;
+        }
+        // The back buffer holds the frame until it is presented; its rows come top-down from raylib.
+        var image = source is null ? Raylib.LoadImageFromScreen() : Raylib.LoadImageFromTexture(TargetOf(source).Texture);
         try
         {
-            CopyRows(image, area, destination);
+            CopyRows(image, area, destination, bottomUp: source is not null);
         }
         finally
         {
@@ -131,39 +173,52 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         entry.Unload();
     }
 
-    /// <summary>Copies the last complete frame to the window, scaled to the window's size when they differ.</summary>
+    /// <summary>
+    /// Shows the frame drawn into the back buffer (waiting for the frame's time or the display) and
+    /// takes the window's events; with nothing drawn it only takes the events.
+    /// </summary>
     public void Present()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (frame is not null)
+        if (!drawing)
         {
-            var texture = frame.Texture;
-            GpuBlend.Apply(Engine.Graphics.BlendMode.Opaque);
-            // Render targets hold their rows bottom-up; a negative source height turns them upright.
-            Raylib.DrawTexturePro(
-                texture,
-                new Rectangle(0, 0, texture.Width, -texture.Height),
-                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-                Vector2.Zero,
-                0,
-                Raylib_cs.Color.White);
-            GpuBlend.Apply(Engine.Graphics.BlendMode.Alpha);
+            Raylib.PollInputEvents();
+            return;
         }
         Raylib.EndDrawing();
+        drawing = false;
+        screenComplete = false;
     }
 
     public void Dispose()
     {
         foreach (var entry in textures.Values) entry.Unload();
         textures.Clear();
-        frame?.Unload();
-        frame = null;
         scratch?.Unload();
         scratch = null;
     }
 
-    private GpuTexture Current => current ?? throw new InvalidOperationException("Drawing needs BeginTarget first.");
+    private void EnsureDrawing()
+    {
+        if (current is null && !onScreen) throw new InvalidOperationException("Drawing needs BeginTarget first.");
+    }
+
+    /// <summary>The screen is not readable now (already presented, or not drawn yet): render it off screen and read that.</summary>
+    private static void ReadRenderedScreen(RectInt area, Span<Color32> destination)
+    {
+        var shot = ScreenCapture.CaptureAsTexture();
+        try
+        {
+            var pixels = shot.GetPixels32();
+            for (var row = 0; row < area.Height; row++)
+            {
+                pixels.AsSpan((area.Y + row) * shot.Width + area.X, area.Width).CopyTo(destination.Slice(row * area.Width, area.Width));
+            }
+        }
+        finally
+        {
+            shot.Destroy();
+        }
+    }
 
     private static void Emit(in Quad quad, uint textureId, bool flipV)
     {
@@ -208,6 +263,17 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         Rlgl.TexCoord2f(uv.X, flipV ? 1 - uv.Y : uv.Y);
         Rlgl.Vertex2f(position.X, position.Y);
+    }
+
+    private bool CoversTarget(in Quad quad)
+    {
+        if (clip is not null || quad.Color.A < 1f || blend is not (Engine.Graphics.BlendMode.Alpha or Engine.Graphics.BlendMode.Opaque)) return false;
+        var axisAligned = quad.P0.Y == quad.P1.Y && quad.P1.X == quad.P2.X && quad.P2.Y == quad.P3.Y && quad.P3.X == quad.P0.X;
+        var minX = MathF.Min(quad.P0.X, quad.P2.X);
+        var maxX = MathF.Max(quad.P0.X, quad.P2.X);
+        var minY = MathF.Min(quad.P0.Y, quad.P2.Y);
+        var maxY = MathF.Max(quad.P0.Y, quad.P2.Y);
+        return axisAligned && minX <= visible.X && minY <= visible.Y && maxX >= visible.Right && maxY >= visible.Bottom;
     }
 
     private bool IsVisible(in Quad quad)
@@ -262,38 +328,33 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return entry;
     }
 
-    private GpuTexture Frame()
-    {
-        var width = Engine.Graphics.Screen.Width;
-        var height = Engine.Graphics.Screen.Height;
-        if (frame is not null && frame.Texture.Width == width && frame.Texture.Height == height) return frame;
-        frame?.Unload();
-        frame = GpuTexture.CreateTarget(width, height);
-        ClearFramebuffer(frame, Engine.Graphics.Color.Black);
-        return frame;
-    }
-
     /// <summary>Fills a framebuffer with one colour, whatever the clip, then goes back to the current target.</summary>
-    private void ClearFramebuffer(GpuTexture target, Engine.Graphics.Color color)
+    private void ClearFramebuffer(GpuTexture? target, Engine.Graphics.Color color)
     {
         Rlgl.DrawRenderBatchActive();
         if (clip is not null) Rlgl.DisableScissorTest();
-        Rlgl.EnableFramebuffer(target.Target!.Value.Id);
+        Bind(target);
         var c = (Color32)color;
         Rlgl.ClearColor(c.R, c.G, c.B, c.A);
         Rlgl.ClearScreenBuffers();
-        if (current is not null) Rlgl.EnableFramebuffer(current.Target!.Value.Id);
-        else Rlgl.DisableFramebuffer();
+        Bind(current);
         if (clip is not null) Rlgl.EnableScissorTest();
     }
 
-    private static unsafe void CopyRows(Image image, RectInt area, Span<Color32> destination)
+    /// <summary>Binds a target's framebuffer, or the window's for null.</summary>
+    private static void Bind(GpuTexture? target)
     {
-        // Framebuffer rows come bottom-up; the engine's rows go top-down.
+        if (target is not null) Rlgl.EnableFramebuffer(target.Target!.Value.Id);
+        else Rlgl.DisableFramebuffer();
+    }
+
+    private static unsafe void CopyRows(Image image, RectInt area, Span<Color32> destination, bool bottomUp)
+    {
+        // Render target rows come bottom-up; the engine's rows go top-down.
         var pixels = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
         for (var row = 0; row < area.Height; row++)
         {
-            var sourceRow = image.Height - 1 - (area.Y + row);
+            var sourceRow = bottomUp ? image.Height - 1 - (area.Y + row) : area.Y + row;
             pixels.Slice(sourceRow * image.Width + area.X, area.Width).CopyTo(destination.Slice(row * area.Width, area.Width));
         }
     }

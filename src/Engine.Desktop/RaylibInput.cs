@@ -4,8 +4,12 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Copies the window's pointer, wheel, keyboard and typed text into the engine's input state.</summary>
-internal sealed class RaylibInput
+/// <summary>
+/// Copies the window's pointer, wheel, keyboard and typed text into the engine's input state. The
+/// pointer comes from the X input event queue where there is one; otherwise from the window
+/// library, which keeps only the last button state of each poll.
+/// </summary>
+internal sealed class RaylibInput(X11PointerEvents? pointerEvents) : IDisposable
 {
     private static readonly (KeyboardKey Native, Key Key)[] Keys = BuildKeyTable();
 
@@ -18,23 +22,22 @@ internal sealed class RaylibInput
         (MouseButton.Middle, PointerButton.Middle),
     ];
 
+    /// <summary>Whether pointer presses and releases are queued between frames (none is lost).</summary>
+    public bool QueuesPointerEvents => pointerEvents is not null;
+
     public void Poll(InputState input)
     {
-        input.MovePointer(Raylib.GetMousePosition());
+        if (pointerEvents is not null) pointerEvents.Drain(input);
+        else PollPointer(input);
         input.SetPointerPresent(Raylib.IsCursorOnScreen());
-        foreach (var (native, button) in Buttons)
-        {
-            if (Raylib.IsMouseButtonDown(native)) input.PressButton(button);
-            else input.ReleaseButton(button);
-        }
-
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.Scroll(wheel);
 
         // A key tapped within one frame is queued though no longer down: it is pressed and released.
+        // Tapped twice, it was released in between.
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
         {
-            if (TryMap((KeyboardKey)pressed, out var key)) input.PressKey(key);
+            if (!TryMap((KeyboardKey)pressed, out var key)) continue;
+            if (input.IsKeyDown(key) && input.WasKeyPressed(key)) input.ReleaseKey(key);
+            input.PressKey(key);
         }
         down.Clear();
         foreach (var (native, key) in Keys)
@@ -51,6 +54,20 @@ internal sealed class RaylibInput
         {
             if (codePoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Type(char.ConvertFromUtf32(codePoint));
         }
+    }
+
+    public void Dispose() => pointerEvents?.Dispose();
+
+    private static void PollPointer(InputState input)
+    {
+        input.MovePointer(Raylib.GetMousePosition());
+        foreach (var (native, button) in Buttons)
+        {
+            if (Raylib.IsMouseButtonDown(native)) input.PressButton(button);
+            else input.ReleaseButton(button);
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.Scroll(wheel);
     }
 
     private static bool TryMap(KeyboardKey native, out Key key)
@@ -90,6 +107,7 @@ internal sealed class RaylibInput
             (KeyboardKey.RightControl, Key.RightControl),
             (KeyboardKey.LeftAlt, Key.LeftAlt),
             (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.F11, Key.F11),
         ];
         // The command keys of macOS act as control, as shortcuts there expect.
         if (OperatingSystem.IsMacOS())

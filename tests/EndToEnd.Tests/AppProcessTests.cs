@@ -53,6 +53,37 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
     }
 
     [LinuxFact]
+    public void EndsWhenTheHostThatStartedItIsKilled()
+    {
+        using var host = Process.Start(new ProcessStartInfo("sleep", "300") { UseShellExecute = false }) ?? throw new InvalidOperationException("The host did not start.");
+        var start = StartInfo(headless: true);
+        start.Environment["ZANDREL_HOST_PID"] = host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var lines = new BlockingCollection<string>();
+        using var app = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
+        app.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
+        app.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (lines.TryTake(out var line, Patience) && !line.Contains("started headless"))
+            {
+                Assert.True(clock.Elapsed < Patience, "The app did not start.");
+            }
+            host.Kill();
+            Assert.True(app.WaitForExit(Patience), "The app kept running after its host was killed.");
+            app.WaitForExit();
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill();
+        }
+        Assert.Equal(0, app.ExitCode);
+        Assert.Contains(lines, line => line.Contains("The host process ended; quitting."));
+    }
+
+    [LinuxFact]
     public async Task WithoutADisplayItSaysHowToRunHeadlessAndExits()
     {
         var start = StartInfo(headless: false);

@@ -15,8 +15,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo's pieces for real: the sample game packed as the demo packs it, both servers on loopback,
 /// and the app's loading scene in a window. The first launch unpacks part of the game and downloads
-/// the rest, the lobby appears, a scripted click plays a short round with a hit scored, a simulated payment completes, and a second
-/// launch downloads nothing.
+/// the rest, the lobby appears (and keeps its layout in a smaller window), the settings close with Escape, a scripted click
+/// plays a short round with a hit scored, a simulated payment completes with Enter, and a second launch downloads nothing.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>, IDisposable
@@ -73,6 +73,20 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             StepFor(player, 1.5);
             var lobby = Save(window, "sample-lobby.png");
             AssertLobby(lobby);
+            AssertKeepsLayoutAndSharpTextWhenResized(player, window, lobby);
+
+            // Settings: drawn over everything, the sound switch reads at a glance, Escape closes it.
+            Click(player, pointer, "/Canvas/Settings");
+            StepFor(player, 0.3);
+            var settings = Save(window, "sample-settings.png");
+            var panelTop = Find("/Canvas/SettingsDialog/dlg")!.GetComponent<RectLayout>()!.ScreenRect.Top;
+            var titleRect = Find("/Canvas/Title")!.GetComponent<RectLayout>()!.ScreenRect;
+            var titleAbove = Count(settings, titleRect with { Height = panelTop - titleRect.Top }, p => Pixels.Luma(p) > 90);
+            Assert.True(titleAbove == 0, $"the title shows above the dialog with {titleAbove} bright pixels");
+            Assert.Equal("SettingsDialog", Find("/Canvas")!.Children.Last(n => n.ActiveInHierarchy).Name);
+            Assert.Contains(Text("/Canvas/SettingsDialog/dlg/Sound/State"), new[] { "On", "Off" });
+            PressKey(player, "Escape", Engine.Input.Key.Escape);
+            StepUntil(player, () => !Find("/Canvas/SettingsDialog")!.ActiveInHierarchy, "Escape closing the settings");
 
             // A round against the game server: connect, start, hit the first target.
             Click(player, pointer, "/Canvas/Play");
@@ -99,7 +113,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             StepUntil(player, () => payment.OpenDialog is not null, "the payment dialog");
             StepFor(player, 0.2);
             Save(window, "sample-payment.png");
-            Click(player, pointer, payment.OpenDialog!.PayButton);
+            PressKey(player, "Return", Engine.Input.Key.Enter);
             StepUntil(player, () => Text("/Canvas/ShopDialog/dlg/Outcome").StartsWith("Payment complete: +100 coins", StringComparison.Ordinal), "the payment's outcome");
             Assert.NotEqual(coins, Text("/Canvas/Wallet/Coins"));
 
@@ -115,7 +129,10 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             Click(player, pointer, "/Canvas/QrDialog/dlg/Screenshot");
             var saved = Text("/Canvas/QrDialog/dlg/Note");
             Assert.StartsWith("Saved ", saved);
-            Assert.True(Texture2D.FromImage(File.ReadAllBytes(saved["Saved ".Length..])).Width == Screen.Width, "the screenshot file is not the screen");
+            var file = Path.Combine(Application.PersistentDataPath, "screenshots", saved["Saved ".Length..]);
+            Assert.True(Texture2D.FromImage(File.ReadAllBytes(file)).Width == Screen.Width, "the screenshot file is not the screen");
+            var note = Find("/Canvas/QrDialog/dlg/Note")!.GetComponent<Label>()!;
+            Assert.True(note.GetTextLayout().Size.X <= note.Layout.Rect.Width, "the note runs out of its panel");
         }
         Assert.Empty(errors);
 
@@ -185,6 +202,22 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         StepUntil(player, () => !pointer.IsBusy, "the click");
     }
 
+    /// <summary>Presses a key through the X server where xdotool is at hand, else straight into the input state.</summary>
+    private void PressKey(Player player, string keysym, Engine.Input.Key key)
+    {
+        if (XdoTool.Unavailable is null)
+        {
+            var window = XdoTool.OwnWindow();
+            XdoTool.Run("windowfocus", "--sync", window);
+            XdoTool.Run("key", "--window", window, keysym);
+        }
+        else
+        {
+            player.Input.PressKey(key);
+        }
+        StepFor(player, 0.05);
+    }
+
     private static string? Status() => Find("/Canvas/Pn_loading/probargroup/probartxt")?.GetComponent<Label>()?.Text;
 
     private static IEnumerable<Node> Targets() =>
@@ -223,6 +256,39 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         Assert.True(Count(shot, play.GetComponent<RectLayout>()!.ScreenRect, p => Pixels.Distance(p, playColor) <= 8) > 5000, "the play button is not drawn");
         var corner = shot.GetPixel(2, 2);
         Assert.True(Count(shot, new Rect(0, 0, shot.Width, shot.Height), p => Pixels.Distance(p, corner) > 30) > 20000, "the lobby is blank");
+    }
+
+    // A smaller window shows the same layout scaled down, its text rasterised at the new size: the
+    // glyphs' share of fully lit pixels stays what it was, where a scaled-down image would blur them.
+    private void AssertKeepsLayoutAndSharpTextWhenResized(Player player, DesktopBackend window, Texture2D full)
+    {
+        var playBefore = Find("/Canvas/Play")!.GetComponent<RectLayout>()!.ScreenRect;
+        var crisp = CrispShare(full, "/Canvas/Best");
+        Raylib_cs.Raylib.SetWindowSize(960, 540);
+        StepUntil(player, () => Screen.Width == 960, "the resized window");
+        StepFor(player, 0.3);
+        var small = Save(window, "sample-lobby-960x540.png");
+        var play = Find("/Canvas/Play")!.GetComponent<RectLayout>()!.ScreenRect;
+        Assert.Equal((960, 540), (small.Width, small.Height));
+        Assert.Equal(playBefore.Center.X * 0.75f, play.Center.X, 1f);
+        Assert.Equal(playBefore.Width * 0.75f, play.Width, 1f);
+        AssertLobby(small);
+        var crispSmall = CrispShare(small, "/Canvas/Best");
+        Assert.True(crispSmall >= crisp * 0.75, $"the text is blurred at 960x540: {crispSmall:0.00} of its pixels fully lit against {crisp:0.00}");
+        Raylib_cs.Raylib.SetWindowSize(VirtualScreen.Width, VirtualScreen.Height);
+        StepUntil(player, () => Screen.Width == VirtualScreen.Width, "the window at its size again");
+    }
+
+    /// <summary>Of the pixels of a label's text (those that differ from the background), the share drawn in the text's full colour.</summary>
+    private static double CrispShare(Texture2D shot, string path)
+    {
+        var label = Find(path)!.GetComponent<Label>()!;
+        var area = label.Layout.ScreenRect;
+        var background = shot.GetPixel((int)area.Left - 4, (int)area.Top - 4);
+        var ink = (Color32)label.DrawColor;
+        var text = Count(shot, area, p => Pixels.Distance(p, background) > 24);
+        var full = Count(shot, area, p => Pixels.Distance(p, ink) <= 24);
+        return text == 0 ? 0 : full / (double)text;
     }
 
     private static int Count(Texture2D shot, Rect area, Func<Color32, bool> match)

@@ -5,9 +5,9 @@ using Engine.Loop;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// A backend that draws through the real window but takes its pointer from the test: each frame
-/// plays the next queued pointer state (position and left button), so clicks go through the
-/// event system's hit test like a user's.
+/// A backend that runs the real window (its frames, events and keyboard) but takes its pointer from
+/// the test: each frame plays the next queued pointer state (position and left button), so clicks
+/// go through the event system's hit test like a user's.
 /// </summary>
 internal sealed class ScriptedPointer(IPlayerBackend window) : IPlayerBackend
 {
@@ -29,6 +29,7 @@ internal sealed class ScriptedPointer(IPlayerBackend window) : IPlayerBackend
 
     public void PollInput(Player player)
     {
+        window.PollInput(player);
         if (states.TryDequeue(out var next)) current = next;
         player.Input.MovePointer(current.Position);
         if (current.Down) player.Input.PressButton(PointerButton.Left);

@@ -18,6 +18,8 @@ public sealed partial class AppProcess : IDisposable
         var start = new ProcessStartInfo(DotNet.Host) { UseShellExecute = false, WorkingDirectory = appFolder };
         start.ArgumentList.Add(Path.Combine(appFolder, "ZandrelClient.dll"));
         start.Environment.Remove("ZANDREL_HEADLESS");
+        // The app watches this process and ends when it dies, even when it is killed outright.
+        start.Environment["ZANDREL_HOST_PID"] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (reloadFile is null) start.Environment.Remove(GameReloadListener.FileVariable);
         else start.Environment[GameReloadListener.FileVariable] = reloadFile;
         return new AppProcess(Process.Start(start) ?? throw new DemoException("The app did not start."));

@@ -36,7 +36,8 @@ public sealed class QrPanel
         note.Overflow = Engine.Graphics.Text.TextOverflow.Ellipsis;
         Button("Copy", panel, BottomLeft, new Vector2(180, 60), new Vector2(30, -28), "Copy URL", Theme.Snow, Copy, 24);
         Button("Screenshot", panel, Bottom, new Vector2(180, 60), new Vector2(0, -28), "Screenshot", Theme.Snow, Screenshot, 24);
-        Button("Close", panel, BottomRight, new Vector2(180, 60), new Vector2(-30, -28), "Close", Theme.Gold, shade.Hide, 24);
+        var close = Button("Close", panel, BottomRight, new Vector2(180, 60), new Vector2(-30, -28), "Close", Theme.Gold, shade.Hide, 24);
+        Keys(shade, close, close);
     }
 
     public void Show()
@@ -75,7 +76,8 @@ public sealed class QrPanel
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, "targetrush-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
         File.WriteAllBytes(path, shot.EncodeToPng());
-        note.Text = "Saved " + path;
+        // The full path would run out of the panel; the folder is the one the heading of the log line names.
+        note.Text = "Saved " + Path.GetFileName(path);
         Log.Info("Screenshot saved to " + path);
     }
 }

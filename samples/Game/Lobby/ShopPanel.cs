@@ -32,7 +32,8 @@ public sealed class ShopPanel
         Offer(panel, "Large", 190, 500, "40.00");
         outcome = Text("Outcome", panel, Top, new Vector2(580, 70), new Vector2(0, 272), "Coins are paid with Paytm.", 20, Theme.Mist);
         outcome.Wrap = true;
-        Button("Close", panel, Bottom, new Vector2(200, 60), new Vector2(0, -28), "Close", Theme.Gold, shade.Hide, 26);
+        var close = Button("Close", panel, Bottom, new Vector2(200, 60), new Vector2(0, -28), "Close", Theme.Gold, shade.Hide, 26);
+        Keys(shade, null, close);
     }
 
     public void Show()

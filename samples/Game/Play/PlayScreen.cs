@@ -89,7 +89,7 @@ public sealed class PlayScreen
 
     private void OnClosed(NetState state)
     {
-        status.Text = "Disconnected: " + ConnectionText.Reason(state);
+        status.Text = "Disconnected: " + ConnectionText.Reason(state, Time.DeltaSeconds);
         message.Text = "Not connected. Press \"Reconnect\" to try again.";
         EndRound();
         start.Hide();
@@ -116,7 +116,8 @@ public sealed class PlayScreen
     private void OnTarget(TargetShown shown)
     {
         if (!playing) return;
-        targets[shown.id] = new TargetView(area, shown, target => server.Hit(target.Id), target => targets.Remove(target.Id));
+        var at = TargetSpots.Free(new Vector2((float)shown.x, 1 - (float)shown.y), area.GetComponent<RectLayout>()!.Rect.Size, targets.Values.Select(t => t.Position));
+        targets[shown.id] = new TargetView(area, shown, at, target => server.Hit(target.Id), target => targets.Remove(target.Id));
     }
 
     private void OnHitScored(HitResult hit)
@@ -136,7 +137,6 @@ public sealed class PlayScreen
     private void OnRoundEnded(RoundEnd end)
     {
         EndRound();
-        clock.Text = "Time 0";
         start.Show();
         results.Show(end, Profile.OfferScore(end.score));
     }
@@ -146,6 +146,7 @@ public sealed class PlayScreen
     {
         playing = false;
         clock.Node.StopTimer();
+        clock.Text = "Time --";
         foreach (var target in targets.Values) target.Vanish();
         targets.Clear();
     }

@@ -16,15 +16,16 @@ public sealed class ResultsPanel
     private readonly Label summary;
     private readonly Label best;
 
-    public ResultsPanel(Node root, UIAction again, UIAction lobby)
+    public ResultsPanel(Node root, UIAction playAgain, UIAction lobby)
     {
         shade = Dialog("ResultsDialog", root, new Vector2(600, 400), out var panel);
         heading = Text("Heading", panel, Top, new Vector2(540, 60), new Vector2(0, 30), "", 36, Theme.Snow);
         summary = Text("Summary", panel, Top, new Vector2(540, 90), new Vector2(0, 110), "", 28, Theme.Snow);
         summary.Wrap = true;
         best = Text("Best", panel, Top, new Vector2(540, 44), new Vector2(0, 210), "", 28, Theme.Gold);
-        Button("Again", panel, BottomLeft, new Vector2(240, 64), new Vector2(40, -32), "Play again", Theme.Gold, again, 26);
-        Button("Lobby", panel, BottomRight, new Vector2(240, 64), new Vector2(-40, -32), "Lobby", Theme.Snow, lobby, 26);
+        var again = Button("Again", panel, BottomLeft, new Vector2(240, 64), new Vector2(40, -32), "Play again", Theme.Gold, playAgain, 26);
+        var back = Button("Lobby", panel, BottomRight, new Vector2(240, 64), new Vector2(-40, -32), "Lobby", Theme.Snow, lobby, 26);
+        Keys(shade, again, back);
     }
 
     public void Show(RoundEnd end, bool newBest)

@@ -20,7 +20,7 @@ public sealed class TargetView
     private readonly float shown;
     private readonly float lifetime;
 
-    public TargetView(Node area, TargetShown target, Action<TargetView> clicked, Action<TargetView> expired)
+    public TargetView(Node area, TargetShown target, Vector2 at, Action<TargetView> clicked, Action<TargetView> expired)
     {
         Id = target.id;
         this.expired = expired;
@@ -28,9 +28,8 @@ public sealed class TargetView
         lifetime = (float)target.life;
         Node = GameArt.TargetPrefab?.Instantiate(area) ?? PlainTarget(area);
         Node.Name = "Target" + target.id;
-        // Server positions count y upward; the canvas counts it downward.
+        Position = at;
         var layout = Node.GetOrAddComponent<RectLayout>();
-        var at = new Vector2((float)target.x, 1 - (float)target.y);
         layout.AnchorMin = at;
         layout.AnchorMax = at;
         layout.Pivot = Widgets.Center;
@@ -54,6 +53,9 @@ public sealed class TargetView
     public int Id { get; }
 
     public Node Node { get; }
+
+    /// <summary>Where the target stands, as a fraction of the play area (y downward).</summary>
+    public Vector2 Position { get; }
 
     /// <summary>The server counted the hit: the target bursts and goes.</summary>
     public void Burst()

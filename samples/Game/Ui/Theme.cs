@@ -15,7 +15,7 @@ public static class Theme
     public static readonly Color Teal = Hex("#2A9D8F");
     public static readonly Color Coral = Hex("#E76F51");
     public static readonly Color Red = Hex("#E63946");
-    public static readonly Color Shade = new(0, 0, 0, 0.6f);
+    public static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 0.88f);
 
     private static Color Hex(string text) => Color.TryParseHex(text, out var color) ? color : throw new ArgumentException($"Not a colour: {text}", nameof(text));
 }

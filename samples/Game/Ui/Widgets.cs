@@ -102,15 +102,27 @@ public static class Widgets
         return node;
     }
 
-    /// <summary>A full-screen dimmed layer that catches clicks, with a centred rounded panel of <paramref name="size"/>; both hidden.</summary>
+    /// <summary>
+    /// A full-screen dimmed layer that catches clicks, with a centred rounded panel of <paramref name="size"/>;
+    /// both hidden. It is a dialog for the keyboard too: see <see cref="Keys"/>.
+    /// </summary>
     public static Node Dialog(string name, Node parent, Vector2 size, out Node panel)
     {
         var shade = Stretched(name, parent);
         Fill(shade, Theme.Shade);
+        shade.AddComponent<Engine.UI.Dialog>();
         panel = Placed("dlg", shade, Center, size, Vector2.Zero);
         Panel(panel, Theme.Panel);
         Fill(Placed("stripe", panel, Top, new Vector2(size.X - 40, 6), new Vector2(0, 0)), Theme.Gold);
         shade.Hide();
         return shade;
+    }
+
+    /// <summary>The buttons Enter (<paramref name="defaultButton"/>) and Escape (<paramref name="cancelButton"/>) press while the dialog is on top.</summary>
+    public static void Keys(Node dialog, Node? defaultButton, Node cancelButton)
+    {
+        var keys = dialog.GetComponent<Engine.UI.Dialog>()!;
+        keys.DefaultButton = defaultButton;
+        keys.CancelButton = cancelButton;
     }
 }

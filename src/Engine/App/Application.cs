@@ -37,10 +37,16 @@ public static class Application
     /// <summary>Seconds of inactivity before the screen may dim; <see cref="SleepTimeout.NeverSleep"/> keeps it awake.</summary>
     public static int SleepTimeout { get; set; } = Engine.App.SleepTimeout.SystemSetting;
 
+    /// <summary>
+    /// Whether the game keeps running while its window is unfocused or minimised (at a lower frame
+    /// rate); when false it is paused then, and its frames only tick over.
+    /// </summary>
+    public static bool RunInBackground { get; set; } = true;
+
     /// <summary>Whether the application currently has input focus.</summary>
     public static bool IsFocused { get; private set; } = true;
 
-    /// <summary>Whether the application is paused (minimised on desktop).</summary>
+    /// <summary>Whether the application is paused (minimised on desktop, or in the background without <see cref="RunInBackground"/>).</summary>
     public static bool IsPaused { get; private set; }
 
     /// <summary>Whether a quit has been requested; the frame loop stops after the current frame.</summary>

@@ -9,6 +9,12 @@ public static class Screen
     /// <summary>Height in pixels; 720 until a backend says otherwise.</summary>
     public static int Height { get; private set; } = 720;
 
+    /// <summary>
+    /// Screen pixels per point of the display (2 on a display set to 200 %): canvases laid out in
+    /// pixels scale by it, so the UI keeps its size and its text is rasterised sharp at the finer pitch.
+    /// </summary>
+    public static float ContentScale { get; private set; } = 1f;
+
     /// <summary>Raised after the size changed, with the new width and height.</summary>
     public static event Action<int, int>? Resized;
 
@@ -21,5 +27,12 @@ public static class Screen
         Width = width;
         Height = height;
         Resized?.Invoke(width, height);
+    }
+
+    /// <summary>Sets the display's content scale; the backend sets it when the window opens or moves to another display.</summary>
+    public static void SetContentScale(float scale)
+    {
+        if (!float.IsFinite(scale) || scale <= 0) throw new ArgumentOutOfRangeException(nameof(scale), scale, "The content scale is a positive number.");
+        ContentScale = scale;
     }
 }

@@ -17,8 +17,9 @@ public sealed class InputState
     private readonly bool[] buttonsDown = new bool[ButtonCount];
     private readonly bool[] buttonsPressed = new bool[ButtonCount];
     private readonly bool[] buttonsReleased = new bool[ButtonCount];
+    private readonly List<PointerButtonEvent> buttonEvents = [];
     private readonly HashSet<Key> keysDown = [];
-    private readonly HashSet<Key> keysPressed = [];
+    private readonly Dictionary<Key, int> keyPresses = [];
     private readonly HashSet<Key> keysReleased = [];
     private readonly StringBuilder typed = new();
 
@@ -34,6 +35,12 @@ public sealed class InputState
     /// <summary>Wheel movement this frame: y positive when turned away from the user (scroll up), x sideways.</summary>
     public Vector2 WheelDelta { get; private set; }
 
+    /// <summary>
+    /// The button presses and releases reported for this frame, in the order they happened, each
+    /// with its pointer position: a press and release within one frame are both here.
+    /// </summary>
+    public IReadOnlyList<PointerButtonEvent> ButtonEvents => buttonEvents;
+
     /// <summary>The characters typed this frame, in order.</summary>
     public string TypedText => typed.ToString();
 
@@ -47,7 +54,10 @@ public sealed class InputState
 
     public bool IsKeyDown(Key key) => keysDown.Contains(key);
 
-    public bool WasKeyPressed(Key key) => keysPressed.Contains(key);
+    public bool WasKeyPressed(Key key) => keyPresses.ContainsKey(key);
+
+    /// <summary>How often the key went down this frame (more than once when it was tapped again within the frame).</summary>
+    public int KeyPressCount(Key key) => keyPresses.GetValueOrDefault(key);
 
     public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
 
@@ -68,18 +78,22 @@ public sealed class InputState
     /// <summary>Tells whether the pointer is over the screen (false when it left the window).</summary>
     public void SetPointerPresent(bool present) => PointerPresent = present;
 
+    /// <summary>Presses a button at the pointer's current position (nothing when it is already down).</summary>
     public void PressButton(PointerButton button)
     {
         if (buttonsDown[(int)button]) return;
         buttonsDown[(int)button] = true;
         buttonsPressed[(int)button] = true;
+        buttonEvents.Add(new PointerButtonEvent(button, true, PointerPosition));
     }
 
+    /// <summary>Releases a button at the pointer's current position (nothing when it is already up).</summary>
     public void ReleaseButton(PointerButton button)
     {
         if (!buttonsDown[(int)button]) return;
         buttonsDown[(int)button] = false;
         buttonsReleased[(int)button] = true;
+        buttonEvents.Add(new PointerButtonEvent(button, false, PointerPosition));
     }
 
     /// <summary>Adds wheel movement; see <see cref="WheelDelta"/> for the direction.</summary>
@@ -87,7 +101,7 @@ public sealed class InputState
 
     public void PressKey(Key key)
     {
-        if (keysDown.Add(key)) keysPressed.Add(key);
+        if (keysDown.Add(key)) keyPresses[key] = KeyPressCount(key) + 1;
     }
 
     public void ReleaseKey(Key key)
@@ -109,7 +123,8 @@ public sealed class InputState
     {
         Array.Clear(buttonsPressed);
         Array.Clear(buttonsReleased);
-        keysPressed.Clear();
+        buttonEvents.Clear();
+        keyPresses.Clear();
         keysReleased.Clear();
         typed.Clear();
         WheelDelta = Vector2.Zero;

@@ -9,7 +9,8 @@ namespace Engine.UI;
 /// <summary>
 /// A screen-space canvas: the root of a UI tree, whose rectangle is the screen. With a
 /// <see cref="ReferenceResolution"/> the tree is laid out at that size and scaled to the screen,
-/// keeping its proportions. Creating the first canvas also creates the event system (on the
+/// keeping its proportions; without one it is laid out in points, scaled by the display's
+/// <see cref="Screen.ContentScale"/>. Creating the first canvas also creates the event system (on the
 /// canvas's node) when none is running.
 /// </summary>
 public sealed class Canvas : Component
@@ -19,7 +20,7 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in rising sort order, later-enabled ones above for equal orders.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>The layout size the UI was designed for; zero lays out in screen pixels.</summary>
+    /// <summary>The layout size the UI was designed for (1280 × 720 for the shell's and the sample's canvases); zero lays out in points.</summary>
     public Vector2 ReferenceResolution { get; set; }
 
     /// <summary>With a reference resolution: 0 scales by width, 1 by height, between them a blend of both.</summary>
@@ -30,7 +31,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return Screen.ContentScale;
             var byWidth = MathF.Log2(Screen.Width / ReferenceResolution.X);
             var byHeight = MathF.Log2(Screen.Height / ReferenceResolution.Y);
             var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);

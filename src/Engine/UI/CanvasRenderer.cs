@@ -1,8 +1,9 @@
 using Engine.Graphics;
+using Engine.Scene;
 
 namespace Engine.UI;
 
-/// <summary>Draws the root canvases, in order, into the device's current target.</summary>
+/// <summary>Draws the root canvases, in order, into the device's current target, and the keyboard focus mark over them.</summary>
 internal static class CanvasRenderer
 {
     private static readonly List<UIDrawItem> Items = [];
@@ -18,5 +19,21 @@ internal static class CanvasRenderer
             item.Graphic.Draw(context, item.Rect);
         }
         Items.Clear();
+        DrawFocusMark(device);
+    }
+
+    private static void DrawFocusMark(IGraphicsDevice device)
+    {
+        if (Events.EventSystem.Current is not { ShowsFocus: true, Selected: { } node } events || !node.IsAlive() || !node.ActiveInHierarchy) return;
+        if (node.GetComponent<RectLayout>() is not { } layout) return;
+        const float Width = 3;
+        var r = layout.ScreenRect;
+        device.SetClip(null);
+        device.SetBlendMode(BlendMode.Alpha);
+        var color = events.FocusColor;
+        device.DrawQuad(Quad.FromRect(new Rect(r.Left - 2 * Width, r.Top - 2 * Width, r.Width + 4 * Width, Width), Quad.FullUv, color), null);
+        device.DrawQuad(Quad.FromRect(new Rect(r.Left - 2 * Width, r.Bottom + Width, r.Width + 4 * Width, Width), Quad.FullUv, color), null);
+        device.DrawQuad(Quad.FromRect(new Rect(r.Left - 2 * Width, r.Top - Width, Width, r.Height + 2 * Width), Quad.FullUv, color), null);
+        device.DrawQuad(Quad.FromRect(new Rect(r.Right + Width, r.Top - Width, Width, r.Height + 2 * Width), Quad.FullUv, color), null);
     }
 }

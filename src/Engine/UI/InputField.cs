@@ -11,14 +11,19 @@ namespace Engine.UI;
 /// <summary>
 /// An editable one-line text. Pressing it gives it the focus (it becomes the event system's
 /// selection); while focused it takes typed characters at the caret, Backspace, Delete, Left,
-/// Right, Home, End and Ctrl+V, and Enter submits. Pressing elsewhere or Escape ends editing.
+/// Right, Home, End, and Enter submits. Shift with the arrows, Home and End, or dragging across
+/// the text, selects; Ctrl+A selects all, Ctrl+C, Ctrl+X and Ctrl+V copy, cut and paste (a
+/// password is never copied), and typing replaces the selection. Pressing elsewhere or Escape
+/// ends editing.
 /// </summary>
-public sealed class InputField : Selectable
+public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
 {
     private const float BlinkSeconds = 0.5f;
 
     private string text = "";
     private Image? caret;
+    private Image? highlight;
+    private int anchor;
     private double blinkStart;
 
     /// <summary>Raised with the text after every change made by typing, pasting or setting <see cref="Text"/>.</summary>
@@ -42,6 +47,19 @@ public sealed class InputField : Selectable
     public int CharacterLimit { get; set; }
 
     public Color CaretColor { get; set; } = Color.Black;
+
+    /// <summary>The colour behind selected text.</summary>
+    public Color SelectionColor { get; set; } = new(0.55f, 0.75f, 1f, 0.6f);
+
+    /// <summary>The selected part of the text; empty when nothing is selected.</summary>
+    public string SelectedText
+    {
+        get
+        {
+            var (start, end) = Selection;
+            return text[start..end];
+        }
+    }
 
     /// <summary>Whether the field has the focus.</summary>
     public bool IsFocused { get; private set; }
@@ -68,12 +86,21 @@ public sealed class InputField : Selectable
         base.OnPointerDown(eventData);
         if (!IsInteractable) return;
         BeginEdit();
-        if (TextComponent is { } label && Matrix4x4.Invert(label.Layout.LocalToScreenMatrix, out var inverse))
+        if (IndexAt(eventData.Position) is { } index)
         {
-            var local = Vector2.Transform(eventData.Position, inverse);
-            var rect = label.Layout.Rect;
-            CaretPosition = label.GetTextLayout().IndexAt(local - rect.Position);
+            CaretPosition = index;
+            anchor = index;
         }
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) => OnDrag(eventData);
+
+    /// <summary>Dragging across the text selects from where the press was to the pointer.</summary>
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!IsFocused || IndexAt(eventData.Position) is not { } index) return;
+        CaretPosition = index;
+        blinkStart = Time.SecondsPrecise;
     }
 
     protected override void OnUpdate()
@@ -93,7 +120,11 @@ public sealed class InputField : Selectable
 
     private void BeginEdit()
     {
-        if (!IsFocused) CaretPosition = text.Length;
+        if (!IsFocused)
+        {
+            CaretPosition = text.Length;
+            anchor = CaretPosition;
+        }
         IsFocused = true;
         blinkStart = Time.SecondsPrecise;
     }
@@ -108,14 +139,27 @@ public sealed class InputField : Selectable
     private void Edit(InputState input)
     {
         var caretAt = Math.Clamp(CaretPosition, 0, text.Length);
-        if (input.TypedText.Length > 0) Insert(input.TypedText, caretAt);
-        else if (input.Control && input.WasKeyPressed(Key.V)) Insert(Application.Clipboard.Text ?? "", caretAt);
+        var (start, end) = Selection;
+        var selected = end > start;
+        var canCopy = ContentType != InputContentType.Password;
+        if (input.TypedText.Length > 0) Replace(input.TypedText);
+        else if (input.Control && input.WasKeyPressed(Key.A)) Select(0, text.Length);
+        else if (input.Control && input.WasKeyPressed(Key.C)) { if (selected && canCopy) Application.Clipboard.Text = SelectedText; }
+        else if (input.Control && input.WasKeyPressed(Key.X))
+        {
+            if (!selected || !canCopy) return;
+            Application.Clipboard.Text = SelectedText;
+            Replace("");
+        }
+        else if (input.Control && input.WasKeyPressed(Key.V)) Replace(Application.Clipboard.Text ?? "");
+        else if (input.WasKeyPressed(Key.Backspace) && selected) Replace("");
         else if (input.WasKeyPressed(Key.Backspace) && caretAt > 0) SetText(text.Remove(caretAt - 1, 1), caretAt - 1);
+        else if (input.WasKeyPressed(Key.Delete) && selected) Replace("");
         else if (input.WasKeyPressed(Key.Delete) && caretAt < text.Length) SetText(text.Remove(caretAt, 1), caretAt);
-        else if (input.WasKeyPressed(Key.Left)) Move(caretAt - 1);
-        else if (input.WasKeyPressed(Key.Right)) Move(caretAt + 1);
-        else if (input.WasKeyPressed(Key.Home)) Move(0);
-        else if (input.WasKeyPressed(Key.End)) Move(text.Length);
+        else if (input.WasKeyPressed(Key.Left)) Move(selected && !input.Shift ? start : caretAt - 1, input.Shift);
+        else if (input.WasKeyPressed(Key.Right)) Move(selected && !input.Shift ? end : caretAt + 1, input.Shift);
+        else if (input.WasKeyPressed(Key.Home)) Move(0, input.Shift);
+        else if (input.WasKeyPressed(Key.End)) Move(text.Length, input.Shift);
         else if (input.WasKeyPressed(Key.Enter))
         {
             OnSubmit.Invoke(text);
@@ -124,16 +168,46 @@ public sealed class InputField : Selectable
         else if (input.WasKeyPressed(Key.Escape)) EndEdit();
     }
 
-    private void Insert(string typed, int caretAt)
+    /// <summary>The selection as start and end indexes (equal when nothing is selected).</summary>
+    private (int Start, int End) Selection
     {
-        var accepted = Filter(typed.ReplaceLineEndings(""), text, caretAt);
-        if (accepted.Length > 0) SetText(text.Insert(caretAt, accepted), caretAt + accepted.Length);
+        get
+        {
+            var caretAt = Math.Clamp(CaretPosition, 0, text.Length);
+            var from = Math.Clamp(anchor, 0, text.Length);
+            return (Math.Min(caretAt, from), Math.Max(caretAt, from));
+        }
     }
 
-    private void Move(int index)
+    private void Select(int from, int to)
+    {
+        anchor = from;
+        Move(to, extend: true);
+    }
+
+    /// <summary>Puts <paramref name="typed"/> in place of the selection (at the caret when none).</summary>
+    private void Replace(string typed)
+    {
+        var (start, end) = Selection;
+        var rest = text.Remove(start, end - start);
+        var accepted = Filter(typed.ReplaceLineEndings(""), rest, start);
+        if (accepted.Length == 0 && end == start) return;
+        SetText(rest.Insert(start, accepted), start + accepted.Length);
+    }
+
+    /// <summary>Moves the caret; <paramref name="extend"/> keeps the selection's other end where it is.</summary>
+    private void Move(int index, bool extend = false)
     {
         CaretPosition = Math.Clamp(index, 0, text.Length);
+        if (!extend) anchor = CaretPosition;
         blinkStart = Time.SecondsPrecise;
+    }
+
+    private int? IndexAt(Vector2 screenPoint)
+    {
+        if (TextComponent is not { } label || !Matrix4x4.Invert(label.Layout.LocalToScreenMatrix, out var inverse)) return null;
+        var local = Vector2.Transform(screenPoint, inverse);
+        return label.GetTextLayout().IndexAt(local - label.Layout.Rect.Position);
     }
 
     private void SetText(string value, int caretAt)
@@ -171,6 +245,28 @@ public sealed class InputField : Selectable
         if (TextComponent.IsAlive()) TextComponent.Text = ContentType == InputContentType.Password ? new string('*', text.Length) : text;
         if (Placeholder.IsAlive()) Placeholder.Enabled = text.Length == 0 && !IsFocused;
         UpdateCaret();
+        UpdateHighlight();
+    }
+
+    private void UpdateHighlight()
+    {
+        if (!TextComponent.IsAlive()) return;
+        if (!highlight.IsAlive())
+        {
+            var node = new Node("Selection", TextComponent.Node);
+            highlight = node.AddComponent<Image>();
+            highlight.ReceivesInput = false;
+        }
+        var (start, end) = Selection;
+        var shown = IsFocused && IsActiveAndEnabled && end > start;
+        highlight.Enabled = shown;
+        if (!shown) return;
+        var layout = TextComponent.GetTextLayout();
+        var length = TextComponent.Text.Length;
+        var from = layout.CaretPosition(Math.Min(start, length));
+        var to = layout.CaretPosition(Math.Min(end, length));
+        highlight.Color = SelectionColor;
+        highlight.Layout.Place(Vector2.Zero, new Vector2(to.X - from.X, Math.Max(1f, layout.LineHeight)), from);
     }
 
     private void UpdateCaret()

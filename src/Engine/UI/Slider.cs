@@ -5,8 +5,9 @@ using Engine.UI.Events;
 namespace Engine.UI;
 
 /// <summary>
-/// A value between a minimum and a maximum, set by pressing or dragging along the slider. Its
-/// fill rectangle spans from the start edge to the value, its handle sits at the value.
+/// A value between a minimum and a maximum, set by pressing or dragging along the slider, or with
+/// the arrow keys while it has the keyboard focus (a whole number or a tenth of the range a step).
+/// Its fill rectangle spans from the start edge to the value, its handle sits at the value.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 {
@@ -79,6 +80,16 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public void OnDrag(PointerEventData eventData)
     {
         if (IsInteractable) MoveTo(eventData.Position);
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (!IsInteractable || EventSystem.Current is not { ShowsFocus: true } events || events.Selected != Node) return;
+        var input = Engine.Loop.Player.Current.Input;
+        var step = WholeNumbers ? 1f : (maxValue - minValue) / 10f;
+        if (input.WasKeyPressed(Input.Key.Right) || input.WasKeyPressed(Input.Key.Up)) Value += step;
+        else if (input.WasKeyPressed(Input.Key.Left) || input.WasKeyPressed(Input.Key.Down)) Value -= step;
     }
 
     protected override void OnEnable()

@@ -108,6 +108,41 @@ public sealed class EventSystemTests : UITest
     }
 
     [Fact]
+    public void Every_click_of_a_frame_lands_where_it_happened()
+    {
+        ClickableBox("left", CanvasNode, new Vector2(10, 10), new Vector2(50, 50));
+        ClickableBox("right", CanvasNode, new Vector2(120, 10), new Vector2(50, 50));
+        foreach (var at in new[] { new Vector2(20, 20), new Vector2(130, 20), new Vector2(30, 30) })
+        {
+            Player.Input.MovePointer(at);
+            Player.Input.PressButton(PointerButton.Left);
+            Player.Input.ReleaseButton(PointerButton.Left);
+        }
+        Player.Input.MovePointer(new Vector2(190, 90));
+        Frame();
+
+        Assert.Equal(["left", "right", "left"], clicks);
+    }
+
+    [Fact]
+    public void A_release_and_a_new_press_in_one_frame_click_once_and_hold_the_second_button()
+    {
+        ClickableBox("first", CanvasNode, new Vector2(10, 10), new Vector2(50, 50));
+        var second = ClickableBox("second", CanvasNode, new Vector2(120, 10), new Vector2(50, 50));
+        Player.Input.MovePointer(new Vector2(20, 20));
+        Player.Input.PressButton(PointerButton.Left);
+        Frame();
+
+        Player.Input.ReleaseButton(PointerButton.Left);
+        Player.Input.MovePointer(new Vector2(130, 20));
+        Player.Input.PressButton(PointerButton.Left);
+        Frame();
+
+        Assert.Equal(["first"], clicks);
+        Assert.True(second.IsPressed);
+    }
+
+    [Fact]
     public void Clicks_bubble_to_the_nearest_ancestor_that_handles_them()
     {
         var parent = ClickableBox("parent", CanvasNode, new Vector2(0, 0), new Vector2(200, 100));

@@ -46,6 +46,21 @@ public sealed class LayoutTests : UITest
     }
 
     [Fact]
+    public void A_point_canvas_follows_the_display_content_scale_and_a_reference_canvas_only_the_screen()
+    {
+        var box = new Node("box", CanvasNode).AddComponent<RectLayout>();
+        box.Place(Vector2.Zero, new Vector2(40, 20), new Vector2(5, 5));
+        Screen.SetContentScale(2f);
+
+        Assert.Equal(2f, Canvas.ScaleFactor);
+        Assert.Equal(new Rect(0, 0, 100, 50), Canvas.CanvasRect);
+        Assert.Equal(new Rect(10, 10, 80, 40), box.ScreenRect);
+
+        Canvas.ReferenceResolution = new Vector2(200, 100);
+        Assert.Equal(1f, Canvas.ScaleFactor);
+    }
+
+    [Fact]
     public void Local_position_scale_and_rotation_of_the_node_move_its_rectangle()
     {
         var box = new Node("box", CanvasNode).AddComponent<RectLayout>();

@@ -12,6 +12,7 @@ public abstract class UITest : PlayerTest
     protected UITest()
     {
         Screen.SetSize(ScreenWidth, ScreenHeight);
+        Screen.SetContentScale(1f);
         Device = new SoftwareDevice();
         Rendering.Device = Device;
         CanvasNode = new Node("Canvas");

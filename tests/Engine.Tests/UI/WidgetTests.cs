@@ -47,6 +47,47 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
+    public void Tab_reaches_buttons_toggles_sliders_and_fields_in_order_and_the_arrows_move_a_focused_slider()
+    {
+        ColorBox("button", CanvasNode, new Vector2(0, 0), new Vector2(40, 20), Color.White).Node.AddComponent<Button>();
+        var toggle = ColorBox("toggle", CanvasNode, new Vector2(50, 0), new Vector2(20, 20), Color.White).Node.AddComponent<Toggle>();
+        var slider = ColorBox("slider", CanvasNode, new Vector2(80, 0), new Vector2(100, 10), Color.Gray).Node.AddComponent<Slider>();
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        var field = TextField("");
+        field.Node.GetComponent<RectLayout>()!.Place(Vector2.Zero, new Vector2(100, 30), new Vector2(0, 50));
+        var events = Engine.UI.Events.EventSystem.Current!;
+        var visited = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            Keys(Key.Tab);
+            visited.Add(events.Selected!.Name);
+        }
+        Assert.Equal(["button", "toggle", "slider", "field"], visited);
+        Assert.True(field.IsFocused);
+
+        // Tab tapped twice within one frame: down, up, down.
+        Player.Input.PressKey(Key.Tab);
+        Player.Input.ReleaseKey(Key.Tab);
+        Player.Input.PressKey(Key.Tab);
+        Frame();
+        Player.Input.ReleaseKey(Key.Tab);
+        Assert.Equal("toggle", events.Selected!.Name);
+        Keys(Key.Tab, Key.Tab);
+        Keys(Key.Tab);
+
+        Keys(Key.LeftShift, Key.Tab);
+        Assert.Same(slider.Node, events.Selected);
+        Keys(Key.Right);
+        Keys(Key.Right);
+        Keys(Key.Left);
+        Assert.Equal(1f, slider.Value);
+        Keys(Key.LeftShift, Key.Tab);
+        Keys(Key.Space);
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
     public void A_slider_takes_the_value_under_the_pointer_and_reports_it()
     {
         var track = ColorBox("slider", CanvasNode, new Vector2(20, 40), new Vector2(100, 10), Color.Gray);
@@ -164,6 +205,77 @@ public sealed class WidgetTests : UITest
         Assert.Equal("-123", field.Text);
         Assert.False(field.IsFocused);
         Assert.Equal(["-123"], ended);
+    }
+
+    private InputField TextField(string text)
+    {
+        var background = ColorBox("field", CanvasNode, new Vector2(10, 10), new Vector2(180, 30), Color.White);
+        var field = background.Node.AddComponent<InputField>();
+        var label = new Node("Text", background.Node).AddComponent<Label>();
+        label.Layout.Stretch(4, 4, 4, 4);
+        field.TextComponent = label;
+        field.Text = text;
+        return field;
+    }
+
+    private void Keys(params Key[] keys)
+    {
+        foreach (var key in keys) Player.Input.PressKey(key);
+        Frame();
+        foreach (var key in keys) Player.Input.ReleaseKey(key);
+    }
+
+    [Fact]
+    public void Shift_and_arrows_select_and_typing_cut_copy_and_paste_work_on_the_selection()
+    {
+        var field = TextField("hello world");
+        field.Focus();
+        Frame();
+
+        Keys(Key.LeftShift, Key.Left);
+        Keys(Key.LeftShift, Key.Left);
+        Keys(Key.LeftShift, Key.Left);
+        Keys(Key.LeftShift, Key.Left);
+        Keys(Key.LeftShift, Key.Left);
+        Assert.Equal("world", field.SelectedText);
+        Keys(Key.LeftControl, Key.C);
+        Assert.Equal("world", Engine.App.Application.Clipboard.Text);
+        Player.Input.Type("there");
+        Frame();
+        Assert.Equal("hello there", field.Text);
+        Assert.Equal("", field.SelectedText);
+
+        Keys(Key.LeftShift, Key.Home);
+        Assert.Equal("hello there", field.SelectedText);
+        Keys(Key.LeftControl, Key.X);
+        Assert.Equal("", field.Text);
+        Assert.Equal("hello there", Engine.App.Application.Clipboard.Text);
+        Keys(Key.LeftControl, Key.V);
+        Keys(Key.LeftControl, Key.A);
+        Assert.Equal("hello there", field.SelectedText);
+        Keys(Key.Backspace);
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
+    public void Dragging_across_the_text_selects_it()
+    {
+        var field = TextField("abcdefgh");
+        var label = field.TextComponent!;
+        var layout = label.GetTextLayout();
+        var origin = label.Layout.ScreenRect.Position;
+        Vector2 At(int index) => origin + new Vector2(layout.CaretPosition(index).X, label.Layout.Rect.Height / 2);
+
+        Player.Input.MovePointer(At(1));
+        Player.Input.PressButton(PointerButton.Left);
+        Frame();
+        Player.Input.MovePointer(At(6));
+        Frame();
+        Player.Input.ReleaseButton(PointerButton.Left);
+        Frame();
+
+        Assert.True(field.IsFocused);
+        Assert.Equal("bcdef", field.SelectedText);
     }
 
     [Fact]

@@ -80,6 +80,24 @@ public sealed class PaytmTests : PlayerTest
     }
 
     [Fact]
+    public void The_dialog_shows_an_order_summary_and_Enter_pays()
+    {
+        var plugin = PaytmPlugin.Register();
+        var paytm = Bridge();
+        Frame();
+        paytm.StartPaytm("""{"ORDER_ID":"TR20261224","TXN_AMOUNT":"49.00","CUST_ID":"player","ITEM":"500 coins"}""");
+
+        var summary = plugin.OpenDialog!.ParametersLabel.Text;
+        Assert.Equal("500 coins\nAmount: INR 49.00\nOrder: TR20261224\nCustomer: player", summary);
+
+        Player.Input.PressKey(Key.Enter);
+        Frame();
+        Player.Input.ReleaseKey(Key.Enter);
+        Assert.Equal("onTransactionResponse", Assert.Single(calls).Callback);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Cancel_and_Escape_answer_with_the_cancel_and_back_messages()
     {
         var plugin = PaytmPlugin.Register();

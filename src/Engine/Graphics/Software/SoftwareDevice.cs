@@ -110,6 +110,9 @@ public sealed class SoftwareDevice : IGraphicsDevice
         {
             buffer.Pixels.AsSpan((area.Y + row) * buffer.Width + area.X, area.Width).CopyTo(destination.Slice(row * area.Width, area.Width));
         }
+        // The screen shows colours only, as a window does: what it reads back is opaque.
+        if (source is not null) return;
+        foreach (ref var pixel in destination[..(area.Width * area.Height)]) pixel = pixel with { A = 255 };
     }
 
     public void Release(Texture texture)

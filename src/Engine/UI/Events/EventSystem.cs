@@ -11,7 +11,10 @@ namespace Engine.UI.Events;
 /// group that does not block input and outside masks are skipped) and sends enter and exit to the
 /// changed nodes of the hovered chain, and down, up, click, begin drag, drag, end drag and scroll
 /// to the nearest node, from the hit one upward, that handles each kind. It follows the left
-/// button; a press that turns into a drag does not click.
+/// button; a press that turns into a drag does not click. From the keyboard, Tab and Shift+Tab
+/// move the focus between the interactable widgets (of the topmost dialog when one is shown),
+/// Enter or Space presses the focused widget (else Enter presses the dialog's default button) and
+/// Escape cancels the topmost dialog.
 /// </summary>
 public sealed class EventSystem : Component
 {
@@ -33,6 +36,12 @@ public sealed class EventSystem : Component
 
     /// <summary>The node of the widget last pressed (buttons, fields, sliders), or null after a press on nothing.</summary>
     public Node? Selected { get; set; }
+
+    /// <summary>Whether the focus was last moved with the keyboard: the selected widget then shows the focus mark.</summary>
+    public bool ShowsFocus { get; private set; }
+
+    /// <summary>The colour of the focus mark drawn around the selected widget.</summary>
+    public Graphics.Color FocusColor { get; set; } = new(0.35f, 0.8f, 1f);
 
     /// <summary>The node of the topmost graphic under the pointer after the last input phase.</summary>
     public Node? Hovered => pointer.Hovered;
@@ -83,20 +92,101 @@ public sealed class EventSystem : Component
     {
         if (Current != this) return;
         var input = Player.Current.Input;
-        pointer.Delta = input.PointerDelta;
-        pointer.Position = input.PointerPosition;
-        var hit = input.PointerPresent ? HitTest(input.PointerPosition)?.Node : null;
-        UpdateHover(hit);
-
-        if (input.WasButtonPressed(PointerButton.Left)) Press(hit);
-        if (pointer.Pressed is not null || dragTarget is not null) Move(input);
-        if (input.WasButtonReleased(PointerButton.Left)) Release(hit);
+        // Each press and release is taken where it happened, in order: several clicks within one
+        // frame all land, each on what was under the pointer at its moment.
+        foreach (var button in input.ButtonEvents)
+        {
+            if (button.Button != PointerButton.Left) continue;
+            var at = MoveTo(button.Position, input.PointerPresent);
+            if (button.IsDown) Press(at);
+            else Release(at);
+        }
+        var hit = MoveTo(input.PointerPosition, input.PointerPresent);
         if (input.WheelDelta != Vector2.Zero && hit is not null)
         {
             pointer.ScrollDelta = input.WheelDelta;
             ExecuteUpward<IScrollHandler>(hit, h => h.OnScroll(pointer));
             pointer.ScrollDelta = Vector2.Zero;
         }
+        HandleKeys(input);
+    }
+
+    private void HandleKeys(InputState input)
+    {
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            for (var i = 0; i < input.KeyPressCount(Key.Tab); i++) MoveFocus(input.Shift ? -1 : 1);
+            return;
+        }
+        // A field being edited takes Enter, Space and Escape itself; Alt+Enter belongs to the window.
+        if (Selected.IsAlive() && Selected.GetComponent<InputField>() is { IsFocused: true }) return;
+        if (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)) return;
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) Activate(input.WasKeyPressed(Key.Enter));
+        else if (input.WasKeyPressed(Key.Escape)) Dialog.Top?.Cancel();
+    }
+
+    private void Activate(bool withEnter)
+    {
+        if (ShowsFocus && Selected.IsAlive() && Selected.ActiveInHierarchy && FindUpward<Selectable>(Selected) is { IsInteractable: true, Node: var focused })
+        {
+            SendClick(focused);
+            return;
+        }
+        if (withEnter && Dialog.Top?.DefaultButton is { } button && button.IsAlive() && button.ActiveInHierarchy) SendClick(button);
+    }
+
+    private void MoveFocus(int step)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0) return;
+        var at = Selected is null ? -1 : order.IndexOf(Selected);
+        var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : (at + step + order.Count) % order.Count;
+        Selected = order[next];
+        ShowsFocus = true;
+        if (Selected.GetComponent<InputField>() is { } field) field.Focus();
+    }
+
+    /// <summary>The nodes of the interactable widgets in draw order, within the topmost dialog when one is shown.</summary>
+    private List<Node> FocusOrder()
+    {
+        var scope = Dialog.Top?.Node;
+        var order = new List<Node>();
+        UITree.Collect(items);
+        try
+        {
+            foreach (var item in items)
+            {
+                var node = item.Graphic.Node;
+                if (item.InputBlocked || order.Contains(node) || node.GetComponent<Selectable>() is not { IsInteractable: true }) continue;
+                if (scope is not null && !IsWithin(node, scope)) continue;
+                order.Add(node);
+            }
+        }
+        finally
+        {
+            items.Clear();
+        }
+        return order;
+    }
+
+    private static bool IsWithin(Node node, Node ancestor)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n == ancestor) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Moves the pointer record to a screen point: hover and drag follow; returns the node hit there.</summary>
+    private Node? MoveTo(Vector2 position, bool present)
+    {
+        pointer.Delta = position - pointer.Position;
+        pointer.Position = position;
+        var hit = present ? HitTest(position)?.Node : null;
+        UpdateHover(hit);
+        Drag();
+        return hit;
     }
 
     private void UpdateHover(Node? hit)
@@ -133,6 +223,7 @@ public sealed class EventSystem : Component
         pointer.PressPosition = pointer.Position;
         pointer.IsDragging = false;
         pointer.Used = false;
+        ShowsFocus = false;
         Selected = hit is null ? null : FindUpward<Selectable>(hit)?.Node;
         if (hit is null)
         {
@@ -146,9 +237,9 @@ public sealed class EventSystem : Component
         pointer.Dragged = dragTarget;
     }
 
-    private void Move(InputState input)
+    private void Drag()
     {
-        if (dragTarget is null || !input.IsButtonDown(PointerButton.Left) && !input.WasButtonReleased(PointerButton.Left)) return;
+        if (dragTarget is null) return;
         if (!dragTarget.IsAlive()) { dragTarget = null; return; }
         if (!pointer.IsDragging)
         {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.Graphics.Text;
-using Engine.Input;
-using Engine.Loop;
 using Engine.Scene;
 using Engine.UI;
 using static Engine.UI.UINodes;
@@ -11,8 +9,8 @@ using Engine.UI.Events;
 namespace Platform.Payments;
 
 /// <summary>
-/// The simulated payment page: a dimmed screen over everything with the parameters and the
-/// buttons "Pay" and "Cancel"; Escape leaves it like the back key. It answers once and goes away.
+/// The simulated payment page: a dimmed screen over everything with the order's summary and the
+/// buttons "Pay" and "Cancel"; Enter pays, Escape leaves it like the back key. It answers once and goes away.
 /// </summary>
 public sealed class PaymentDialog : Component
 {
@@ -31,7 +29,7 @@ public sealed class PaymentDialog : Component
     /// <summary>The "Cancel" button's node.</summary>
     public Node CancelButton { get; private set; } = null!;
 
-    /// <summary>The label that shows the payment parameters.</summary>
+    /// <summary>The label that shows the order's summary.</summary>
     public Label ParametersLabel { get; private set; } = null!;
 
     /// <summary>Shows the dialog over the current scene; <paramref name="answered"/> receives the choice once.</summary>
@@ -51,12 +49,6 @@ public sealed class PaymentDialog : Component
         return dialog;
     }
 
-    /// <summary>Leaves the dialog like the back key when Escape is pressed.</summary>
-    protected override void OnUpdate()
-    {
-        if (Player.Current.Input.WasKeyPressed(Key.Escape)) Close(PaymentChoice.Back);
-    }
-
     private void Build(Node root)
     {
         // The shade takes every click outside the panel, so nothing behind the dialog reacts.
@@ -65,12 +57,15 @@ public sealed class PaymentDialog : Component
         var panel = Placed("Panel", shade, new Vector2(0.5f, 0.5f), new Vector2(620, 400), Vector2.Zero);
         panel.AddFill(Panel);
         Placed("Title", panel, new Vector2(0.5f, 0), new Vector2(560, 60), new Vector2(0, 24)).AddLabel("Paytm", 34, Accent, HorizontalAlignment.Center);
-        ParametersLabel = Placed("Parameters", panel, new Vector2(0.5f, 0), new Vector2(560, 200), new Vector2(0, 90)).AddLabel(payparams, 18, Ink);
+        ParametersLabel = Placed("Parameters", panel, new Vector2(0.5f, 0), new Vector2(560, 200), new Vector2(0, 90)).AddLabel(OrderSummary.Describe(payparams), 22, Ink);
         ParametersLabel.VerticalAlignment = VerticalAlignment.Top;
         ParametersLabel.Wrap = true;
         ParametersLabel.Overflow = TextOverflow.Ellipsis;
         PayButton = Button(panel, "Pay", new Vector2(150, -30), Accent, PaymentChoice.Pay);
         CancelButton = Button(panel, "Cancel", new Vector2(-150, -30), Quiet, PaymentChoice.Cancel);
+        var keys = root.AddComponent<Dialog>();
+        keys.DefaultButton = PayButton;
+        keys.OnCancel.AddListener(() => Close(PaymentChoice.Back));
     }
 
     private Node Button(Node panel, string caption, Vector2 offset, Color color, PaymentChoice choice)

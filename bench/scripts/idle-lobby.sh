@@ -1,0 +1,61 @@
+#!/usr/bin/env bash
+# Idle cost of the lobby: the app as the demo runs it (both servers on loopback, the sample game's lobby
+# on screen, nobody touching it) against the smallest Raylib-cs window of the same size, flags and frame
+# rate (bench/IdleWindow), side by side on one display over the same 15 s: CPU seconds (user + system)
+# and peak resident memory of each process. The app keeps the keyboard focus (xdotool), since it lowers
+# its frame rate without it. Without DISPLAY it starts a virtual screen (Xvfb). Needs xdotool.
+source "$(dirname "$0")/lib.sh"
+window_seconds=${IDLE_SECONDS:-15}
+xvfb_pid=""; minimal_pid=""
+stop_all() {
+  if [ -n "$minimal_pid" ]; then kill "$minimal_pid" 2> /dev/null || true; wait "$minimal_pid" 2> /dev/null || true; fi
+  cleanup
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2> /dev/null || true; wait "$xvfb_pid" 2> /dev/null || true; fi
+}
+trap stop_all EXIT
+
+dotnet build -c Release "$root/bench/IdleWindow" -v quiet -nologo > /dev/null
+dotnet build "$root/tools/Demo" -v quiet -nologo > /dev/null
+if [ -z "${DISPLAY:-}" ]; then
+  Xvfb -displayfd 3 -noreset -screen 0 1920x1080x24 -nolisten tcp 3> "$work/display" 2> /dev/null &
+  xvfb_pid=$!
+  for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+  export DISPLAY=":$(cat "$work/display")"
+fi
+
+# The demo is the "server" lib.sh stops at the end: a termination request makes it close the app too.
+dotnet "$root/tools/Demo/bin/Debug/net10.0/Demo.dll" > "$work/demo.log" 2>&1 &
+server_pid=$!
+for _ in $(seq 1200); do grep -q "Target Rush starts." "$work/demo.log" && break; sleep 0.1; done
+grep -q "Target Rush starts." "$work/demo.log" || { echo "the lobby did not come up:" >&2; cat "$work/demo.log" >&2; exit 1; }
+app_pid=""
+for child in $(cat /proc/"$server_pid"/task/*/children); do
+  if tr '\0' ' ' < /proc/"$child"/cmdline | grep -q "ZandrelClient.dll"; then app_pid=$child; fi
+done
+[ -n "$app_pid" ] || { echo "the app process was not found" >&2; exit 1; }
+
+dotnet "$root/bench/IdleWindow/bin/Release/net10.0/IdleWindow.dll" &
+minimal_pid=$!
+sleep 2
+# The new window took the focus; the app gets it back so both run at 60 frames per second.
+app_window=$(xdotool search --sync --pid "$app_pid" | tail -n 1)
+xdotool windowfocus --sync "$app_window"
+[ "$(xdotool getwindowfocus)" = "$app_window" ] || { echo "the app's window did not get the focus" >&2; exit 1; }
+# Both settle (the title's entrance, the first frames) before the measured window.
+sleep 3
+
+cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
+peak_kib() { awk '/^VmHWM:/ { print $2 }' "/proc/$1/status"; }
+for pid in "$app_pid" "$minimal_pid"; do echo 5 > "/proc/$pid/clear_refs"; done
+app_start=$(cpu_ticks "$app_pid"); minimal_start=$(cpu_ticks "$minimal_pid")
+sleep "$window_seconds"
+app_ticks=$(( $(cpu_ticks "$app_pid") - app_start )); minimal_ticks=$(( $(cpu_ticks "$minimal_pid") - minimal_start ))
+app_peak=$(peak_kib "$app_pid"); minimal_peak=$(peak_kib "$minimal_pid")
+
+hz=$(getconf CLK_TCK)
+awk -v at="$app_ticks" -v mt="$minimal_ticks" -v ap="$app_peak" -v mp="$minimal_peak" -v hz="$hz" -v s="$window_seconds" 'BEGIN {
+  printf "over %d s   CPU seconds   cores   peak resident\n", s
+  printf "lobby       %11.2f   %5.2f   %9.1f MiB\n", at / hz, at / hz / s, ap / 1024
+  printf "minimal     %11.2f   %5.2f   %9.1f MiB\n", mt / hz, mt / hz / s, mp / 1024
+  printf "ratio       %11.2fx          %9.2fx\n", (mt > 0 ? at / mt : 0), ap / mp
+}'

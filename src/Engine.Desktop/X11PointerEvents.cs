@@ -1,0 +1,289 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Input;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The window's pointer as a queue of X input events (XInput2, on a connection of its own): every
+/// motion, press, release and wheel step arrives in order with its position, so a click shorter
+/// than a frame is a press and a release, not lost between two polls of the window library. Once
+/// it listens, the X server hands the pointer's button and motion events of the window to it
+/// instead of to the window library, so it is the one source of pointer state.
+/// </summary>
+internal sealed unsafe partial class X11PointerEvents : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private const string Xi = "libXi.so.6";
+    private const int GenericEvent = 35;
+    private const int XIAllMasterDevices = 1;
+    private const int XIButtonPress = 4;
+    private const int XIButtonRelease = 5;
+    private const int XIMotion = 6;
+
+    private static int failedRequests;
+
+    private nint display;
+    private readonly int opcode;
+
+    private X11PointerEvents(nint display, int opcode)
+    {
+        this.display = display;
+        this.opcode = opcode;
+    }
+
+    /// <summary>
+    /// Listens to the top-level window of this process; null where X input events cannot be had
+    /// (not X11, no XInput2, no such window), and the window library's own polling serves.
+    /// </summary>
+    public static X11PointerEvents? TryListen()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var display = XOpenDisplay(null);
+            if (display == 0) return null;
+            var listener = Listen(display);
+            if (listener is null) _ = XCloseDisplay(display);
+            return listener;
+        }
+        catch (DllNotFoundException)
+        {
+            return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reports every pointer event that arrived since the last call, in order.</summary>
+    public void Drain(InputState input)
+    {
+        if (display == 0) return;
+        var buffer = stackalloc byte[EventBytes];
+        while (XPending(display) > 0)
+        {
+            _ = XNextEvent(display, buffer);
+            var cookie = (XGenericEventCookie*)buffer;
+            if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0) continue;
+            try
+            {
+                Report(*(XIDeviceEvent*)cookie->Data, input);
+            }
+            finally
+            {
+                XFreeEventData(display, cookie);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (display == 0) return;
+        _ = XCloseDisplay(display);
+        display = 0;
+    }
+
+    // Xlib's default error handler ends the process; while the window is looked up and selected
+    // (a window may vanish meanwhile, a selection may be refused), errors are counted instead.
+    private static X11PointerEvents? Listen(nint display)
+    {
+        failedRequests = 0;
+        var previous = XSetErrorHandler(&CountError);
+        try
+        {
+            var listener = Select(display);
+            _ = XSync(display, 0);
+            return failedRequests == 0 ? listener : null;
+        }
+        finally
+        {
+            _ = XSetErrorHandler(previous);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int CountError(nint display, nint error)
+    {
+        failedRequests++;
+        return 0;
+    }
+
+    private static X11PointerEvents? Select(nint display)
+    {
+        if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0) return null;
+        int major = 2, minor = 0;
+        if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2) return null;
+        var window = FindOwnWindow(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 1), (uint)Environment.ProcessId);
+        if (window == 0) return null;
+
+        var bits = stackalloc byte[1];
+        bits[0] = (byte)((1 << XIButtonPress) | (1 << XIButtonRelease) | (1 << XIMotion));
+        var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 1, Mask = bits };
+        if (XISelectEvents(display, window, &mask, 1) != 0) return null;
+        return new X11PointerEvents(display, opcode);
+    }
+
+    private static void Report(in XIDeviceEvent e, InputState input)
+    {
+        var position = new Vector2((float)e.EventX, (float)e.EventY);
+        switch (e.EvType)
+        {
+            case XIMotion:
+                input.MovePointer(position);
+                break;
+            case XIButtonPress when e.Detail is >= 4 and <= 7:
+                // Wheel steps come as buttons 4 to 7 (up, down, left, right); their releases mean nothing.
+                input.Scroll(e.Detail switch { 4 => Vector2.UnitY, 5 => -Vector2.UnitY, 6 => Vector2.UnitX, _ => -Vector2.UnitX });
+                break;
+            case XIButtonPress or XIButtonRelease when ToButton(e.Detail) is { } button:
+                input.MovePointer(position);
+                if (e.EvType == XIButtonPress) input.PressButton(button);
+                else input.ReleaseButton(button);
+                break;
+        }
+    }
+
+    private static PointerButton? ToButton(int detail) => detail switch
+    {
+        1 => PointerButton.Left,
+        2 => PointerButton.Middle,
+        3 => PointerButton.Right,
+        _ => null,
+    };
+
+    /// <summary>The window below <paramref name="parent"/> whose _NET_WM_PID is this process (the window library sets it on its window only).</summary>
+    private static nuint FindOwnWindow(nint display, nuint parent, nuint pidAtom, uint pid)
+    {
+        if (pidAtom == 0) return 0;
+        if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return 0;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (OwnerPid(display, children[i], pidAtom) == pid) return children[i];
+            }
+            for (var i = 0; i < count; i++)
+            {
+                var found = FindOwnWindow(display, children[i], pidAtom, pid);
+                if (found != 0) return found;
+            }
+            return 0;
+        }
+        finally
+        {
+            if (children is not null) _ = XFree(children);
+        }
+    }
+
+    private static uint? OwnerPid(nint display, nuint window, nuint pidAtom)
+    {
+        const nuint Cardinal = 6;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Cardinal, out _, out var format, out var items, out _, out var data) != 0) return null;
+        try
+        {
+            return format == 32 && items == 1 && data is not null ? (uint)*(nuint*)data : null;
+        }
+        finally
+        {
+            if (data is not null) _ = XFree(data);
+        }
+    }
+
+    // XEvent is a union of 24 longs.
+    private const int EventBytes = 24 * 8;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public nint Display;
+        public int Extension;
+        public int EvType;
+        public uint Cookie;
+        public void* Data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIDeviceEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public nint Display;
+        public int Extension;
+        public int EvType;
+        public nuint Time;
+        public int DeviceId;
+        public int SourceId;
+        public int Detail;
+        public nuint Root;
+        public nuint Event;
+        public nuint Child;
+        public double RootX;
+        public double RootY;
+        public double EventX;
+        public double EventY;
+        public int Flags;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+
+    [LibraryImport(X11)]
+    private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(void* data);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport(X11)]
+    private static partial delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
+
+    [LibraryImport(X11)]
+    private static partial int XPending(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XNextEvent(nint display, byte* xevent);
+
+    [LibraryImport(X11)]
+    private static partial int XGetEventData(nint display, XGenericEventCookie* cookie);
+
+    [LibraryImport(X11)]
+    private static partial void XFreeEventData(nint display, XGenericEventCookie* cookie);
+
+    [LibraryImport(Xi)]
+    private static partial int XIQueryVersion(nint display, ref int major, ref int minor);
+
+    [LibraryImport(Xi)]
+    private static partial int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
+}

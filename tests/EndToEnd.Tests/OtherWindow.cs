@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A plain X window of another connection, to take the keyboard focus away from the window under test.</summary>
+internal sealed partial class OtherWindow : IDisposable
+{
+    private readonly nint display;
+    private readonly nuint window;
+
+    public OtherWindow()
+    {
+        display = XOpenDisplay(null);
+        if (display == 0) throw new InvalidOperationException("The X display cannot be reached.");
+        window = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 200, 100, 0, 0, 0);
+        _ = XMapWindow(display, window);
+        _ = XSync(display, 0);
+    }
+
+    /// <summary>The window id as xdotool takes it.</summary>
+    public string Id => window.ToString(CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        _ = XDestroyWindow(display, window);
+        _ = XCloseDisplay(display);
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMapWindow(nint display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyWindow(nint display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}

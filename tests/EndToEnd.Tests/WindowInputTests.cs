@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.App;
+using Engine.Desktop;
+using Engine.Graphics;
+using Engine.Loop;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Events;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The window with synthetic X input (xdotool): what a player does with mouse and keyboard
+/// reaches the widgets, however short the click.
+/// </summary>
+[Collection(ProcessWide.Name)]
+public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    [InputFact]
+    public void InstantClicksOnAButtonAllRegister()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        using var window = new DesktopBackend(new DesktopWindowSettings("Input test", 960, 540));
+        using var player = new Player(new ManualClock(), window);
+        var clicks = 0;
+        var button = Placed("Button", Canvas(), new Vector2(0.5f, 0.5f), new Vector2(300, 120));
+        button.AddFill(Color.White);
+        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        StepFor(player, 0.2);
+        Assert.True(window.QueuesPointerEvents, "pointer events are not queued");
+
+        var centre = button.GetComponent<RectLayout>()!.ScreenRect.Center;
+        XdoTool.Run("mousemove", "--window", XdoTool.OwnWindow(), Coordinate(centre.X), Coordinate(centre.Y), "click", "--repeat", "6", "--delay", "1", "1");
+        StepUntil(player, () => clicks >= 6, "six clicks");
+        StepFor(player, 0.2);
+
+        Assert.Equal(6, clicks);
+    }
+
+    [InputFact]
+    public void TabMovesAVisibleFocusEnterPressesItEscapeCancelsTheDialogF11TogglesFullScreen()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        using var window = new DesktopBackend(new DesktopWindowSettings("Keyboard test", 960, 540));
+        using var player = new Player(new ManualClock(), window);
+        var pressed = new List<string>();
+        var canvas = Canvas();
+        var dialog = UINodes.Stretched("Dialog", canvas);
+        Node Button(string name, float x)
+        {
+            var node = UINodes.Placed(name, dialog, new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(x, 0));
+            node.AddFill(Color.White);
+            node.AddComponent<Button>().OnClick.AddListener(() => pressed.Add(name));
+            return node;
+        }
+        var ok = Button("Ok", -250);
+        var other = Button("Other", 0);
+        var cancel = Button("Cancel", 250);
+        var keys = dialog.AddComponent<Dialog>();
+        keys.DefaultButton = ok;
+        keys.CancelButton = cancel;
+        StepFor(player, 0.2);
+        var id = XdoTool.OwnWindow();
+        XdoTool.Run("windowfocus", "--sync", id);
+
+        XdoTool.Run("key", "--window", id, "Return");
+        StepUntil(player, () => pressed.Count == 1, "Enter");
+        // Two quick taps (closer than 20 ms the window library takes the second for a key repeat).
+        XdoTool.Run("key", "--delay", "25", "--window", id, "Tab", "Tab");
+        StepUntil(player, () => EventSystem.Current?.Selected == other, "the focus on the second button");
+        StepFor(player, 0.1);
+        Assert.Same(other, EventSystem.Current?.Selected);
+        StepFor(player, 0.1);
+        var shot = window.CaptureScreenshot();
+        Artifacts.SavePng("keyboard-focus.png", shot.Width, shot.Height, shot.GetPixels32());
+        var mark = (Color32)EventSystem.Current!.FocusColor;
+        var around = other.GetComponent<RectLayout>()!.ScreenRect;
+        var marked = 0;
+        for (var x = (int)around.Left; x < (int)around.Right; x++)
+        {
+            for (var y = (int)around.Top - 8; y < (int)around.Top; y++)
+            {
+                if (Pixels.Distance(shot.GetPixel(x, y), mark) <= 8) marked++;
+            }
+        }
+        Assert.True(marked > around.Width, $"the focus mark shows {marked} pixels above the focused button");
+        XdoTool.Run("key", "--window", id, "Return");
+        StepUntil(player, () => pressed.Count == 2, "Enter on the focused button");
+        XdoTool.Run("key", "--window", id, "Escape");
+        StepUntil(player, () => pressed.Count == 3, "Escape");
+        Assert.Equal(["Ok", "Other", "Cancel"], pressed);
+
+        XdoTool.Run("key", "--window", id, "F11");
+        StepUntil(player, () => window.IsFullscreen && Screen.Width == VirtualScreen.Width, "full screen");
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (Screen.Width, Screen.Height));
+        XdoTool.Run("key", "--window", id, "F11");
+        StepUntil(player, () => !window.IsFullscreen && Screen.Width == 960, "the window again");
+        Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+    }
+
+    [InputFact]
+    public void WithoutTheFocusTheWindowSlowsDownOrPausesAfterTheRunInBackgroundSetting()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        using var window = new DesktopBackend(new DesktopWindowSettings("Focus test", 640, 360));
+        using var player = new Player(new ManualClock(), window);
+        Canvas();
+        var own = XdoTool.OwnWindow();
+        XdoTool.Run("windowfocus", "--sync", own);
+        StepUntil(player, () => Application.IsFocused, "the focus");
+        Assert.Equal(DesktopBackend.FrameRate, window.CurrentFrameRate);
+        try
+        {
+            using var other = new OtherWindow();
+            XdoTool.Run("windowfocus", "--sync", other.Id);
+            StepUntil(player, () => !Application.IsFocused, "the focus lost");
+            Assert.Equal(DesktopBackend.BackgroundFrameRate, window.CurrentFrameRate);
+            Assert.False(Application.IsPaused);
+
+            Application.RunInBackground = false;
+            StepFor(player, 0.3);
+            Assert.Equal(DesktopBackend.PausedFrameRate, window.CurrentFrameRate);
+            Assert.True(Application.IsPaused);
+
+            XdoTool.Run("windowfocus", "--sync", own);
+            StepUntil(player, () => Application.IsFocused, "the focus again");
+            Assert.Equal(DesktopBackend.FrameRate, window.CurrentFrameRate);
+            Assert.False(Application.IsPaused);
+        }
+        finally
+        {
+            Application.RunInBackground = true;
+        }
+    }
+
+    private static Node Canvas()
+    {
+        var root = new Node("Canvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        canvas.MatchWidthOrHeight = 0.5f;
+        root.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.2f);
+        return root;
+    }
+
+    private static Node Placed(string name, Node parent, Vector2 anchor, Vector2 size) => UINodes.Placed(name, parent, anchor, size, Vector2.Zero);
+
+    private static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
+
+    private static void StepUntil(Player player, Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        while (!done())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            player.Step(Math.Max(now - last, 1e-4));
+            last = now;
+            if (clock.Elapsed > Patience) throw new TimeoutException($"No {what} within {Patience.TotalSeconds} s.");
+        }
+    }
+
+    private static void StepFor(Player player, double seconds)
+    {
+        var until = Stopwatch.StartNew();
+        StepUntil(player, () => until.Elapsed.TotalSeconds >= seconds, $"{seconds} s");
+    }
+}
