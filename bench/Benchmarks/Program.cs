@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Benchmarks;
+using Engine.Loop;
 
 // "script-image PATH" writes the benchmarks' 10 MiB "game.dat" for the whole-process comparisons
 // and prints the file key as hexadecimal.
@@ -7,6 +8,29 @@ if (args is ["script-image", var path])
 {
     File.WriteAllBytes(path, ScriptImage.BuildEncrypted());
     Console.WriteLine(ScriptImage.KeyHex);
+    return;
+}
+
+// "decrypt PATH" reads and decrypts a "game.dat" as the script host does, for the whole-process
+// comparison with openssl; "unpack-tree DIR" writes the resource tree of the unpack comparison.
+if (args is ["decrypt", var encrypted])
+{
+    using var player = new Player(new ManualClock());
+    using var image = ScriptHost.Instance.LoadAndDecryptFile(encrypted);
+    Console.WriteLine(image.Length);
+    return;
+}
+
+if (args is ["unpack-tree", var root])
+{
+    UnpackTree.Write(root);
+    return;
+}
+
+// "tween-memory" prints the memory each live property tween holds at 1,000 to 100,000 tweens.
+if (args is ["tween-memory"])
+{
+    TweenMemory.Print([1_000, 10_000, 64_000, 100_000]);
     return;
 }
 

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The download routine against curl: the same 256 MiB file from the resource server over loopback,
-# both writing it to a file. Needs curl and hyperfine (apt-get install -y curl hyperfine).
+# both writing it to a file. Needs curl (.ci/run installs it).
 source "$(dirname "$0")/lib.sh"
 build
 mkdir -p "$work/root/files"
@@ -9,7 +9,7 @@ start_server "$work/root"
 url="$server_url/files/big.bin"
 
 echo "curl, whole process:"
-hyperfine --warmup 2 --runs "${RUNS:-10}" "curl -s -o $work/curl.bin $url"
+compare --warmup 2 "curl=curl -s -o $work/curl.bin $url"
 echo "curl, its own transfer rate (bytes/s):"
 for _ in 1 2 3 4 5; do curl -s -o "$work/curl.bin" -w '%{speed_download}\n' "$url"; done
 

@@ -1,8 +1,11 @@
-# Shared by the whole-process comparisons: the Release builds, a work directory and the resource server.
+# Shared by the whole-process comparisons: the Release builds, a work directory, the resource server
+# and the comparison runner (bench/Compare: runs commands in turn, reports medians and ratios).
 set -euo pipefail
 root=$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)
 work=$(mktemp -d)
 launch_bench="$root/bench/LaunchBench/bin/Release/net10.0/LaunchBench.dll"
+benchmarks="$root/bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll"
+compare_tool="$root/bench/Compare/bin/Release/net10.0/Compare.dll"
 server_pid=""
 
 cleanup() {
@@ -12,8 +15,18 @@ cleanup() {
 trap cleanup EXIT
 
 build() {
+  dotnet build -c Release "$root/bench/Compare" -v quiet -nologo > /dev/null
   dotnet build -c Release "$root/bench/LaunchBench" -v quiet -nologo > /dev/null
   dotnet build -c Release "$root/tools/ResourceServer" -v quiet -nologo > /dev/null
+}
+
+build_benchmarks() {
+  dotnet build -c Release "$root/bench/Benchmarks" -v quiet -nologo > /dev/null
+}
+
+# compare [--warmup N] [--prepare COMMAND] NAME=COMMAND ...: RUNS rounds (default 10), A and B alternating.
+compare() {
+  dotnet "$compare_tool" --runs "${RUNS:-10}" "$@"
 }
 
 # Serves $1 on a free loopback port; sets server_url.

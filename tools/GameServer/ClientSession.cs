@@ -56,7 +56,8 @@ internal sealed class ClientSession
     public async Task RunAsync(Func<double> clock)
     {
         using var stream = new NetworkStream(socket, ownsSocket: false);
-        var sending = SendLoopAsync(PipeWriter.Create(stream));
+        // Blocks of a flush's size: a flush goes out in one write, not in 4 KiB pieces.
+        var sending = SendLoopAsync(PipeWriter.Create(stream, new StreamPipeWriterOptions(minimumBufferSize: FlushThreshold)));
         try
         {
             await ReceiveLoopAsync(PipeReader.Create(stream), clock);

@@ -172,7 +172,8 @@ public sealed class Player : IDisposable
 
     internal void QueueDestroy(EngineObject target) => pendingDestroy.Add(target);
 
-    internal void ReportException(Exception exception)
+    /// <summary>Logs an exception that frame work let escape and raises <see cref="ExceptionRaised"/>; hooks, routines and continuations end up here.</summary>
+    public void ReportException(Exception exception)
     {
         Log.Exception(exception);
         ExceptionRaised?.Invoke(exception);

@@ -2,7 +2,6 @@ using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.ExceptionServices;
-using System.Runtime.InteropServices;
 
 namespace ZANDREL.Remote;
 
@@ -13,10 +12,12 @@ namespace ZANDREL.Remote;
 /// </summary>
 public class AyncSocket
 {
-    private const int minimumBufferSize = 4096;
-    private const int PauseWriterThreshold = 32768;
-    private const int ResumeWriterThreshold = 16384;
-    private const int MinimumSegmentSize = 2048;
+    // Receives go straight into the pipe's memory in blocks of 64 KiB; the pipe holds up to 16 of
+    // them before the fill step waits for the read step.
+    private const int minimumBufferSize = 64 * 1024;
+    private const int PauseWriterThreshold = 16 * minimumBufferSize;
+    private const int ResumeWriterThreshold = PauseWriterThreshold / 2;
+    private const int MinimumSegmentSize = minimumBufferSize;
 
     /// <summary>Called once per received frame, in stream order.</summary>
     public Action<Packet>? PacketProcesser;
@@ -41,28 +42,34 @@ public class AyncSocket
     private Socket? _socket;
 
     /// <summary>
-    /// Connects to a numeric IPv4 (or, with <paramref name="isip6"/>, IPv6) address and receives until the
-    /// connection is over. Any failure to connect, an address that is not numeric included, reports
-    /// <see cref="NetState.ConnTimeOut"/>.
+    /// Connects to a numeric IPv4 or IPv6 address and receives until the connection is over. An IPv6
+    /// address (or <paramref name="isip6"/>) connects over a dual-mode IPv6 socket. Any failure to
+    /// connect, an address that is not numeric or a port out of range included, reports
+    /// <see cref="NetState.ConnTimeOut"/> once.
     /// </summary>
     public async Task ConnectAsync(string ip, int port, bool isip6)
     {
         m_ip = ip;
         m_port = port;
-        _socket ??= new Socket(isip6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        var socket = _socket;
-        ConfigSocket();
-        if (!IPAddress.TryParse(ip, out var address))
+        var parsed = IPAddress.TryParse(ip, out var address);
+        Socket socket;
+        try
         {
-            Close(NetState.ConnTimeOut);
+            socket = _socket ??= NewSocket(isip6 || address?.AddressFamily == AddressFamily.InterNetworkV6);
+        }
+        catch (Exception)
+        {
+            ReportWithoutSocket(NetState.ConnTimeOut);
             return;
         }
         try
         {
+            ConfigSocket();
+            if (!parsed) throw new FormatException($"\"{ip}\" is not a numeric address.");
             using var timeout = new CancellationTokenSource(ConnectTimeOut > 0 ? ConnectTimeOut : Timeout.Infinite);
-            await socket.ConnectAsync(address, port, timeout.Token);
+            await socket.ConnectAsync(address!, port, timeout.Token);
         }
-        catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception)
         {
             Close(NetState.ConnTimeOut);
             return;
@@ -140,6 +147,15 @@ public class AyncSocket
         if (shutdownError is not null) ExceptionDispatchInfo.Throw(shutdownError);
     }
 
+    private static Socket NewSocket(bool ip6)
+    {
+        if (!ip6) return new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        return new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp) { DualMode = true };
+    }
+
+    // The socket could not even be made: nothing to close, but the end is still reported once.
+    private void ReportWithoutSocket(NetState state) => Interlocked.Exchange(ref SocketClosed, null)?.Invoke(state);
+
     private void ConfigSocket()
     {
         _socket!.NoDelay = true;
@@ -158,12 +174,7 @@ public class AyncSocket
         {
             try
             {
-                var memory = writer.GetMemory(minimumBufferSize);
-                if (!MemoryMarshal.TryGetArray<byte>(memory, out var block))
-                {
-                    throw new InvalidOperationException("Buffer backed by array was expected");
-                }
-                var received = await socket.ReceiveAsync(block, SocketFlags.None);
+                var received = await socket.ReceiveAsync(writer.GetMemory(minimumBufferSize), SocketFlags.None);
                 if (received <= 0) throw new IOException("Data Receive error");
                 writer.Advance(received);
             }

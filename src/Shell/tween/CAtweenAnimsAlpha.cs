@@ -36,4 +36,8 @@ public sealed class CAtweenAnimsAlpha : PropertyTweenRunner<CAtweenAnimsAlpha, O
     }
 
     protected override float Evaluate(float startp, float endp, float t, KeyframeCurve curve) => EaseCurve.Evaluate(startp, endp, t, curve);
+
+    // Writes the opacity straight into the component, as the accessors above do.
+    private protected override TweenTable<PropertyStep<float>> CreateTable() =>
+        new TweenCore<PropertyStep<float>, DirectPropertySteps<float, GroupOpacityProperty>>(this, default);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scene;
+using ZANDREL.ATween.Core;
 
 namespace ZANDREL.ATween;
 
@@ -19,4 +20,8 @@ public sealed class CAtweenAnimsScale : CAtweenAnims<CAtweenAnimsScale>
         ArgumentNullException.ThrowIfNull(tr);
         return tr.LocalScale;
     }
+
+    // Writes the property straight into the node, as the accessors above do.
+    private protected override TweenTable<PropertyStep<Vector3>> CreateTable() =>
+        new TweenCore<PropertyStep<Vector3>, DirectPropertySteps<Vector3, LocalScaleProperty>>(this, default);
 }

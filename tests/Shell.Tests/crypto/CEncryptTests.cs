@@ -61,6 +61,20 @@ public class CEncryptTests
     }
 
     [Fact]
+    public void DoXOR_UsesTheKeysBytesAsTheyAreAtTheCall()
+    {
+        var key = new byte[32];
+        var input = new byte[100];
+        CEncrypt.DoXOR(input, key);
+        key[5] = 0xFF;
+        key[31] = 0x0F;
+
+        CEncrypt.DoXOR(input, key);
+
+        Assert.Equal(ReferenceXor(new byte[100], key), input);
+    }
+
+    [Fact]
     public void DoXOR_DoesNotAllocate()
     {
         var input = new byte[4096];

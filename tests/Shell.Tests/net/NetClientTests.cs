@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine.Loop;
@@ -218,6 +219,37 @@ public sealed class NetClientTests : PlayerTest
         Assert.Equal("NetClosed ConnTimeOut", received[0].Text);
     }
 
+    [Fact]
+    public void AnIPv6Address_ConnectsToAnIPv6Peer()
+    {
+        using var peer6 = new RawPeer(IPAddress.IPv6Loopback);
+        Connect(peer6.Port, ip: "::1");
+        Run(peer6.AcceptAsync);
+        PumpUntil(() => received.Count > 0);
+
+        Assert.Equal("NetConnected", received[0].Text);
+        Assert.Equal(AddressFamily.InterNetworkV6, peer6.Client.RemoteEndPoint!.AddressFamily);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", -1)]
+    [InlineData("127.0.0.1", 65536)]
+    [InlineData("::1", int.MaxValue)]
+    [InlineData("not an address", 80)]
+    public void AConnectThatCannotBeMade_ReportsConnTimeOutExactlyOnce(string ip, int port)
+    {
+        Connect(port, ip: ip);
+        PumpUntil(() => received.Count == 1);
+        for (var i = 0; i < 20; i++)
+        {
+            SpinWait.SpinUntil(() => Player.MainThreadContext.PendingCount > 0, 5);
+            Player.Step(0);
+        }
+
+        Assert.Equal(["NetClosed ConnTimeOut"], received.Select(r => r.Text));
+        Assert.Empty(Errors);
+    }
+
     private void Record(Operation evt)
     {
         var text = evt switch
@@ -248,10 +280,10 @@ public sealed class NetClientTests : PlayerTest
     /// Connects on the main thread's own posting context. The test runner puts a context of its own in
     /// place during a test; steps resuming through that one would leave work it waits for after the test.
     /// </summary>
-    private void Connect(int port, bool ishb = false)
+    private void Connect(int port, bool ishb = false, string ip = "127.0.0.1")
     {
         SynchronizationContext.SetSynchronizationContext(Player.MainThreadContext);
-        client.Connect("127.0.0.1", port, ishb);
+        client.Connect(ip, port, ishb);
     }
 
     /// <summary>Runs frames without moving the clock until the condition holds, waiting between frames for posted work.</summary>

@@ -7,11 +7,13 @@ namespace ZANDREL.Remote.Tests;
 internal sealed class RawPeer : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private Socket? client;
 
-    public RawPeer()
+    /// <summary>Listens on a free port of <paramref name="address"/>, the IPv4 loopback by default.</summary>
+    public RawPeer(IPAddress? address = null)
     {
+        listener = new TcpListener(address ?? IPAddress.Loopback, 0);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
     }
@@ -21,9 +23,9 @@ internal sealed class RawPeer : IDisposable
     public Socket Client => client ?? throw new InvalidOperationException("No client accepted yet.");
 
     /// <summary>A loopback port on which nothing listens.</summary>
-    public static int ClosedPort()
+    public static int ClosedPort(IPAddress? address = null)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
+        var probe = new TcpListener(address ?? IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();

@@ -263,4 +263,115 @@ public sealed class PropertyTweenTests : PlayerTest
         Player.Step(0.1, 20);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_failing_callback_is_reported_and_ends_only_its_own_tween()
+    {
+        var other = new Node("m");
+        PropertyTween.ATMove(node, A, B, 1, Ease.Liner, OnUpdate: n =>
+        {
+            if (Time.FrameCount == 2) throw new InvalidOperationException("boom");
+        });
+        PropertyTween.ATMove(other, A, B, 1, Ease.Liner);
+        Quarter(2);
+        var stoppedAt = node.LocalPosition;
+        Quarter(2);
+
+        Assert.Equal("boom", Assert.Single(Errors).Message);
+        Assert.Equal(stoppedAt, node.LocalPosition);
+        Assert.Equal(B, other.LocalPosition);
+        Assert.Equal(B, CAtweenAnimsPostion.Instance.GetEndMove(node)); // the entry stays
+    }
+
+    [Fact]
+    public void Many_nodes_cleared_and_queued_again_keep_their_own_steps()
+    {
+        const int seed = 20;
+        var random = new Random(seed);
+        var nodes = Enumerable.Range(0, 600).Select(i => new Node("k" + i)).ToArray();
+        var ends = new Dictionary<Node, float>();
+        for (var round = 0; round < 30; round++)
+        {
+            foreach (var n in nodes)
+            {
+                switch (random.Next(4))
+                {
+                    case 0:
+                        PropertyTween.ATStartNew(n);
+                        ends.Remove(n);
+                        break;
+                    case 1:
+                        var to = random.Next(1000);
+                        PropertyTween.ATMove(n, X(0), X(to), 0.5f, Ease.Liner);
+                        ends[n] = to;
+                        break;
+                }
+            }
+
+            Quarter();
+            foreach (var n in nodes)
+            {
+                var expected = ends.TryGetValue(n, out var to) ? X(to) : n.LocalPosition;
+                Assert.True(expected == CAtweenAnimsPostion.Instance.GetEndMove(n), $"seed {seed}, round {round}, node {n.Name}");
+            }
+        }
+
+        Quarter(400);
+        foreach (var (n, to) in ends) Assert.True(X(to) == n.LocalPosition, $"seed {seed}, node {n.Name}");
+        Assert.Equal(0, Player.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void Deactivating_the_runners_node_ends_its_tweens_and_a_new_step_replays_the_list()
+    {
+        PropertyTween.ATMove(node, A, B, 1, Ease.Liner);
+        Quarter();
+        var runner = CAtweenAnimsPostion.Instance;
+        runner.Node.SetActive(false);
+        Quarter(2);
+        Assert.Equal((A + B) / 4, node.LocalPosition);
+
+        runner.Node.SetActive(true);
+        Quarter(2);
+        Assert.Equal((A + B) / 4, node.LocalPosition);
+        PropertyTween.ATMove(node, B, C, 1, Ease.Liner);
+        Assert.Equal(A, node.LocalPosition);
+        Quarter(4);
+        Assert.Equal(B, node.LocalPosition);
+    }
+
+    [Fact]
+    public void A_tween_queued_in_a_per_frame_hook_plays_once_per_frame()
+    {
+        var frames = new List<int>();
+        node.AddComponent<QueueOnFrame>().Queue = n => PropertyTween.ATMove(n, A, B, 0.75f, Ease.Liner, OnUpdate: _ => frames.Add(Time.FrameCount));
+        Quarter(6);
+
+        Assert.Equal([2, 3, 4], frames);
+    }
+
+    [Fact]
+    public void A_runner_of_the_games_own_writes_through_its_accessor()
+    {
+        DoubledRunner.Instance.Move(node, A, B, 1, Ease.Liner, null, null, null);
+        Quarter(2);
+        Assert.Equal(B, node.LocalPosition); // (A + B) / 2, doubled
+        Quarter(2);
+        Assert.Equal(B * 2, node.LocalPosition);
+    }
+
+    private sealed class DoubledRunner : CAtweenAnims<DoubledRunner>
+    {
+        public override void SetObjProp(Node tr, Vector3 v) => base.SetObjProp(tr, v * 2);
+    }
+
+    private sealed class QueueOnFrame : Component
+    {
+        public Action<Node>? Queue { get; set; }
+
+        protected override void OnUpdate()
+        {
+            if (Time.FrameCount == 2) Queue?.Invoke(Node);
+        }
+    }
 }

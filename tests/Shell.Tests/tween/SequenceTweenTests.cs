@@ -5,6 +5,7 @@ using Engine.Scene;
 using Engine.UI;
 using ZANDREL.ATween.Core;
 using ZANDREL.ATweenN;
+using LoopType = ZANDREL.ATweenN.LoopType;
 using SequenceTween = ZANDREL.ATweenN.ATween;
 
 namespace Shell.Tests.tween;
@@ -143,6 +144,14 @@ public sealed class SequenceTweenTests : PlayerTest
         Assert.Equal(C, node.LocalPosition);
         Quarter();
         Assert.Equal(1, Player.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void The_sequence_engines_LoopType_has_the_names_and_numbers_of_the_property_engines()
+    {
+        Assert.Equal(
+            Enum.GetValues<ZANDREL.ATween.Core.LoopType>().Select(v => (v.ToString(), (int)v)),
+            Enum.GetValues<LoopType>().Select(v => (v.ToString(), (int)v)));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace ZANDREL.ATween.Core;
 
@@ -10,6 +11,9 @@ public class EaseCurve
 {
     // Filled on first request per value; entries are never replaced or removed. Main thread only.
     private static readonly Dictionary<Ease, KeyframeCurve> easeCurve = [];
+
+    // The same curves by ease number, for the runners' per-frame lookup.
+    private static readonly KeyframeCurve?[] byNumber = new KeyframeCurve?[16];
 
     /// <summary>Builds a new, uncached curve for the ease.</summary>
     public static KeyframeCurve CreateAnimationCurve(Ease easetype) => new(EaseKeyframes.For(easetype));
@@ -35,6 +39,24 @@ public class EaseCurve
 
     internal static float EvaluateClamped(float startp, float endp, float t, KeyframeCurve curve) =>
         startp + (endp - startp) * Math.Clamp(curve.Evaluate(t), 0f, 1f);
+
+    /// <summary>The cached curve of the ease, by an array read for the named eases.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static KeyframeCurve CurveOf(Ease easetype)
+    {
+        var known = byNumber;
+        var number = (uint)easetype;
+        return number < (uint)known.Length && known[number] is { } curve ? curve : FirstCurveOf(easetype);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static KeyframeCurve FirstCurveOf(Ease easetype)
+    {
+        var curve = GetCurve(easetype);
+        var number = (uint)easetype;
+        if (number < (uint)byNumber.Length) byNumber[number] = curve;
+        return curve;
+    }
 
     /// <summary>The cached curve of the ease, built on first request.</summary>
     internal static KeyframeCurve GetCurve(Ease easetype)

@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Text;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The resource tree of the unpack comparison, the same on every run: 100 bundle-like random files
+/// of 1.5 MiB, 600 compressible JSON tables of about 300 KiB, and an empty local manifest.
+/// </summary>
+internal static class UnpackTree
+{
+    private const string Letters = "abcdefghijklmnopqrstuvwxyz";
+
+    public static void Write(string root)
+    {
+        var random = new Random(5);
+        Directory.CreateDirectory(Path.Combine(root, "ab"));
+        Directory.CreateDirectory(Path.Combine(root, "cfg"));
+        var bundle = new byte[1536 * 1024];
+        for (var i = 0; i < 100; i++)
+        {
+            random.NextBytes(bundle);
+            File.WriteAllBytes(Path.Combine(root, "ab", $"bundle{i:D3}.ab"), bundle);
+        }
+
+        var words = Enumerable.Range(0, 2000)
+            .Select(_ => new string(Enumerable.Range(0, random.Next(3, 10)).Select(_ => Letters[random.Next(Letters.Length)]).ToArray()))
+            .ToArray();
+        var table = new StringBuilder();
+        for (var i = 0; i < 600; i++)
+        {
+            table.Clear();
+            while (table.Length < 300 * 1024)
+            {
+                table.Append(CultureInfo.InvariantCulture, $"{{\"id\":{random.Next(100_000)},\"name\":\"{words[random.Next(words.Length)]}\",\"value\":{random.Next(1 << 30)}}},\n");
+            }
+
+            File.WriteAllText(Path.Combine(root, "cfg", $"table{i:D3}.json"), table.ToString());
+        }
+
+        File.WriteAllText(Path.Combine(root, "info.txt"), "{\"mver\":\"1.0.0\",\"url\":\"\",\"ver\":\"1\",\"dver\":\"1\",\"filecount\":0,\"date\":\"\",\"filelist\":[]}");
+    }
+}
