@@ -2,9 +2,9 @@ using Pack;
 
 // Packs a script assembly and resource folders into a download root:
 //   Pack --assembly Game.dll --out DIR [--resources DIR]... [--bundle NAME=DIR]... [--streaming-assets DIR]
-//        [--region CODE] [--mver VERSION] [--url PAGE] [--ver V] [--dver V] [--date TEXT]
+//        [--region CODE] [--mver VERSION] [--url PAGE] [--ver V] [--dver V] [--date TEXT] [--signing-key KEY.pem]
 
-string? assembly = null, output = null, streamingAssets = null, date = null;
+string? assembly = null, output = null, streamingAssets = null, date = null, signingKey = null;
 var resources = new List<string>();
 var bundles = new List<BundleSource>();
 var options = new Dictionary<string, string>();
@@ -24,6 +24,7 @@ try
             case "--bundle": bundles.Add(BundleArgument(value)); break;
             case "--streaming-assets": streamingAssets = value; break;
             case "--date": date = value; break;
+            case "--signing-key": signingKey = value; break;
             case "--region" or "--mver" or "--url" or "--ver" or "--dver": options[name] = value; break;
             default: throw new PackException($"Unknown option {name}.");
         }
@@ -45,15 +46,17 @@ try
         ResourceVersion = options.GetValueOrDefault("--ver", defaults.ResourceVersion),
         DataVersion = options.GetValueOrDefault("--dver", defaults.DataVersion),
         Date = date,
+        SigningKey = signingKey,
     });
     Console.WriteLine($"Packed {result.Manifest.filecount} files into {result.DownloadFolder}");
+    if (signingKey is not null) Console.WriteLine($"Signed: {Path.Combine(result.DownloadFolder, ResourceFiles.ManifestSignature)}");
     Console.WriteLine($"Packaged archive: {result.ArchivePath}");
     return 0;
 }
 catch (PackException e)
 {
     Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine("usage: Pack --assembly Game.dll --out DIR [--resources DIR]... [--bundle NAME=DIR]... [--streaming-assets DIR] [--region CODE] [--mver VERSION] [--url PAGE] [--ver V] [--dver V] [--date TEXT]");
+    Console.Error.WriteLine("usage: Pack --assembly Game.dll --out DIR [--resources DIR]... [--bundle NAME=DIR]... [--streaming-assets DIR] [--region CODE] [--mver VERSION] [--url PAGE] [--ver V] [--dver V] [--date TEXT] [--signing-key KEY.pem]");
     return 2;
 }
 

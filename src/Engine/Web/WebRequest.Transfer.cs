@@ -67,7 +67,8 @@ public sealed partial class WebRequest
             var status = (int)response.StatusCode;
             Interlocked.Exchange(ref contentLength, response.Content.Headers.ContentLength ?? -1);
             await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-            if (status < 400) return await ReceiveAsync(body, fileBody, idle, aborted, status).ConfigureAwait(false);
+            // A response that is still a redirect (the client gave up following it, or it names no target) is no answer either.
+            if (status < 300) return await ReceiveAsync(body, fileBody, idle, aborted, status).ConfigureAwait(false);
             // An error page is kept as text for a text request, and never written into a target file.
             if (fileBody is null) await ReceiveAsync(body, null, idle, aborted, status).ConfigureAwait(false);
             return Outcome.Http(status);
@@ -162,7 +163,11 @@ public sealed partial class WebRequest
             {
                 return Outcome.CannotWrite(status, $"cannot write {target.Path}: {e.Message}");
             }
-            if (sink is MemoryStream memory) text = Decode(memory);
+            if (sink is MemoryStream memory)
+            {
+                bytes = memory.ToArray();
+                text = Decode(memory);
+            }
             complete = true;
             return Outcome.Success(status);
         }

@@ -15,6 +15,7 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     private long bytesReceived;
     private long contentLength = -1;
     private string? text;
+    private byte[]? bytes;
     private bool sent;
     private bool released;
 
@@ -104,7 +105,7 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     /// <summary>True when the target file could not be written: it cannot be created, the disk is full or short of its reserve; also a network error.</summary>
     public bool IsWriteError { get; private set; }
 
-    /// <summary>True when the server answered with an HTTP status of 400 or above.</summary>
+    /// <summary>True when the server answered with an HTTP status of 300 or above: an error, or a redirect the client did not (or could no longer) follow.</summary>
     public bool IsHttpError { get; private set; }
 
     /// <summary>The HTTP status code of the response, 0 before one arrived (and for <c>file:</c> addresses).</summary>
@@ -118,6 +119,9 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
 
     /// <summary>The body as text (UTF-8, a byte-order mark honoured), once done; empty when the body went to a file.</summary>
     public string Text => text ?? "";
+
+    /// <summary>The body's bytes exactly as received, once done; empty when the body went to a file.</summary>
+    public ReadOnlySpan<byte> Bytes => bytes;
 
     /// <summary>
     /// Streams the body into <paramref name="path"/> instead of keeping it as text; missing

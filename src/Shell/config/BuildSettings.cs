@@ -38,6 +38,15 @@ public static class BuildSettings
     /// <summary>The window, in seconds, over which <see cref="MinimumBodyRate"/> is averaged.</summary>
     public static long MinimumBodyRateSeconds { get; } = ReadNumber("Zandrel.MinimumBodyRateSeconds");
 
+    /// <summary>
+    /// The update signing key: base64 of the Ed25519 public key's SubjectPublicKeyInfo DER. Empty, the
+    /// default of development builds, means updates are not signed.
+    /// </summary>
+    public static string UpdatePublicKey { get; } = Read("Zandrel.UpdatePublicKey", optional: true);
+
+    /// <summary>Seconds the download routine waits after each download attempt: 1 unless set.</summary>
+    public static float DownloadPauseSeconds { get; } = ReadSeconds("Zandrel.DownloadPauseSeconds");
+
     internal static string FileKeySeed { get; } = Read("Zandrel.FileKeySeed");
 
     internal static string PacketKeySeed { get; } = Read("Zandrel.PacketKeySeed");
@@ -47,12 +56,20 @@ public static class BuildSettings
             ? value
             : throw new InvalidOperationException($"The setting \"{key}\" must be a whole number, not \"{Read(key)}\".");
 
-    private static string Read(string key)
+    private static float ReadSeconds(string key)
+    {
+        var text = Read(key);
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && float.IsFinite(seconds)) return seconds;
+        throw new InvalidOperationException($"The setting \"{key}\" must be a number of seconds, 0 or more, not \"{text}\".");
+    }
+
+    private static string Read(string key, bool optional = false)
     {
         foreach (var metadata in typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
         {
             if (metadata.Key == key && !string.IsNullOrEmpty(metadata.Value)) return metadata.Value;
         }
+        if (optional) return "";
         throw new InvalidOperationException($"The shell was built without the setting \"{key}\".");
     }
 }

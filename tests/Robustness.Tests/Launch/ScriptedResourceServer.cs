@@ -87,7 +87,8 @@ internal sealed class ScriptedResourceServer : IDisposable
                 var path = Uri.UnescapeDataString(target.Split('?')[0]);
                 var fault = Fault(path, attempts.AddOrUpdate(path, 1, (_, n) => n + 1));
                 Requests.Enqueue($"{target} {fault}");
-                await AnswerAsync(client, path, fault);
+                if (fault is ServedFault.RedirectLoop) await SendAsync(client, $"HTTP/1.1 302 Found\r\nLocation: {target}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+                else await AnswerAsync(client, path, fault);
             }
             catch (Exception e) when (e is SocketException or IOException or OperationCanceledException or ObjectDisposedException)
             {

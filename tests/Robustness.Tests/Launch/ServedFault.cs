@@ -26,4 +26,7 @@ public enum ServedFault
 
     /// <summary>The file one byte at a time, with a pause after each (<see cref="ScriptedResourceServer.TricklePause"/>).</summary>
     Trickle,
+
+    /// <summary>Status 302 back to the same address: a redirect loop.</summary>
+    RedirectLoop,
 }
