@@ -16,9 +16,20 @@ internal static class Program
 {
     private const string Title = "Zandrel";
 
+    /// <summary>Exit code of a launch that found another copy running on the same data directory.</summary>
+    private const int AlreadyRunning = 3;
+
     private static int Main()
     {
         var facts = new ApplicationFacts { Identifier = BuildSettings.ApplicationId, Version = BuildSettings.ApplicationVersion };
+        using var instance = InstanceLock.TryAcquire(facts.PersistentDataPath);
+        if (instance is null)
+        {
+            // The running copy owns the log file; this one only says why it stops.
+            Log.WriteToFile = false;
+            Log.Error($"The game is already running (data directory {facts.PersistentDataPath}); this copy exits.");
+            return AlreadyRunning;
+        }
         Fonts.InstallFallbacks();
         PaytmPlugin.Register();
 

@@ -23,6 +23,7 @@ public static class Packer
     {
         var assembly = Path.GetFullPath(options.Assembly);
         if (!File.Exists(assembly)) throw new PackException($"The script assembly {assembly} does not exist.");
+        ScriptAssemblyFile.Check(assembly);
         if (options.Region.Length == 0 || !options.Region.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
         {
             throw new PackException($"The region code \"{options.Region}\" must be letters, digits, '-' or '_'.");
@@ -82,10 +83,10 @@ public static class Packer
         {
             if (!Directory.Exists(folder)) throw new PackException($"The resource folder {folder} does not exist.");
             if (IsInside(root, folder)) throw new PackException($"The output root {root} must not lie inside the resource folder {folder}.");
-            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            foreach (var (name, file) in InputFolder.Files(folder))
             {
-                var name = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
                 if (name.Contains(':', StringComparison.Ordinal)) throw new PackException($"The resource name \"{name}\" contains ':', which ends the name part of a manifest entry.");
+                if (ResourceName.Problem(name) is { } problem) throw new PackException($"The resource {file} cannot be published as \"{name}\": {problem}.");
                 if (name is ScriptFile or ManifestFile) throw new PackException($"The resource {file} has the reserved name \"{name}\".");
                 if (!byName.TryAdd(name, file)) throw new PackException($"The resource \"{name}\" is in two folders: {byName[name]} and {file}.");
             }
@@ -100,6 +101,7 @@ public static class Packer
         {
             throw new PackException($"The bundle name \"{name}\" must be a relative path of letters, digits, '-', '_' and '.'.");
         }
+        if (ResourceName.Problem(name) is { } problem) throw new PackException($"The bundle name \"{name}\" cannot be published: {problem}.");
         if (name is ScriptFile or ManifestFile) throw new PackException($"The bundle name \"{name}\" is reserved.");
         if (resources.Any(r => r.Name == name)) throw new PackException($"The bundle \"{name}\" has the name of a resource file.");
     }

@@ -90,7 +90,7 @@ public sealed class Player : IDisposable
     /// <summary>Focus, pause, the sleep setting and the quit request of this run.</summary>
     public ApplicationState Application { get; } = new();
 
-    /// <summary>The preference store in the facts' persistent data directory, opened on first use and closed with the player.</summary>
+    /// <summary>The preference store in the facts' persistent data directory, opened on first use (a damaged file moved aside) and closed with the player.</summary>
     public PreferenceStore Preferences
     {
         get
@@ -101,7 +101,7 @@ public sealed class Player : IDisposable
                 if (preferences is null)
                 {
                     Directory.CreateDirectory(Facts.PersistentDataPath);
-                    preferences = new PreferenceStore(Path.Combine(Facts.PersistentDataPath, Storage.Preferences.FileName));
+                    preferences = DamagedStore.OpenOrReplace(Path.Combine(Facts.PersistentDataPath, Storage.Preferences.FileName));
                 }
                 return preferences;
             }

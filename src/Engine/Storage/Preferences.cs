@@ -5,7 +5,8 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The running player's preference store: "preferences.db" in the persistent data directory, opened
-/// on first use. Values are kept across restarts; every write is on disk when the call returns.
+/// on first use. Values are kept across restarts; every write is on disk when the call returns. A
+/// damaged file is moved aside and a fresh, empty store takes its place.
 /// </summary>
 public static class Preferences
 {

@@ -39,7 +39,7 @@ public partial class Preload
         yield return StartRoutine(GetLocalRes());
         if (localPackageOutOfSpace)
         {
-            SetStatus(NoWriteText);
+            Stop(NoWriteText, "the packaged archive does not fit on the disk");
             yield break;
         }
 
@@ -77,7 +77,7 @@ public partial class Preload
         var rsinfo = ResInfo.FromJson(ret);
         if (rsinfo is null)
         {
-            SetStatus("Net connect failed, quit app and reload again");
+            Stop("Net connect failed, quit app and reload again", "the manifest is no JSON object of the manifest's members");
             yield break;
         }
         if (IsNewerApp(rsinfo.mver))
@@ -90,7 +90,12 @@ public partial class Preload
         var OKfiles = new List<string>();
         if (!TryCreateCacheDirectory())
         {
-            SetStatus(NoWriteText);
+            Stop(NoWriteText, $"the cache directory {cachepath} cannot be created");
+            yield break;
+        }
+        if (ManifestPathConflict.Find(rsinfo.filelist.Select(e => ManifestEntry.Parse(e).Name)) is { } conflict)
+        {
+            Stop(RemoteErrorText, conflict);
             yield break;
         }
         var index = CacheIndex.Load(cachepath);
@@ -116,24 +121,35 @@ public partial class Preload
             var fps = rsinfo.filelist[i];
             var entry = ManifestEntry.Parse(fps);
             var name = entry.Name;
-            if (!IsFileName(name) || !CacheRelativePath.TryResolve(cachepath, name, out var savefileurl))
+            var problem = ResourceName.AddressProblem(downloadurlroot, name);
+            if (problem is not null || !CacheRelativePath.TryResolve(cachepath, name, out var savefileurl))
             {
-                Log.Error($"Refused the manifest entry \"{fps}\": its path leaves the cache directory.");
+                Log.Error($"Refused the manifest entry \"{LogForm(fps)}\": {problem ?? "its path leaves the cache directory"}.");
                 continue;
             }
             var md5 = entry.Md5;
             if (trust is not null && md5 is null)
             {
-                Log.Error($"Refused the manifest entry \"{fps}\": a signed manifest binds every file by its MD5, and this entry names none.");
+                Log.Error($"Refused the manifest entry \"{LogForm(fps)}\": a signed manifest binds every file by its MD5, and this entry names none.");
                 continue;
+            }
+            if (!CacheObstacles.Clear(cachepath, savefileurl))
+            {
+                Stop(NoWriteText, $"the way to {savefileurl} cannot be cleared");
+                yield break;
             }
             if (File.Exists(savefileurl)) TryDelete(savefileurl);
             if (File.Exists(savefileurl))
             {
-                SetStatus(NoWriteText);
+                Stop(NoWriteText, $"the old copy {savefileurl} cannot be deleted");
                 yield break;
             }
             yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, entry, signed: trust is not null));
+            if (downloadWriteFailure is { } failure)
+            {
+                Stop(NoWriteText, $"\"{name}\" cannot be written: {failure}");
+                yield break;
+            }
             if (File.Exists(savefileurl))
             {
                 OKfiles.Add(fps);
@@ -145,7 +161,7 @@ public partial class Preload
         }
         if (downcomplete != downcount)
         {
-            SetStatus("The remote file error, quit app and reload again");
+            Stop(RemoteErrorText, $"{downcount - downcomplete:N0} of {downcount:N0} listed files did not arrive (each refused entry has its own line)");
             yield break;
         }
 
@@ -191,6 +207,7 @@ public partial class Preload
         var isDownOK = false;
         var trydown = 0;
         var downshow = downcomplete + 1;
+        downloadWriteFailure = null;
         var dspeed = "---";
         while (!isDownOK)
         {
@@ -217,6 +234,12 @@ public partial class Preload
                 while (!req.IsDone && Time.SecondsPrecise < due);
             }
             sw.Stop();
+            if (req.IsWriteError || req.IsTooLarge)
+            {
+                // Another attempt would fill the disk or fetch the oversized body again.
+                downloadWriteFailure = req.Error;
+                yield break;
+            }
             var failed = req.IsNetworkError || req.IsHttpError;
             if (!failed)
             {
@@ -318,6 +341,7 @@ public partial class Preload
 
     private void ShowNewVersion(ResInfo rsinfo)
     {
+        Log.Info($"The manifest announces app version {rsinfo.mver}, newer than the installed {Application.Version}: the update stops at the new-version dialog.");
         pnup.FindChildComponent<Label>("dlg/Text")!.Text = "find new version " + rsinfo.mver;
         var page = rsinfo.url + "?grid=" + ZANDREL.Version.Versubstr;
         pnup.FindChildComponent<Button>("dlg/btup")!.Node.OnButtonClick(() => Application.OpenURL(page));
@@ -349,9 +373,6 @@ public partial class Preload
             Log.Error($"Cannot delete the old copy {path}: {e.Message}");
         }
     }
-
-    /// <summary>A manifest entry names a file: not empty and not ending in a directory separator.</summary>
-    private static bool IsFileName(string name) => name.Length > 0 && name[^1] is not ('/' or '\\');
 
     /// <summary>Writes the local manifest to a temporary file and moves it over the old one, so it is never left torn.</summary>
     private static void WriteLocalManifest(string path, ResInfo manifest) => LocalManifestFile.Write(path, Utf8.GetBytes(manifest.ToJson() + "\n"));
