@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace GameServer;
+namespace GameServer.Frames;
 
 /// <summary>
 /// The log lines about what one client sends: at most a budget of them per connection, so a client

@@ -6,18 +6,17 @@ using System.Text.Json;
 using System.Threading.Channels;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
-using static GameServer.RoundMessages;
 
-namespace GameServer;
+namespace GameServer.Frames;
 
 /// <summary>
-/// One connected client: a receive loop that cuts frames and answers operations, a send loop that
-/// drains a bounded queue, the heartbeat and its echo check, and the client's round. Any fault of
-/// this client closes this client only.
+/// One connected client: a receive loop that cuts frames and hands their operations to the game's
+/// rules, a send loop that drains a bounded queue, and the heartbeat with its echo check. Any fault
+/// of this client closes this client only.
 /// </summary>
-internal sealed class ClientSession
+internal sealed class ClientSession : IClientConnection
 {
-    private static readonly JsonSerializerOptions Json = new();
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     // Bytes written before the send loop flushes even though more frames wait.
     private const int FlushThreshold = 64 * 1024;
@@ -31,8 +30,7 @@ internal sealed class ClientSession
     private readonly ClientLog clientLog;
     private double nextHeartBeat;
     private double? unansweredSince;
-    private TargetRound? round;
-    private int rounds;
+    private IClientRules[] rules = [];
     private int closed;
 
     public ClientSession(int number, Socket socket, GameServerOptions options, double now)
@@ -51,6 +49,9 @@ internal sealed class ClientSession
     public IPEndPoint? Remote { get; }
 
     public bool IsClosed => Volatile.Read(ref closed) != 0;
+
+    /// <summary>Lets each game's rules join for this client.</summary>
+    public void Join(IEnumerable<IServerRules> games) => rules = [.. games.Select(game => game.Join(this))];
 
     /// <summary>Runs the receive and send loops until the connection is over.</summary>
     public async Task RunAsync(Func<double> clock)
@@ -74,7 +75,7 @@ internal sealed class ClientSession
         await sending;
     }
 
-    /// <summary>Heartbeat, echo check and round step at <paramref name="now"/>.</summary>
+    /// <summary>Heartbeat, echo check and the rules' pass at <paramref name="now"/>.</summary>
     public void Tick(double now)
     {
         lock (gate)
@@ -90,9 +91,7 @@ internal sealed class ClientSession
                 unansweredSince ??= now;
                 Send(new S2C_HeartBeat());
             }
-            if (round is null) return;
-            foreach (var (name, body) in round.Advance(now)) Send(name, body);
-            if (round.IsOver) round = null;
+            foreach (var game in rules) game.Tick(now);
         }
     }
 
@@ -153,86 +152,23 @@ internal sealed class ClientSession
     {
         lock (gate)
         {
-            switch (operation)
+            if (operation is S2C_HeartBeat)
             {
-                case S2C_HeartBeat:
-                    unansweredSince = null;
-                    break;
-                case OperationJson { OP: StartRound }:
-                    round = new TargetRound(++rounds, now, options);
-                    Send(RoundStarted, new RoundStart(round.Number, options.RoundSeconds));
-                    foreach (var (name, body) in round.Advance(now)) Send(name, body);
-                    break;
-                case OperationJson { OP: HitTarget } hit:
-                    var id = ReadHit(hit.mbody);
-                    Send(HitScored, round is null || id is null ? new HitResult(id ?? -1, false, 0, round?.Score ?? 0) : round.Hit(id.Value, now));
-                    break;
-                case OperationJson { OP: BulkMessages.BulkRequest } request when options.ServeBulk:
-                    StartBulk(request.mbody);
-                    break;
-                default:
-                    clientLog.Write($"ignored operation \"{LogText.Escape(operation.OP)}\"");
-                    break;
+                unansweredSince = null;
+                return;
             }
+            if (!rules.Any(game => game.Handle(operation, now))) clientLog.Write($"ignored operation \"{LogText.Escape(operation.OP)}\"");
         }
     }
 
-    /// <summary>Queues the requested stream as the queue drains, without holding up the receive loop.</summary>
-    private void StartBulk(string body)
-    {
-        BulkMessages.Bulk? bulk;
-        try
-        {
-            bulk = JsonSerializer.Deserialize<BulkMessages.Bulk>(body, Json);
-        }
-        catch (JsonException)
-        {
-            bulk = null;
-        }
-        if (bulk is null || !BulkMessages.IsValid(bulk))
-        {
-            clientLog.Write($"ignored bulk request {LogText.Escape(body)}");
-            return;
-        }
-        _ = Task.Run(() => StreamBulkAsync(bulk.frames, BulkMessages.Frame(bulk.size)));
-    }
+    public void Send(string name, object body) => Send(new OperationJson { OP = name, mbody = JsonSerializer.Serialize(body, Json) });
 
-    /// <summary>Queues the stream in runs of whole frames of about <see cref="FlushThreshold"/> bytes: one queue item per run, not per frame.</summary>
-    private async Task StreamBulkAsync(int frames, byte[] frame)
-    {
-        var perRun = Math.Max(1, FlushThreshold / frame.Length);
-        var run = new byte[perRun * frame.Length];
-        for (var i = 0; i < perRun; i++) frame.CopyTo(run, i * frame.Length);
-        try
-        {
-            for (var sent = 0; sent < frames; sent += perRun)
-            {
-                var count = Math.Min(perRun, frames - sent);
-                await outgoing.Writer.WriteAsync(count == perRun ? run : run[..(count * frame.Length)], closing.Token);
-            }
-        }
-        catch (Exception e) when (e is OperationCanceledException or ChannelClosedException)
-        {
-            // The connection ended during the stream.
-        }
-    }
+    public async ValueTask SendFramesAsync(byte[] frames) => await outgoing.Writer.WriteAsync(frames, closing.Token);
 
-    private static int? ReadHit(string body)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<Hit>(body, Json)?.id;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    private void Send(string name, object body) => Send(new OperationJson { OP = name, mbody = JsonSerializer.Serialize(body, Json) });
+    public void Log(string text) => clientLog.Write(text);
 
     /// <summary>Queues a frame; a client whose queue is full is too slow to keep and is dropped.</summary>
-    private void Send(Operation operation)
+    public void Send(Operation operation)
     {
         if (IsClosed) return;
         if (!outgoing.Writer.TryWrite(Packet.ToBytes(codec.ToPacket(operation, Packet.PacketId.Empty))))

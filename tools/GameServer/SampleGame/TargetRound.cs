@@ -1,6 +1,6 @@
-using static GameServer.RoundMessages;
+using TargetRush.Play.Messages;
 
-namespace GameServer;
+namespace GameServer.SampleGame;
 
 /// <summary>
 /// One round of the sample game for one client: targets appear at intervals with a position and a
@@ -46,33 +46,33 @@ public sealed class TargetRound
         foreach (var (id, target) in live.Where(t => now > t.Value.Shown + t.Value.Life).ToList()) live.Remove(id);
         while (nextTarget <= now && nextTarget < end)
         {
-            yield return (TargetShown, ShowTarget(nextTarget));
+            yield return (RoundMessage.TargetShown, ShowTarget(nextTarget));
             nextTarget += options.TargetIntervalSeconds;
         }
         if (now >= end)
         {
             IsOver = true;
             live.Clear();
-            yield return (RoundEnded, new RoundEnd(Number, Score, Hits, Targets));
+            yield return (RoundMessage.RoundEnded, new RoundEnd { round = Number, score = Score, hits = Hits, targets = Targets });
         }
     }
 
     /// <summary>Scores a hit: only a target that is shown, still alive and not hit before counts.</summary>
     public HitResult Hit(int id, double now)
     {
-        if (IsOver || !live.Remove(id, out var target) || now > target.Shown + target.Life) return new HitResult(id, false, 0, Score);
+        if (IsOver || !live.Remove(id, out var target) || now > target.Shown + target.Life) return new HitResult { id = id, score = Score };
         var remaining = 1 - (now - target.Shown) / target.Life;
         var points = BasePoints + (int)Math.Round(SpeedPoints * Math.Clamp(remaining, 0, 1));
         Score += points;
         Hits++;
-        return new HitResult(id, true, points, Score);
+        return new HitResult { id = id, ok = true, points = points, score = Score };
     }
 
-    private Target ShowTarget(double shown)
+    private TargetShown ShowTarget(double shown)
     {
         var id = ++lastTargetId;
         var life = Math.Round(options.MinTargetLifeSeconds + random.NextDouble() * (options.MaxTargetLifeSeconds - options.MinTargetLifeSeconds), 3);
         live[id] = (shown, life);
-        return new Target(id, Math.Round(0.1 + random.NextDouble() * 0.8, 3), Math.Round(0.1 + random.NextDouble() * 0.8, 3), life);
+        return new TargetShown { id = id, x = Math.Round(0.1 + random.NextDouble() * 0.8, 3), y = Math.Round(0.1 + random.NextDouble() * 0.8, 3), life = life };
     }
 }

@@ -1,7 +1,7 @@
 using System.Text;
 using ZANDREL.Remote;
 
-namespace GameServer;
+namespace GameServer.Bulk;
 
 /// <summary>
 /// The throughput stream that a server with <see cref="GameServerOptions.ServeBulk"/> offers: on

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace GameServer;
+namespace GameServer.Frames;
 
 /// <summary>Makes a value that came from a client safe for one log line: escaped and cut.</summary>
 internal static class LogText
