@@ -49,6 +49,13 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     // Counts resets, so a pass or a step that a callback reset stops at once.
     private int epoch;
 
+    // Every playing target was found alive while the process's destroy count read this: while it
+    // still does, the steady state skips the liveness test.
+    private int aliveAt;
+
+    // Set by a pass that finds a target gone whose step began in this frame (that tween ends next frame).
+    private bool begunDead;
+
     [Flags]
     private enum EntryState : byte
     {
@@ -190,6 +197,8 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     private void AdvanceAll()
     {
         var run = epoch;
+        var destroys = EngineObject.DestroyCount;
+        begunDead = false;
         var now = Time.SecondsPrecise;
         var frame = Time.FrameCount;
         var count = activeCount;
@@ -218,12 +227,17 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         var added = activeCount - count;
         Array.Copy(active, count, active, write, added);
         activeCount = write + added;
+
+        // Each target the pass kept was found alive at this count or later: those it tested, those it
+        // skipped when nothing had been destroyed, and those begun since (tested when they began).
+        if (!begunDead) aliveAt = destroys;
     }
 
     // The steady state of steps that cannot fail: mid-step, no callbacks, the target alive. Stops at
-    // the first entry that needs more and returns its place.
+    // the first entry that needs more and returns its place. Runs no code that could destroy anything.
     private int AdvanceQuick(int read, int count, ref int write, double now, int frame)
     {
+        var testAlive = EngineObject.DestroyCount != aliveAt;
         var list = active;
         var table = entries;
         var pool = steps;
@@ -237,8 +251,12 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
             {
                 ref var step = ref pool[e.Current];
                 var t = (float)(now - e.Start) / player.Duration(step.Value);
-                if (!(t < 1f) || step.Callbacks != None || !player.IsAlive(e.Target)) break;
+                if (!(t < 1f) || step.Callbacks != None || (testAlive && !player.IsAlive(e.Target))) break;
                 player.Apply(e.Target, ref step.Value, t, e.Curve);
+            }
+            else if (testAlive && !player.IsAlive(e.Target))
+            {
+                begunDead = true;
             }
 
             // In the steady state nothing moves: no store.
