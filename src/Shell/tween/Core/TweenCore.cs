@@ -206,7 +206,13 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         var read = 0;
         while (read < count)
         {
-            if (!player.RunsCallerCode) read = AdvanceQuick(read, count, ref write, now, frame);
+            if (!player.RunsCallerCode)
+            {
+                var shift = read - write;
+                read = AdvanceQuick(read, count, shift, now, frame);
+                write = read - shift;
+            }
+
             if (read == count) break;
             var entry = active[read];
             try
@@ -235,37 +241,45 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
 
     // The steady state of steps that cannot fail: mid-step, no callbacks, the target alive. Stops at
     // the first entry that needs more and returns its place. Runs no code that could destroy anything.
-    private int AdvanceQuick(int read, int count, ref int write, double now, int frame)
+    // Entries dropped before this point shift the rest of the list down by `shift` places.
+    private int AdvanceQuick(int read, int count, int shift, double now, int frame)
     {
         var testAlive = EngineObject.DestroyCount != aliveAt;
         var list = active;
-        var table = entries;
-        var pool = steps;
-        var kept = write;
-        for (; read < count; read++)
+        if (shift == 0)
         {
-            var entry = list[read];
-            ref var e = ref table[entry];
-            if ((e.State & EntryState.Playing) == 0) break;
-            if (e.AppliedFrame != frame)
+            while (read < count && AdvanceSteady(list[read], now, frame, testAlive)) read++;
+        }
+        else
+        {
+            for (; read < count; read++)
             {
-                ref var step = ref pool[e.Current];
-                var t = (float)(now - e.Start) / player.Duration(step.Value);
-                if (!(t < 1f) || step.Callbacks != None || (testAlive && !player.IsAlive(e.Target))) break;
-                player.Apply(e.Target, ref step.Value, t, e.Curve);
+                var entry = list[read];
+                if (!AdvanceSteady(entry, now, frame, testAlive)) break;
+                list[read - shift] = entry;
             }
-            else if (testAlive && !player.IsAlive(e.Target))
-            {
-                begunDead = true;
-            }
-
-            // In the steady state nothing moves: no store.
-            if (kept != read) list[kept] = entry;
-            kept++;
         }
 
-        write = kept;
         return read;
+    }
+
+    // One steady frame of a playing entry; false, having done nothing, when the entry needs more.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool AdvanceSteady(int entry, double now, int frame, bool testAlive)
+    {
+        ref var e = ref entries[entry];
+        if ((e.State & EntryState.Playing) == 0) return false;
+        if (e.AppliedFrame == frame)
+        {
+            if (testAlive && !player.IsAlive(e.Target)) begunDead = true;
+            return true;
+        }
+
+        ref var step = ref steps[e.Current];
+        var t = (float)(now - e.Start) / player.Duration(step.Value);
+        if (!(t < 1f) || step.Callbacks != None || (testAlive && !player.IsAlive(e.Target))) return false;
+        player.Apply(e.Target, ref step.Value, t, e.Curve);
+        return true;
     }
 
     // One frame of one entry, unless it played in this frame already.
