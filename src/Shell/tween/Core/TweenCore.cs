@@ -27,7 +27,9 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     private int entryCount;
     private int freeEntry = None;
 
-    private StepRecord[] steps = new StepRecord[FirstCapacity];
+    // A step's values and its links (ring, callbacks) apart: the pass reads only the values.
+    private TStep[] values = new TStep[FirstCapacity];
+    private StepLinks[] steps = new StepLinks[FirstCapacity];
     private int stepCount;
     private int freeStep = None;
 
@@ -62,6 +64,9 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         Used = 1,
         Playing = 2,
         Listed = 4,
+
+        // The playing step has callbacks.
+        Calls = 8,
     }
 
     public override int Find(int key)
@@ -94,7 +99,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         entries[entry].Last = added;
     }
 
-    public override ref TStep LastStep(int entry) => ref steps[entries[entry].Last].Value;
+    public override ref TStep LastStep(int entry) => ref values[entries[entry].Last];
 
     public override void EnsurePlaying(int entry)
     {
@@ -150,6 +155,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         host.StopAllRoutines();
         driver = null;
         Array.Clear(entries, 0, entryCount);
+        Array.Clear(values, 0, stepCount);
         Array.Clear(steps, 0, stepCount);
         Array.Clear(callbacks, 0, callbackCount);
         Array.Clear(index);
@@ -275,10 +281,10 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
             return true;
         }
 
-        ref var step = ref steps[e.Current];
-        var t = (float)(now - e.Start) / player.Duration(step.Value);
-        if (!(t < 1f) || step.Callbacks != None || (testAlive && !player.IsAlive(e.Target))) return false;
-        player.Apply(e.Target, ref step.Value, t, e.Curve);
+        ref var step = ref values[e.Current];
+        var t = (float)(now - e.Start) / player.Duration(step);
+        if (!(t < 1f) || (e.State & EntryState.Calls) != 0 || (testAlive && !player.IsAlive(e.Target))) return false;
+        player.Apply(e.Target, ref step, t, e.Curve);
         return true;
     }
 
@@ -287,9 +293,9 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     {
         ref var e = ref entries[entry];
         if ((e.State & EntryState.Playing) == 0 || e.AppliedFrame == frame) return;
-        ref var step = ref steps[e.Current];
-        var t = (float)(now - e.Start) / player.Duration(step.Value);
-        if (t < 1f && step.Callbacks == None && player.IsAlive(e.Target)) player.Apply(e.Target, ref step.Value, t, e.Curve);
+        ref var step = ref values[e.Current];
+        var t = (float)(now - e.Start) / player.Duration(step);
+        if (t < 1f && (e.State & EntryState.Calls) == 0 && player.IsAlive(e.Target)) player.Apply(e.Target, ref step, t, e.Curve);
         else AdvanceSlow(entry, run, t);
     }
 
@@ -319,7 +325,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
 
         var target = e.Target;
         var current = e.Current;
-        player.Finish(target, ref steps[current].Value);
+        player.Finish(target, ref values[current]);
         if (CallbackOf(current, Hook.End) is { } onEnd)
         {
             onEnd(player.NodeOf(target));
@@ -337,7 +343,9 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         ref var e = ref entries[entry];
         e.Start = Time.SecondsPrecise;
         e.AppliedFrame = Time.FrameCount;
-        e.Curve = player.CurveOf(steps[e.Current].Value);
+        e.Curve = player.CurveOf(values[e.Current]);
+        if (steps[e.Current].Callbacks != None) e.State |= EntryState.Calls;
+        else e.State &= ~EntryState.Calls;
         var target = e.Target;
         if (!player.IsAlive(target))
         {
@@ -363,7 +371,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     {
         ref var e = ref entries[entry];
         var current = e.Current;
-        player.Apply(e.Target, ref steps[current].Value, t, e.Curve);
+        player.Apply(e.Target, ref values[current], t, e.Curve);
         CallbackOf(current, Hook.Update)?.Invoke(player.NodeOf(e.Target));
     }
 
@@ -424,7 +432,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
             ref var step = ref steps[current];
             var next = step.Next;
             step.Next = previous;
-            player.Reverse(ref step.Value);
+            player.Reverse(ref values[current]);
             previous = current;
             current = next;
         }
@@ -492,11 +500,18 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         }
         else
         {
-            if (stepCount == steps.Length) Array.Resize(ref steps, Grown(steps.Length));
+            if (stepCount == steps.Length)
+            {
+                var grown = Grown(steps.Length);
+                Array.Resize(ref values, grown);
+                Array.Resize(ref steps, grown);
+            }
+
             step = stepCount++;
         }
 
-        steps[step] = new StepRecord { Value = value, Callbacks = NewCallbacks(onStart, onUpdate, onEnd) };
+        values[step] = value;
+        steps[step] = new StepLinks { Callbacks = NewCallbacks(onStart, onUpdate, onEnd) };
         return step;
     }
 
@@ -514,7 +529,8 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
             }
 
             var done = current == last;
-            step = new StepRecord { Next = freeStep };
+            step = new StepLinks { Next = freeStep };
+            values[current] = default;
             freeStep = current;
             if (done) return;
             current = next;
@@ -618,9 +634,8 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         public EntryState State;
     }
 
-    private struct StepRecord
+    private struct StepLinks
     {
-        public TStep Value;
         public int Next;
         public int Callbacks;
     }
