@@ -25,6 +25,11 @@ internal sealed class BenchPreload : Preload
 
     public long Ended { get; private set; }
 
+    /// <summary>Frames the player ran between the step's start and its end.</summary>
+    public int Frames { get; private set; }
+
+    private int startFrame;
+
     /// <summary>Resident bytes when the step started.</summary>
     public long ResidentAtStart { get; private set; }
 
@@ -35,7 +40,7 @@ internal sealed class BenchPreload : Preload
         pnup = new Node("dialog", Node);
         sw = new Stopwatch();
         cachepath = Path.Combine(Application.PersistentDataPath, cachesubpath);
-        dllpath = Path.Combine(cachepath, "game.dat");
+        dllpath = Path.Combine(cachepath, ResourceFiles.Script);
         StartRoutine(Measure());
     }
 
@@ -50,6 +55,7 @@ internal sealed class BenchPreload : Preload
         PeakMemory.Reset();
         ResidentAtStart = PeakMemory.Resident;
         Started = Stopwatch.GetTimestamp();
+        startFrame = Engine.Loop.Time.FrameCount;
         yield return StartRoutine(Step(this));
         if (Ended == 0) Finish();
     }
@@ -57,6 +63,7 @@ internal sealed class BenchPreload : Preload
     private void Finish()
     {
         Ended = Stopwatch.GetTimestamp();
+        Frames = Engine.Loop.Time.FrameCount - startFrame;
         Application.Quit();
     }
 }

@@ -9,8 +9,10 @@ using LaunchBench;
 // Headless launch steps, each timed inside its own process:
 //   download URL FILE          the download routine for one file; its time to "100%", rate and peak memory growth
 //   unpack STREAMING DATA      the first-launch local package routine: copy STREAMING/res.zip into the cache and unpack it
-//   publish ROOT               the sample game as "game.dat" and a manifest listing it, in ROOT/020001/down/android
+//   publish ROOT [FILES]       the sample game as "game.dat" (and FILES small files) and a manifest listing them, in ROOT/020001/down/android
 //   warm HOST:PORT DATA        a whole launch until the game's entry point runs (the cache in DATA already current)
+//   files HOST:PORT DATA [PAUSE]  a cold launch downloading every listed file: the cost per file, and what it adds to the pause
+//                              (PAUSE seconds, ZandrelDownloadPauseSeconds unless given)
 Log.WriteToConsole = false;
 Log.WriteToFile = false;
 Application.Identifier = "com.zandrel.bench";
@@ -19,8 +21,11 @@ return args switch
 {
     ["download", var url, var file] => Download(url, file),
     ["unpack", var streaming, var data] => Unpack(streaming, data),
-    ["publish", var root] => Publish(root),
+    ["publish", var root] => Publish(root, 0),
+    ["publish", var root, var files] => Publish(root, int.Parse(files, CultureInfo.InvariantCulture)),
     ["warm", var host, var data] => Warm(host, data),
+    ["files", var host, var data] => Files(host, data, Preload.DownloadPauseSeconds),
+    ["files", var host, var data, var pause] => Files(host, data, float.Parse(pause, CultureInfo.InvariantCulture)),
     _ => Usage(),
 };
 
@@ -38,18 +43,46 @@ static int Unpack(string streaming, string data)
 {
     Application.StreamingAssetsPath = Path.GetFullPath(streaming);
     Application.PersistentDataPath = Path.GetFullPath(data);
-    var (_, seconds) = RunStep(probe => probe.GetLocalRes(), doneStatus: null);
-    Console.WriteLine(Invariant($"unpack: copy and unpack in {seconds:0.000} s"));
+    var (probe, seconds) = RunStep(probe => probe.GetLocalRes(), doneStatus: null);
+    Console.WriteLine(Invariant($"unpack: copy and unpack in {seconds:0.000} s; {probe.Frames} frames ran meanwhile"));
     return 0;
 }
 
-static int Publish(string root)
+static int Publish(string root, int files)
 {
-    var folder = Directory.CreateDirectory(Path.Combine(root, "020001", "down", "android")).FullName;
+    var folder = Directory.CreateDirectory(Path.Combine(root, "020001", "down", ResourceFiles.Platform)).FullName;
     var game = ZANDREL.Encrypt.DES.Encrypt(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "scripts", "Game.dll")), ZANDREL.Version.FKey);
-    File.WriteAllBytes(Path.Combine(folder, "game.dat"), game);
-    var manifest = new ResInfo { mver = "1.0.0", ver = "1", dver = "1", filelist = ["game.dat:" + Convert.ToHexString(MD5.HashData(game))], filecount = 1 };
-    File.WriteAllText(Path.Combine(folder, Preload.finfo), manifest.ToJson());
+    File.WriteAllBytes(Path.Combine(folder, ResourceFiles.Script), game);
+    var entries = new List<string> { ManifestEntry.ForFile(ResourceFiles.Script, MD5.HashData(game)).Text };
+    for (var i = 0; i < files; i++)
+    {
+        var content = new byte[1024];
+        new Random(i).NextBytes(content);
+        File.WriteAllBytes(Path.Combine(folder, $"f{i}.bin"), content);
+        entries.Add(ManifestEntry.ForFile($"f{i}.bin", MD5.HashData(content)).Text);
+    }
+    var manifest = new ResInfo { mver = "1.0.0", ver = "1", dver = "1", filelist = entries, filecount = entries.Count };
+    File.WriteAllText(Path.Combine(folder, ResourceFiles.Manifest), manifest.ToJson());
+    return 0;
+}
+
+static int Files(string host, string data, float pause)
+{
+    ZANDREL.Version.HostName = host;
+    ZANDREL.Version.RegionID = "020001";
+    Application.PersistentDataPath = Path.GetFullPath(data);
+    Application.StreamingAssetsPath = Path.GetFullPath(data);
+    Preload.DownloadPauseSeconds = pause;
+    using var player = new Player();
+    player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+    var watch = new DownloadTimes();
+    player.Scenes.SceneLoaded += (_, _) => Node.FindPath("/Canvas")!.AddComponent<StatusWatch>().Times = watch;
+    player.Scenes.LoadScene(LoadingScreen.SceneName);
+    player.Run();
+    if (watch.Files == 0) return Fail("the launch downloaded nothing");
+    var perFile = Stopwatch.GetElapsedTime(watch.FirstDownload, watch.Loading).TotalSeconds / watch.Files;
+    var added = perFile - pause;
+    Console.WriteLine(Invariant($"files: {watch.Files} files, {perFile:0.0000} s each with a pause of {pause:0.###} s: {added * 1000:0.0} ms ({added * 60:0.00} frames at 60 fps) beyond the pause"));
     return 0;
 }
 
@@ -108,4 +141,4 @@ static int Fail(string message)
     return 1;
 }
 
-static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT | warm HOST:PORT DATA");
+static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT [FILES] | warm HOST:PORT DATA | files HOST:PORT DATA [PAUSE]");

@@ -16,10 +16,21 @@ internal static class Program
 {
     private const string Title = "Zandrel";
 
+    /// <summary>Exit code of a launch that found another copy running on the same data directory.</summary>
+    private const int AlreadyRunning = 3;
+
     private static int Main()
     {
         Application.Identifier = BuildSettings.ApplicationId;
         Application.Version = BuildSettings.ApplicationVersion;
+        using var instance = InstanceLock.TryAcquire(Application.PersistentDataPath);
+        if (instance is null)
+        {
+            // The running copy owns the log file; this one only says why it stops.
+            Log.WriteToFile = false;
+            Log.Error($"The game is already running (data directory {Application.PersistentDataPath}); this copy exits.");
+            return AlreadyRunning;
+        }
         Fonts.InstallFallbacks();
         PaytmPlugin.Register();
 

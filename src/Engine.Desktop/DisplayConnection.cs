@@ -6,7 +6,7 @@ namespace Engine.Desktop;
 /// A connection to the X display, held while the window opens. raylib carries on after its
 /// windowing library failed to connect and then crashes the process, so the display is tried
 /// first; holding the connection keeps the X server from resetting (as it does when its last
-/// client leaves) while raylib connects.
+/// client leaves) while raylib connects. OpenGL on the display is tried too (<see cref="GlxProbe"/>).
 /// </summary>
 internal sealed partial class DisplayConnection : IDisposable
 {
@@ -28,13 +28,19 @@ internal sealed partial class DisplayConnection : IDisposable
         try
         {
             var display = XOpenDisplay(null);
-            if (display != 0) return new DisplayConnection(display);
-            problem = $"the X display \"{name}\" cannot be reached";
+            if (display == 0)
+            {
+                problem = $"the X display \"{name}\" cannot be reached";
+                return null;
+            }
+            problem = GlxProbe.Problem(display, name);
+            if (problem is null) return new DisplayConnection(display);
+            _ = XCloseDisplay(display);
             return null;
         }
         catch (DllNotFoundException)
         {
-            problem = "the X11 client library (libX11.so.6) is not installed";
+            problem = "the X11 client library (libX11.so.6) is not installed; on Debian and Ubuntu: apt-get install libx11-6";
             return null;
         }
     }

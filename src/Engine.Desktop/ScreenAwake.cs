@@ -29,8 +29,20 @@ internal sealed class ScreenAwake(IScreenSaverInhibitor? inhibitor) : IDisposabl
     }
 
     // The library keeps the first session address it found; the variable is read afresh for each window.
-    private static string? SessionBusAddress() =>
-        Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS") is { Length: > 0 } address ? address : Tmds.DBus.Address.Session;
+    private static string? SessionBusAddress()
+    {
+        if (Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS") is { Length: > 0 } address) return address;
+        try
+        {
+            return Tmds.DBus.Address.Session;
+        }
+        catch (DllNotFoundException)
+        {
+            // The library asks the X session for the bus; without libX11 there is neither, and the
+            // window's own check then says what to install.
+            return null;
+        }
+    }
 
     public void Dispose()
     {

@@ -18,8 +18,27 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         var output = RunUntilTerminated(headless: true, "started headless");
 
         Assert.Contains(output, line => line.Contains("Scene \"PreLoading\" loaded (Single)."));
-        Assert.DoesNotContain(output, line => line.Contains("[error]") || line.Contains("[warning]"));
+        Assert.DoesNotContain(output, line => (line.Contains("[error]") || line.Contains("[warning]")) && !IsFailedRequestLine(line));
         Assert.Contains(output, line => line.Contains("stopped."));
+    }
+
+    [LinuxFact]
+    public void ASecondCopyOnTheSameDataDirectorySaysTheGameIsRunningAndExits_LeavingTheFirstAlone()
+    {
+        var output = RunUntilTerminated(headless: true, "started headless", whileRunning: () =>
+        {
+            using var second = Process.Start(StartInfo(headless: true)) ?? throw new InvalidOperationException("The second copy did not start.");
+            var errors = second.StandardError.ReadToEndAsync();
+            var printed = second.StandardOutput.ReadToEnd();
+            Assert.True(second.WaitForExit(Patience), "The second copy did not exit.");
+
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains("The game is already running", errors.Result);
+            Assert.DoesNotContain("started", printed);
+        });
+
+        Assert.Contains(output, line => line.Contains("stopped."));
+        Assert.DoesNotContain(File.ReadAllLines(PlayerLog()), line => line.Contains("already running"));
     }
 
     [WindowFact]
@@ -29,7 +48,7 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         var output = RunUntilTerminated(headless: false, "started in a window");
 
         Assert.Contains(output, line => line.Contains("Scene \"PreLoading\" loaded (Single)."));
-        Assert.DoesNotContain(output, line => line.Contains("[error]") || line.Contains("[warning]"));
+        Assert.DoesNotContain(output, line => (line.Contains("[error]") || line.Contains("[warning]")) && !IsFailedRequestLine(line));
         Assert.Contains(output, line => line.Contains("stopped."));
     }
 
@@ -81,6 +100,11 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         Assert.DoesNotContain("started", await output);
     }
 
+    // The resource host is out of reach here (and the build ships no packaged archive): those requests fail, each with its line.
+    private static bool IsFailedRequestLine(string line) => line.Contains("[error] GET ", StringComparison.Ordinal) && line.Contains(" failed: ", StringComparison.Ordinal);
+
+    private string PlayerLog() => Directory.GetFiles(dataHome, "player.log", SearchOption.AllDirectories).Single();
+
     private ProcessStartInfo StartInfo(bool headless)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -103,7 +127,7 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
     }
 
     /// <summary>Starts the app, waits for its start line, asks it to terminate and returns what it printed.</summary>
-    private List<string> RunUntilTerminated(bool headless, string startLine)
+    private List<string> RunUntilTerminated(bool headless, string startLine, Action? whileRunning = null)
     {
         var start = StartInfo(headless);
         var lines = new BlockingCollection<string>();
@@ -123,6 +147,8 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
                 if (left <= TimeSpan.Zero || !lines.TryTake(out var line, left)) throw new TimeoutException($"The app did not print \"{startLine}\":\n{string.Join('\n', output)}");
                 output.Add(line);
             }
+            whileRunning?.Invoke();
+            Assert.False(app.HasExited);
             Assert.Equal(0, Native.Signal(app.Id, Native.SIGTERM));
             Assert.True(app.WaitForExit(Patience), "The app did not stop after SIGTERM.");
             app.WaitForExit();

@@ -14,7 +14,7 @@ public sealed class GameTemplateTests(VirtualScreenFixture display, TemplateGame
     public void The_demo_builds_packs_serves_and_runs_a_game_made_from_the_template_and_reloads_it_when_it_changes()
     {
         display.EnsureOpen();
-        var start = new ProcessStartInfo(DotNet.Host) { WorkingDirectory = game.Repository.Root };
+        var start = new ProcessStartInfo(ChildProcess.DotNetHost) { WorkingDirectory = game.Repository.Root };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Demo.dll"));
         start.ArgumentList.Add("--game");
         start.ArgumentList.Add(game.ProjectFile);

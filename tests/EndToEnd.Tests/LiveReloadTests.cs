@@ -96,7 +96,7 @@ public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame g
     {
         var data = game.Scratch("shipped-data");
         var reloadFile = Path.Combine(game.Scratch("shipped-reload"), "watched", "game.dat");
-        var start = new ProcessStartInfo(DotNet.Host) { WorkingDirectory = data };
+        var start = new ProcessStartInfo(ChildProcess.DotNetHost) { WorkingDirectory = data };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ZandrelClient.dll"));
         start.Environment["XDG_DATA_HOME"] = data;
         start.Environment["ZANDREL_HEADLESS"] = "1";

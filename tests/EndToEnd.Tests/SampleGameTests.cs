@@ -62,6 +62,8 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
 
             // The loading screen: the packaged part is unpacked, the rest downloaded with a full bar at each file's end.
             StepUntil(player, () => Status()?.Contains("100%", StringComparison.Ordinal) == true, "a finished download");
+            // The end of a download is seen at the end of its frame, after that frame was drawn: the next frame shows it.
+            player.Step(1.0 / 60);
             var loading = Save(window, "sample-loading-screen.png");
             AssertLoadingScreen(loading);
             StepUntil(player, () => Node.FindPath("/Canvas/Title") is not null, "the lobby");

@@ -36,7 +36,7 @@ public sealed class TemplateGame : IDisposable
 
     private void New(params string[] arguments)
     {
-        var start = new ProcessStartInfo(DotNet.Host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        var start = new ProcessStartInfo(ChildProcess.DotNetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
         start.ArgumentList.Add("new");
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         start.Environment["DOTNET_CLI_HOME"] = root;

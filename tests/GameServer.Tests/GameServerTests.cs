@@ -144,4 +144,45 @@ public sealed class GameServerTests : IAsyncLifetime
         server.Start(0);
         return Task.CompletedTask;
     }
+
+    [Fact]
+    public async Task WhatAClientSends_IsLoggedEscapedAndCut_SoItCannotForgeALine()
+    {
+        using var client = await WireClient.ConnectAsync(server.Port);
+
+        await client.SendAsync("x\nclose #9 forged\u001b[2J", "{}");
+        await client.SendAsync(new string('n', 30_000), "{}");
+        await client.SendAsync(StartRound, "{}");
+        await client.ReadUntilAsync(RoundStarted);
+
+        var ignored = log.Where(line => line.StartsWith("#1 ignored operation", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, ignored.Count);
+        Assert.Equal("#1 ignored operation \"x\\nclose #9 forged\\u001B[2J\"", ignored[0]);
+        Assert.InRange(ignored[1].Length, 200, 300);
+        Assert.EndsWith("... (29,800 more characters)\"", ignored[1], StringComparison.Ordinal);
+        Assert.DoesNotContain(log, line => line.Contains('\n', StringComparison.Ordinal) || line.Contains('\u001b', StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AClientFloodingUnknownOperations_GetsABoundedNumberOfLogLines()
+    {
+        using var client = await WireClient.ConnectAsync(server.Port);
+
+        for (var i = 0; i < 2_000; i++) await client.SendAsync("Unknown" + i, "{}");
+        await client.SendAsync(StartRound, "{}");
+        await client.ReadUntilAsync(RoundStarted);
+        client.Socket.Dispose();
+        await WaitForAsync(() => log.Any(line => line.StartsWith("close #1", StringComparison.Ordinal)));
+
+        var lines = log.Where(line => line.Contains("#1", StringComparison.Ordinal)).ToList();
+        Assert.InRange(lines.Count, new GameServerOptions().MaximumLogLinesPerClient, new GameServerOptions().MaximumLogLinesPerClient + 3);
+        Assert.Single(lines, line => line == "#1 reached its limit of log lines; further lines about what it sends are left out");
+        Assert.EndsWith("(1,900 lines left out)", lines[^1], StringComparison.Ordinal);
+    }
+
+    private static async Task WaitForAsync(Func<bool> condition)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        while (!condition()) await Task.Delay(10, timeout.Token);
+    }
 }

@@ -1,36 +1,69 @@
 using System.Diagnostics;
-using Engine.Loop;
-using Engine.Web;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Resources.Tests;
 
-/// <summary>The download routine polls every 0.1 s of the frame clock, but sees the end of its request at once.</summary>
+/// <summary>
+/// Each file costs the pause after it and no frame more: the end of a request is seen in the frame it
+/// arrives, and the next file starts in the frame the pause ends. The manual clock steps 60 frames a
+/// second; while a file downloads, a frame is stepped only once the request's end has been posted to the
+/// frame loop, so each download takes exactly one frame of the frame clock.
+/// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class DownloadPollTests : IDisposable
 {
-    private readonly Player player = new(new ManualClock());
+    private const double Frame = 1.0 / 60;
 
-    public void Dispose() => player.Dispose();
+    private readonly LaunchEnvironment app = new();
+    private readonly float pause = Preload.DownloadPauseSeconds;
 
-    [Fact]
-    public void A_poll_waits_the_refresh_interval_while_the_request_runs_and_ends_as_soon_as_it_is_done()
+    public void Dispose()
     {
-        using var running = WebRequest.Get("http://127.0.0.1:9/never-sent");
-        var poll = Preload.NextPoll(running);
-        player.Step(0.05);
-        Assert.True(poll.KeepWaiting);
-        player.Step(0.06);
-        Assert.False(poll.KeepWaiting);
+        Preload.DownloadPauseSeconds = pause;
+        app.Dispose();
+    }
 
-        using var finished = WebRequest.Get(new Uri(Path.Combine(Path.GetTempPath(), "no-such-file-" + Guid.NewGuid())).AbsoluteUri);
-        finished.Send();
-        var watch = Stopwatch.StartNew();
-        while (!finished.IsDone && watch.Elapsed < TimeSpan.FromSeconds(10))
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)]
+    [InlineData(0f)]
+    public void A_file_costs_its_request_and_the_pause_and_no_frame_more(float seconds)
+    {
+        Preload.DownloadPauseSeconds = seconds;
+        var entries = new List<string> { app.PublishGame() };
+        for (var i = 0; i < 4; i++)
         {
-            player.Step(0);
-            Thread.Yield();
+            var content = $"file {i}";
+            app.Publish($"f{i}.bin", content);
+            entries.Add(i % 2 == 0 ? $"f{i}.bin:{Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(content)))}" : $"f{i}.bin:v{i}");
         }
-        Assert.True(finished.IsDone);
-        Assert.False(Preload.NextPoll(finished).KeepWaiting);
+        app.PublishManifest(entries);
+
+        using var run = app.Launch();
+        var watch = Stopwatch.StartNew();
+        while (!(run.Statuses.Count > 0 && run.LastStatus == "Loading the game ..."))
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the update did not end");
+            // While a request runs, the frame waits for its end to be posted.
+            var status = run.Statuses.Count > 0 ? run.LastStatus : "";
+            var requesting = status.StartsWith("Downloading", StringComparison.Ordinal) && !status.Contains("100%", StringComparison.Ordinal) && !status.Contains("failed", StringComparison.Ordinal);
+            if (requesting) Assert.True(SpinWait.SpinUntil(() => run.Player.MainThreadContext.PendingCount > 0, TimeSpan.FromSeconds(10)), "the request did not end");
+            run.Player.Step(Frame);
+        }
+
+        var starts = run.Statuses.Where(s => s.Text.Contains(", 0%, ", StringComparison.Ordinal)).Select(s => s.Time).ToList();
+        var ends = run.Statuses.Where(s => s.Text.Contains(", 100%, ", StringComparison.Ordinal)).Select(s => s.Time).ToList();
+        Assert.Equal(5, starts.Count);
+        Assert.Equal(5, ends.Count);
+        for (var i = 0; i < starts.Count; i++)
+        {
+            // Seen in the frame the end arrives: the frame after the send, or the send frame itself for a very quick answer.
+            Assert.InRange(ends[i] - starts[i], 0, Frame + 1e-6);
+            // The pause, and the next file in the frame it ends (one frame later where the sum of steps rounds below
+            // it); without a pause, the next file in the next frame's routine pass.
+            var gap = seconds == 0 ? Frame : seconds;
+            if (i + 1 < starts.Count) Assert.InRange(starts[i + 1] - ends[i], gap - 1e-6, gap + (seconds == 0 ? 0 : Frame) + 1e-6);
+        }
     }
 }

@@ -54,7 +54,9 @@ public sealed class LocalPackageTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(app.CachePath, "d")));
         Assert.Equal("", app.CachedText("empty.txt"));
         Assert.Equal("packaged", app.CachedText("keep.txt"));
-        Assert.Equal(File.ReadAllBytes(Archive), File.ReadAllBytes(Path.Combine(app.CachePath, "res.zip")));
+        // The copy is removed once it is unpacked; the packaged archive stays.
+        Assert.False(File.Exists(Path.Combine(app.CachePath, "res.zip")));
+        Assert.True(File.Exists(Archive));
         Assert.Equal(["new.bin"], app.FileRequests());
         Assert.Equal(["game.dat:g1", "a/b/c.bin:1", "empty.txt:1", "keep.txt:1", "new.bin:1"], app.LocalManifest()!.filelist);
         Assert.Contains((LogLevel.Info, "解压完成！"), log);

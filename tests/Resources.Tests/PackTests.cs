@@ -108,6 +108,71 @@ public sealed class PackTests : IDisposable
         Assert.False(Directory.Exists(options.OutputRoot));
     }
 
+    [Theory]
+    [InlineData("q?x.txt", "'?'")]
+    [InlineData("a#b.txt", "'#'")]
+    [InlineData("%41.txt", "'%'")]
+    [InlineData("a\\b.txt", "'\\'")]
+    [InlineData("tab\tname.txt", "control character")]
+    [InlineData("long", "longer than 1,024 bytes")]
+    public void Names_the_client_refuses_stop_the_pack(string name, string message)
+    {
+        var path = name == "long" ? string.Join('/', Enumerable.Repeat(new string('d', 200), 6)) + "/f.txt" : name;
+        var options = new PackOptions { Assembly = assembly, ResourceFolders = [Folder("names", (path, "x"))], OutputRoot = Path.Combine(root, "out") };
+
+        var error = Assert.Throws<PackException>(() => Pack.Packer.Run(options));
+
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(options.OutputRoot));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("directory")]
+    [InlineData("bundle")]
+    public void A_symbolic_link_that_points_outside_its_folder_stops_the_pack(string kind)
+    {
+        var outside = Folder("outside", ("secret.txt", "secret"));
+        var folder = Folder("linked", ("a.txt", "a"));
+        if (kind == "directory") Directory.CreateSymbolicLink(Path.Combine(folder, "dir"), outside);
+        else File.CreateSymbolicLink(Path.Combine(folder, "b.txt"), Path.Combine(outside, "secret.txt"));
+        var options = kind == "bundle"
+            ? new PackOptions { Assembly = assembly, Bundles = [new BundleSource("common", folder)], OutputRoot = Path.Combine(root, "out"), Region = "020001" }
+            : new PackOptions { Assembly = assembly, ResourceFolders = [folder], OutputRoot = Path.Combine(root, "out"), Region = "020001" };
+
+        var error = Assert.Throws<PackException>(() => Pack.Packer.Run(options));
+
+        Assert.Contains("points outside", error.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(options.OutputRoot, "020001", "down", "android", kind == "bundle" ? "common" : "b.txt")));
+    }
+
+    [Fact]
+    public void Links_inside_the_folder_are_packed_as_copies_and_dot_files_as_any_file()
+    {
+        var folder = Folder("inside", ("sub/a.txt", "a"), (".hidden", "h"));
+        File.CreateSymbolicLink(Path.Combine(folder, "b.txt"), Path.Combine("sub", "a.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "again"), Path.Combine(folder, "sub"));
+        var output = Path.Combine(root, "out");
+
+        var result = PackInto(output, folder);
+
+        Assert.Equal([".hidden", "again/a.txt", "b.txt", "game.dat", "sub/a.txt"], result.Manifest.filelist.Select(e => e.Split(':')[0]).Order(StringComparer.Ordinal));
+        var copy = new FileInfo(Path.Combine(result.DownloadFolder, "b.txt"));
+        Assert.Null(copy.LinkTarget);
+        Assert.Equal("a", File.ReadAllText(copy.FullName));
+    }
+
+    [Fact]
+    public void A_link_to_its_own_folder_is_a_loop_and_stops_the_pack()
+    {
+        var folder = Folder("loop", ("a.txt", "a"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "self"), folder);
+
+        var error = Assert.Throws<PackException>(() => PackInto(Path.Combine(root, "out"), folder));
+
+        Assert.Contains("loop", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_command_line_reports_a_missing_input_with_exit_code_2()
     {

@@ -84,6 +84,60 @@ public sealed class ResourceServerTests : IAsyncLifetime
         Assert.Matches("^HTTP/1.1 (400|404)", response);
     }
 
+    [Fact]
+    public async Task DotFilesAreServedLikeAnyOtherFile()
+    {
+        await File.WriteAllTextAsync(Path.Combine(server.Root, ".hidden"), "dot");
+        await File.WriteAllTextAsync(Path.Combine(server.Root, "sub", ".config.json"), "{}");
+
+        Assert.Equal("dot", await client.GetStringAsync(server.HttpUrl + "/.hidden"));
+        Assert.Equal("{}", await client.GetStringAsync(server.HttpUrl + "/sub/.config.json"));
+    }
+
+    [Theory]
+    [InlineData("/rootlink/etc/passwd")]
+    [InlineData("/inner-link.bin")]
+    [InlineData("/dirlink/file.bin")]
+    [InlineData("/secret-link.txt")]
+    public async Task SymbolicLinksAreNotFollowed_WhereverTheyPoint(string path)
+    {
+        File.CreateSymbolicLink(Path.Combine(server.Root, "rootlink"), "/");
+        File.CreateSymbolicLink(Path.Combine(server.Root, "inner-link.bin"), Path.Combine(server.Root, "sub", "file.bin"));
+        Directory.CreateSymbolicLink(Path.Combine(server.Root, "dirlink"), Path.Combine(server.Root, "sub"));
+        File.CreateSymbolicLink(Path.Combine(server.Root, "secret-link.txt"), Path.Combine(root, "secret.txt"));
+
+        using var response = await client.GetAsync(server.HttpUrl + path);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Empty(await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData("p")]
+    [InlineData("c")]
+    public async Task FifosAndDevicesAreNotFound_AtOnce(string type)
+    {
+        var special = Path.Combine(server.Root, "special");
+        // A device needs the right to make one (root); a FIFO anyone may make.
+        if (!SpecialFile.TryMake(special, type)) return;
+
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var response = await client.GetAsync(server.HttpUrl + "/special", timeout.Token);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/sub/file.bin/")]
+    [InlineData("/sub/file.bin/x")]
+    public async Task AFileWithATrailingSlashOrAPathBelowIt_IsNotFound_AndTheLogSaysSo(string path)
+    {
+        using var response = await client.GetAsync(server.HttpUrl + path);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Equal([$"GET {path} 404"], requests.Select(l => string.Join(' ', l.Split(' ').Take(3))));
+    }
+
     private async Task<string> RawGetAsync(string rawPath)
     {
         var port = new Uri(server.HttpUrl).Port;

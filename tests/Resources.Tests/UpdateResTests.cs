@@ -97,6 +97,7 @@ public sealed class UpdateResTests : IDisposable
         app.Publish("a.bin", "a");
         app.PublishManifest(["a.bin:1", "a.bin:1"]);
         app.SeedLocalManifest("a.bin:1");
+        File.WriteAllText(Path.Combine(app.CachePath, "a.bin"), "a");
 
         using var run = app.Launch().RunToEnd();
 
@@ -112,6 +113,7 @@ public sealed class UpdateResTests : IDisposable
     {
         app.PublishManifest(["a.bin:1"]);
         app.SeedLocalManifest("a.bin:1", "old.bin:9");
+        File.WriteAllText(Path.Combine(app.CachePath, "a.bin"), "a");
         File.WriteAllText(Path.Combine(app.CachePath, "old.bin"), "old");
 
         using var run = app.Launch().RunToEnd();
@@ -246,7 +248,8 @@ public sealed class UpdateResTests : IDisposable
     [InlineData("   ")]
     [InlineData("[1, 2]")]
     [InlineData("not json")]
-    [InlineData("{\"filecount\": \"three\"}")]
+    [InlineData("{\"ver\": true}")]
+    [InlineData("{\"filelist\": [\"a.bin:1\", {}]}")]
     public void A_manifest_that_is_not_a_json_object_ends_the_update(string text)
     {
         File.WriteAllText(Path.Combine(app.PlatformFolder, "info.txt"), text);
@@ -255,6 +258,38 @@ public sealed class UpdateResTests : IDisposable
 
         Assert.Equal("Net connect failed, quit app and reload again", run.LastStatus);
         Assert.Null(app.LocalManifest());
+    }
+
+    [Fact]
+    public void Numbers_where_texts_are_expected_and_members_nobody_reads_are_a_good_manifest()
+    {
+        app.Publish("a.bin", "a");
+        File.WriteAllText(Path.Combine(app.PlatformFolder, "info.txt"),
+            "{\"mver\":1,\"ver\":7.1,\"dver\":20250314,\"filecount\":\"3\",\"cdn\":{\"region\":[\"eu\"]},\"filelist\":[\"a.bin:1\"]}");
+
+        using var run = app.Launch().RunToEnd();
+
+        Assert.Equal(Loading, run.LastStatus);
+        Assert.Equal(("7.1", "20250314"), (ZANDREL.Version.resver, ZANDREL.Version.dver));
+        var written = File.ReadAllText(Path.Combine(app.CachePath, "info.txt"));
+        Assert.Equal("{\"mver\":\"1\",\"url\":\"\",\"ver\":\"7.1\",\"dver\":\"20250314\",\"filecount\":1,\"date\":\"\",\"filelist\":[\"a.bin:1\"]}\n", written);
+    }
+
+    [Fact]
+    public void The_local_manifest_is_utf8_text_without_escapes()
+    {
+        app.Publish("ui/中文.ab", "bundle");
+        app.PublishManifest(["ui/中文.ab:1"], url: "https://store.example/?a=1&b=2");
+        File.WriteAllText(Path.Combine(app.PlatformFolder, "info.txt"),
+            File.ReadAllText(Path.Combine(app.PlatformFolder, "info.txt")).Replace("2025-03-14", "2025年3月14日 <+'> 👍", StringComparison.Ordinal));
+
+        using var run = app.Launch().RunToEnd();
+
+        Assert.Equal(Loading, run.LastStatus);
+        var written = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(app.CachePath, "info.txt")));
+        Assert.Contains("\"date\":\"2025年3月14日 <+'> 👍\"", written, StringComparison.Ordinal);
+        Assert.Contains("\"ui/中文.ab:1\"", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("\\u", written, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -27,15 +27,5 @@ public sealed class Repository
     public string DownloadRoot => Path.Combine(Work, "www");
 
     /// <summary>Finds the repository from <paramref name="start"/> upward (the working directory, then the demo's own folder).</summary>
-    public static Repository Locate(string? start = null)
-    {
-        foreach (var from in new[] { start ?? Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var directory = new DirectoryInfo(from); directory is not null; directory = directory.Parent)
-            {
-                if (File.Exists(Path.Combine(directory.FullName, "GameShell.slnx"))) return new Repository(directory.FullName);
-            }
-        }
-        throw new DirectoryNotFoundException("GameShell.slnx was not found above the working directory: run the demo inside the repository.");
-    }
+    public static Repository Locate(string? start = null) => new(Tools.RepositoryRoot.Locate(start));
 }

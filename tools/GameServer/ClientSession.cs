@@ -28,6 +28,7 @@ internal sealed class ClientSession
     private readonly PacketProcessor codec = new();
     private readonly Lock gate = new();
     private readonly CancellationTokenSource closing = new();
+    private readonly ClientLog clientLog;
     private double nextHeartBeat;
     private double? unansweredSince;
     private TargetRound? round;
@@ -42,6 +43,7 @@ internal sealed class ClientSession
         Remote = socket.RemoteEndPoint as IPEndPoint;
         outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueCapacity) { SingleReader = true });
         nextHeartBeat = now + options.HeartBeatSeconds;
+        clientLog = new ClientLog(number, options.Log, options.MaximumLogLinesPerClient);
     }
 
     public int Number { get; }
@@ -98,7 +100,7 @@ internal sealed class ClientSession
     public void Close(string reason)
     {
         if (Interlocked.Exchange(ref closed, 1) != 0) return;
-        options.Log($"close #{Number} {Remote}: {reason}");
+        options.Log($"close #{Number} {Remote}: {LogText.Escape(reason)}{clientLog.LeftOutNote}");
         outgoing.Writer.TryComplete();
         closing.Cancel();
         socket.Dispose();
@@ -169,7 +171,7 @@ internal sealed class ClientSession
                     StartBulk(request.mbody);
                     break;
                 default:
-                    options.Log($"#{Number} ignored operation \"{operation.OP}\"");
+                    clientLog.Write($"ignored operation \"{LogText.Escape(operation.OP)}\"");
                     break;
             }
         }
@@ -189,7 +191,7 @@ internal sealed class ClientSession
         }
         if (bulk is null || !BulkMessages.IsValid(bulk))
         {
-            options.Log($"#{Number} ignored bulk request {body}");
+            clientLog.Write($"ignored bulk request {LogText.Escape(body)}");
             return;
         }
         _ = Task.Run(() => StreamBulkAsync(bulk.frames, BulkMessages.Frame(bulk.size)));

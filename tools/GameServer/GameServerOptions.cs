@@ -39,6 +39,9 @@ public sealed class GameServerOptions
     /// </summary>
     public bool ServeBulk { get; init; }
 
+    /// <summary>Log lines about what one client sends (ignored operations and requests) before the rest are left out.</summary>
+    public int MaximumLogLinesPerClient { get; init; } = 100;
+
     /// <summary>Where log lines go.</summary>
     public Action<string> Log { get; init; } = line => Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
 }

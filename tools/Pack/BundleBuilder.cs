@@ -16,10 +16,7 @@ public static class BundleBuilder
     {
         folder = Path.GetFullPath(folder);
         if (!Directory.Exists(folder)) throw new PackException($"The bundle folder {folder} does not exist.");
-        var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Select(file => (Name: Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/'), Source: file))
-            .OrderBy(f => f.Name, StringComparer.Ordinal)
-            .ToList();
+        var files = InputFolder.Files(folder);
         if (files.Count == 0) throw new PackException($"The bundle folder {folder} holds no files.");
         foreach (var (name, source) in files)
         {

@@ -31,6 +31,9 @@ public sealed class PackOptions
 
     public string DataVersion { get; init; } = "1.0";
 
+    /// <summary>The Ed25519 private key (PKCS#8 PEM file) that signs "info.txt" into "info.txt.sig"; unsigned when not given.</summary>
+    public string? SigningKey { get; init; }
+
     /// <summary>The manifest's date text; the packing time when not given.</summary>
     public string? Date { get; init; }
 }

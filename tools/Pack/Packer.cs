@@ -6,22 +6,16 @@ namespace Pack;
 
 /// <summary>
 /// Writes a download root from a built script assembly and resource folders: "game.dat" (DES under
-/// the build's file key), the resource files and "info.txt" with one "path:md5" entry each, and
-/// "res.zip" with the same files and the local manifest for the streaming assets directory.
+/// the build's file key), the resource files and "info.txt" with one "path:md5" entry each (signed
+/// into "info.txt.sig" when a signing key is given), and "res.zip" with the same files and the local
+/// manifest for the streaming assets directory.
 /// </summary>
 public static class Packer
 {
-    /// <summary>Platform folder of the download root.</summary>
-    public const string Platform = "android";
-
-    /// <summary>File name of the encrypted script assembly.</summary>
-    public const string ScriptFile = "game.dat";
-
-    /// <summary>File name of the manifest, in the download root and in the packaged archive.</summary>
-    public const string ManifestFile = "info.txt";
-
-    /// <summary>File name of the packaged archive.</summary>
-    public const string ArchiveFile = "res.zip";
+    private const string Platform = ResourceFiles.Platform;
+    private const string ScriptFile = ResourceFiles.Script;
+    private const string ManifestFile = ResourceFiles.Manifest;
+    private const string ArchiveFile = ResourceFiles.Archive;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -29,6 +23,7 @@ public static class Packer
     {
         var assembly = Path.GetFullPath(options.Assembly);
         if (!File.Exists(assembly)) throw new PackException($"The script assembly {assembly} does not exist.");
+        ScriptAssemblyFile.Check(assembly);
         if (options.Region.Length == 0 || !options.Region.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
         {
             throw new PackException($"The region code \"{options.Region}\" must be letters, digits, '-' or '_'.");
@@ -66,10 +61,14 @@ public static class Packer
             ver = options.ResourceVersion,
             dver = options.DataVersion,
             date = options.Date ?? DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
-            filelist = files.Select(f => f.Name + ":" + Md5(f.Source)).ToList(),
+            filelist = files.Select(f => ManifestEntry.ForFile(f.Name, Md5(f.Source)).Text).ToList(),
         };
         manifest.filecount = manifest.filelist.Count;
-        File.WriteAllText(Path.Combine(down, ManifestFile), manifest.ToJson() + "\n", Utf8);
+        var manifestBytes = Utf8.GetBytes(manifest.ToJson() + "\n");
+        File.WriteAllBytes(Path.Combine(down, ManifestFile), manifestBytes);
+        var signaturePath = Path.Combine(down, ResourceFiles.ManifestSignature);
+        if (options.SigningKey is { } signingKey) File.WriteAllBytes(signaturePath, ManifestSigner.Sign(signingKey, manifestBytes));
+        else File.Delete(signaturePath);
 
         var archive = Path.Combine(Path.GetFullPath(options.StreamingAssets ?? Path.Combine(root, "StreamingAssets")), ArchiveFile);
         WriteArchive(archive, files, manifest);
@@ -84,10 +83,10 @@ public static class Packer
         {
             if (!Directory.Exists(folder)) throw new PackException($"The resource folder {folder} does not exist.");
             if (IsInside(root, folder)) throw new PackException($"The output root {root} must not lie inside the resource folder {folder}.");
-            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            foreach (var (name, file) in InputFolder.Files(folder))
             {
-                var name = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
                 if (name.Contains(':', StringComparison.Ordinal)) throw new PackException($"The resource name \"{name}\" contains ':', which ends the name part of a manifest entry.");
+                if (ResourceName.Problem(name) is { } problem) throw new PackException($"The resource {file} cannot be published as \"{name}\": {problem}.");
                 if (name is ScriptFile or ManifestFile) throw new PackException($"The resource {file} has the reserved name \"{name}\".");
                 if (!byName.TryAdd(name, file)) throw new PackException($"The resource \"{name}\" is in two folders: {byName[name]} and {file}.");
             }
@@ -102,6 +101,7 @@ public static class Packer
         {
             throw new PackException($"The bundle name \"{name}\" must be a relative path of letters, digits, '-', '_' and '.'.");
         }
+        if (ResourceName.Problem(name) is { } problem) throw new PackException($"The bundle name \"{name}\" cannot be published: {problem}.");
         if (name is ScriptFile or ManifestFile) throw new PackException($"The bundle name \"{name}\" is reserved.");
         if (resources.Any(r => r.Name == name)) throw new PackException($"The bundle \"{name}\" has the name of a resource file.");
     }
@@ -123,10 +123,10 @@ public static class Packer
         File.Move(partial, path, overwrite: true);
     }
 
-    private static string Md5(string path)
+    private static byte[] Md5(string path)
     {
         using var stream = File.OpenRead(path);
-        return Convert.ToHexStringLower(MD5.HashData(stream));
+        return MD5.HashData(stream);
     }
 
     private static bool IsInside(string path, string folder) =>

@@ -6,17 +6,22 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace ResourceServer;
 
 /// <summary>
-/// A static file server for a download root on loopback: GET and HEAD only, no directory
-/// listing, nothing outside the root, one log line per request.
+/// A static file server for a download root on loopback: GET and HEAD only, regular files only
+/// (dot files included), no directory listing, nothing outside the root, one log line per request
+/// with the status really sent.
 /// </summary>
 public sealed class ResourceServerHost : IAsyncDisposable
 {
+    /// <summary>How long a stop waits for requests still under way before it cuts them off.</summary>
+    public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(5);
+
     private readonly WebApplication app;
 
     private ResourceServerHost(WebApplication app, string root, IReadOnlyList<string> urls)
@@ -46,6 +51,8 @@ public sealed class ResourceServerHost : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, WebRootPath = root });
         builder.Logging.ClearProviders();
+        // A stop never waits long for requests still under way.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownGrace);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -59,18 +66,8 @@ public sealed class ResourceServerHost : IAsyncDisposable
         var app = builder.Build();
         app.Use((context, next) => LogRequest(context, next, options.RequestLog));
         app.Use(RefuseOtherMethods);
-        app.UseStaticFiles(new StaticFileOptions
-        {
-            // Refuses ".." and hidden files, and never lists a directory.
-            FileProvider = new PhysicalFileProvider(root),
-            ServeUnknownFileTypes = true,
-            DefaultContentType = "application/octet-stream",
-        });
-        app.Run(context =>
-        {
-            context.Response.StatusCode = StatusCodes.Status404NotFound;
-            return Task.CompletedTask;
-        });
+        var files = new RegularFileResponder(root);
+        app.Run(files.RespondAsync);
 
         await app.StartAsync(cancellation).ConfigureAwait(false);
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
@@ -96,16 +93,29 @@ public sealed class ResourceServerHost : IAsyncDisposable
     private static async Task LogRequest(HttpContext context, Func<Task> next, Action<string> log)
     {
         var started = Stopwatch.GetTimestamp();
+        var outcome = "";
         try
         {
             await next().ConfigureAwait(false);
+            if (context.RequestAborted.IsCancellationRequested) outcome = " aborted";
+        }
+        catch when (!context.Response.HasStarted)
+        {
+            // The server answers 500 for what escaped; the log says so, not the status set before.
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            throw;
+        }
+        catch
+        {
+            outcome = " cut off";
+            throw;
         }
         finally
         {
             var request = context.Request;
             var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             var length = context.Response.ContentLength is { } bytes ? $"{bytes} B" : "-";
-            log($"{request.Method} {request.Path}{request.QueryString} {context.Response.StatusCode} {length} {elapsed:0.0} ms");
+            log($"{request.Method} {request.Path}{request.QueryString} {context.Response.StatusCode} {length} {elapsed:0.0} ms{outcome}");
         }
     }
 }

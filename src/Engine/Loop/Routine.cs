@@ -8,6 +8,9 @@ namespace Engine.Loop;
 /// </summary>
 public sealed class Routine : IFrameWait
 {
+    // The routines that yielded this one, so its end can resume them at once.
+    private List<Routine>? waiters;
+
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
@@ -31,6 +34,18 @@ public sealed class Routine : IFrameWait
     internal double ResumeTime { get; set; }
 
     internal IFrameWait? Awaited { get; set; }
+
+    internal void AddWaiter(Routine waiter)
+    {
+        if (!IsDone) (waiters ??= []).Add(waiter);
+    }
+
+    internal List<Routine>? TakeWaiters()
+    {
+        var taken = waiters;
+        waiters = null;
+        return taken;
+    }
 
     internal void Stop()
     {

@@ -9,6 +9,7 @@ namespace Engine.Loop;
 internal sealed class RoutineScheduler(Action<Exception> onError)
 {
     private readonly List<Routine> waiting = [];
+    private bool inRoutinePass;
     private bool inEndOfFramePass;
 
     public int Count => waiting.Count;
@@ -25,11 +26,13 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
         var frame = Time.FrameCount;
         var now = Time.SecondsPrecise;
         var count = waiting.Count;
+        inRoutinePass = true;
         for (var i = 0; i < count; i++)
         {
             var routine = waiting[i];
             if (!routine.IsDone && routine.ResumeFrame <= frame && IsReady(routine, now)) Advance(routine);
         }
+        inRoutinePass = false;
         Compact();
     }
 
@@ -67,15 +70,29 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
         {
             routine.Finish();
             onError(e);
+            ResumeWaiters(routine);
             return;
         }
         if (routine.IsDone) return; // stopped from inside its own step
         if (!more)
         {
             routine.Finish();
+            ResumeWaiters(routine);
             return;
         }
         Schedule(routine, routine.Body.Current);
+    }
+
+    // A routine waiting for one that ended in the routine pass goes on in that pass too, wherever the
+    // two stand in the list: a routine that runs others one after another loses no frame between them.
+    private void ResumeWaiters(Routine ended)
+    {
+        var waiters = ended.TakeWaiters();
+        if (waiters is null || !inRoutinePass) return;
+        foreach (var waiter in waiters)
+        {
+            if (!waiter.IsDone && waiter.Awaited == ended && waiter.ResumeFrame <= Time.FrameCount) Advance(waiter);
+        }
     }
 
     private void Schedule(Routine routine, object? yielded)
@@ -92,13 +109,20 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
                 routine.Wait = Routine.WaitKind.EndOfFrame;
                 routine.ResumeFrame = inEndOfFramePass ? Time.FrameCount + 1 : Time.FrameCount;
                 break;
+            case Routine other:
+                routine.Wait = Routine.WaitKind.Awaitable;
+                routine.Awaited = other;
+                other.AddWaiter(routine);
+                break;
             case IFrameWait wait:
                 routine.Wait = Routine.WaitKind.Awaitable;
                 routine.Awaited = wait;
                 break;
             case IEnumerator nested:
+                var started = routine.Owner.StartRoutine(nested);
                 routine.Wait = Routine.WaitKind.Awaitable;
-                routine.Awaited = routine.Owner.StartRoutine(nested);
+                routine.Awaited = started;
+                started.AddWaiter(routine);
                 break;
             case Task task:
                 routine.Wait = Routine.WaitKind.Awaitable;

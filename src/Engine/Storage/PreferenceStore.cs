@@ -8,13 +8,18 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
+    private const int SqliteCorrupt = 11;
+
     private readonly Lock gate = new();
     private readonly SqliteConnection connection;
     private readonly SqliteCommand select;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
 
-    /// <summary>Opens the store at <paramref name="path"/>, creating the file if it does not exist.</summary>
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>, creating the file if it does not exist. A file that is
+    /// no database or fails its integrity check raises a <see cref="SqliteException"/>.
+    /// </summary>
     public PreferenceStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -29,6 +34,7 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             connection.Open();
+            CheckIntegrity();
             Execute("PRAGMA journal_mode = WAL;");
             Execute("PRAGMA synchronous = FULL;");
             Execute("CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;");
@@ -99,6 +105,15 @@ public sealed class PreferenceStore : IDisposable
             delete.Dispose();
             connection.Dispose();
         }
+    }
+
+    /// <summary>Fails with SQLite's "corrupt" error when the file is not whole, so damage shows at open, not at some later read.</summary>
+    private void CheckIntegrity()
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check;";
+        var result = command.ExecuteScalar() as string;
+        if (result != "ok") throw new SqliteException($"The preference store fails its integrity check: {result}", SqliteCorrupt);
     }
 
     private void Execute(string sql)

@@ -4,7 +4,8 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The application's preference store: "preferences.db" in the persistent data directory, opened on
-/// first use. Values are kept across restarts; every write is on disk when the call returns.
+/// first use. Values are kept across restarts; every write is on disk when the call returns. A damaged
+/// file is moved aside and a fresh, empty store takes its place.
 /// </summary>
 public static class Preferences
 {
@@ -49,7 +50,7 @@ public static class Preferences
                 {
                     var directory = Application.PersistentDataPath;
                     Directory.CreateDirectory(directory);
-                    store = new PreferenceStore(Path.Combine(directory, FileName));
+                    store = DamagedStore.OpenOrReplace(Path.Combine(directory, FileName));
                 }
                 return store;
             }

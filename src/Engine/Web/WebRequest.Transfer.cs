@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Text;
 using Engine.Loop;
 
@@ -9,6 +10,9 @@ namespace Engine.Web;
 public sealed partial class WebRequest
 {
     private const int CopyBufferSize = 81920;
+
+    // Bytes written between two looks at the target disk's free space.
+    private const long SpaceCheckInterval = 1 << 20;
 
     private async Task RunAsync(MainThreadContext mainThread)
     {
@@ -28,7 +32,9 @@ public sealed partial class WebRequest
     private void Complete(Outcome outcome)
     {
         StatusCode = outcome.StatusCode;
-        IsNetworkError = outcome.Kind == OutcomeKind.NetworkError;
+        IsNetworkError = outcome.Kind is OutcomeKind.NetworkError or OutcomeKind.TooLarge or OutcomeKind.WriteError;
+        IsTooLarge = outcome.Kind == OutcomeKind.TooLarge;
+        IsWriteError = outcome.Kind == OutcomeKind.WriteError;
         IsHttpError = outcome.Kind == OutcomeKind.HttpError;
         Error = outcome.Error;
         Finish();
@@ -61,7 +67,8 @@ public sealed partial class WebRequest
             var status = (int)response.StatusCode;
             Interlocked.Exchange(ref contentLength, response.Content.Headers.ContentLength ?? -1);
             await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-            if (status < 400) return await ReceiveAsync(body, fileBody, idle, aborted, status).ConfigureAwait(false);
+            // A response that is still a redirect (the client gave up following it, or it names no target) is no answer either.
+            if (status < 300) return await ReceiveAsync(body, fileBody, idle, aborted, status).ConfigureAwait(false);
             // An error page is kept as text for a text request, and never written into a target file.
             if (fileBody is null) await ReceiveAsync(body, null, idle, aborted, status).ConfigureAwait(false);
             return Outcome.Http(status);
@@ -95,9 +102,16 @@ public sealed partial class WebRequest
         }
     }
 
-    /// <summary>Copies the body into the file target, or into memory and then to text.</summary>
+    /// <summary>
+    /// Copies the body into the file target, or into memory and then to text, within the request's
+    /// bounds: its size cap, its minimum rate and, for a file, the disk's free-space reserve.
+    /// </summary>
     private async Task<Outcome> ReceiveAsync(Stream body, FileBody? target, CancellationTokenSource idle, CancellationToken aborted, int status)
     {
+        var limit = target is null ? MaxTextBytes : MaxFileBytes;
+        var announced = Interlocked.Read(ref contentLength);
+        if (announced > limit) return Outcome.TooLarge(status, $"the announced body of {announced:N0} bytes is longer than the limit of {limit:N0} bytes");
+        if (target is not null && announced > 0 && LacksSpace(target, announced) is { } full) return Outcome.CannotWrite(status, full);
         Stream sink;
         try
         {
@@ -105,9 +119,13 @@ public sealed partial class WebRequest
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Outcome.Network($"cannot write {target!.Path}: {e.Message}");
+            return Outcome.CannotWrite(status, $"cannot write {target!.Path}: {e.Message}");
         }
         var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        var rate = new RateWatch(MinimumRate);
+        var clock = Stopwatch.StartNew();
+        long received = 0;
+        long spaceCheckedAt = -SpaceCheckInterval;
         var complete = false;
         try
         {
@@ -116,11 +134,40 @@ public sealed partial class WebRequest
                 idle.CancelAfter(IdleTimeout);
                 var read = await body.ReadAsync(buffer.AsMemory(), idle.Token).ConfigureAwait(false);
                 if (read == 0) break;
-                await sink.WriteAsync(buffer.AsMemory(0, read), idle.Token).ConfigureAwait(false);
+                if (received + read > limit) return Outcome.TooLarge(status, $"the body is longer than the limit of {limit:N0} bytes");
+                if (target is not null && received + read - spaceCheckedAt >= SpaceCheckInterval)
+                {
+                    spaceCheckedAt = received;
+                    if (LacksSpace(target, read) is { } lacking) return Outcome.CannotWrite(status, lacking);
+                }
+                try
+                {
+                    await sink.WriteAsync(buffer.AsMemory(0, read), idle.Token).ConfigureAwait(false);
+                }
+                catch (IOException e) when (target is not null)
+                {
+                    return Outcome.CannotWrite(status, $"cannot write {target.Path}: {e.Message}");
+                }
+                received += read;
                 Interlocked.Add(ref bytesReceived, read);
+                if (rate.Shortfall(clock.Elapsed.TotalSeconds, received) is { } slow)
+                {
+                    return Outcome.Network($"the body came in at {slow:N0} B/s over the last {MinimumRate.Window.TotalSeconds:0.#} s, below the minimum of {MinimumRate.BytesPerSecond:N0} B/s");
+                }
             }
-            await sink.FlushAsync(idle.Token).ConfigureAwait(false);
-            if (sink is MemoryStream memory) text = Decode(memory);
+            try
+            {
+                await sink.FlushAsync(idle.Token).ConfigureAwait(false);
+            }
+            catch (IOException e) when (target is not null)
+            {
+                return Outcome.CannotWrite(status, $"cannot write {target.Path}: {e.Message}");
+            }
+            if (sink is MemoryStream memory)
+            {
+                bytes = memory.ToArray();
+                text = Decode(memory);
+            }
             complete = true;
             return Outcome.Success(status);
         }
@@ -135,8 +182,27 @@ public sealed partial class WebRequest
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-            await sink.DisposeAsync().ConfigureAwait(false);
+            await DisposeQuietlyAsync(sink).ConfigureAwait(false);
             if (!complete) target?.Discard(aborted.IsCancellationRequested);
+        }
+    }
+
+    /// <summary>Why writing <paramref name="bytes"/> more would cut into the disk's reserve, or null when they fit.</summary>
+    private string? LacksSpace(FileBody target, long bytes)
+    {
+        if (FreeSpace.Available(target.Path) is not { } free || free - bytes >= FreeSpaceReserve) return null;
+        return $"the disk of {target.Path} has {free:N0} bytes free, and {bytes:N0} more must leave {FreeSpaceReserve:N0} bytes free";
+    }
+
+    // Closing a file on a full disk can fail once more; the outcome is already decided.
+    private static async ValueTask DisposeQuietlyAsync(Stream sink)
+    {
+        try
+        {
+            await sink.DisposeAsync().ConfigureAwait(false);
+        }
+        catch (IOException)
+        {
         }
     }
 

@@ -15,6 +15,7 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     private long bytesReceived;
     private long contentLength = -1;
     private string? text;
+    private byte[]? bytes;
     private bool sent;
     private bool released;
 
@@ -45,6 +46,29 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     /// <summary>How long the connection, the response head or the body may go without a byte before the request fails with a network error.</summary>
     public TimeSpan IdleTimeout { get; set; } = DefaultIdleTimeout;
 
+    /// <summary>
+    /// The most body bytes kept as text (the body is held in memory): a longer body, or a longer announced
+    /// length, ends the request as <see cref="IsTooLarge"/>. Unbounded unless set.
+    /// </summary>
+    public long MaxTextBytes { get; set; } = long.MaxValue;
+
+    /// <summary>The most body bytes written to the target file; as <see cref="MaxTextBytes"/>, and no file is left. Unbounded unless set.</summary>
+    public long MaxFileBytes { get; set; } = long.MaxValue;
+
+    /// <summary>The lowest average rate the body may come in at before the request fails as stalled; none unless set.</summary>
+    public MinimumRate MinimumRate { get; set; }
+
+    /// <summary>
+    /// The <see cref="FreeSpaceReserve"/> of requests created from now on: 64 MiB unless set.
+    /// </summary>
+    public static long DefaultFreeSpaceReserve { get; set; } = 64L << 20;
+
+    /// <summary>
+    /// Bytes the target file's disk keeps free: a body announced longer than the space above it, or a
+    /// write that would cut into it, ends the request as <see cref="IsWriteError"/>, so a download never fills the disk.
+    /// </summary>
+    public long FreeSpaceReserve { get; set; } = DefaultFreeSpaceReserve;
+
     /// <summary>The file the body is written to, or null when the body is kept as text.</summary>
     public string? BodyFilePath => fileBody?.Path;
 
@@ -72,10 +96,16 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
         }
     }
 
-    /// <summary>True when the request ended without a usable response: no connection, a refused certificate, a broken or stalled body, an abort.</summary>
+    /// <summary>True when the request ended without a usable response: no connection, a refused certificate, a broken, stalled, too large or unwritable body, an abort.</summary>
     public bool IsNetworkError { get; private set; }
 
-    /// <summary>True when the server answered with an HTTP status of 400 or above.</summary>
+    /// <summary>True when the body was (or was announced) longer than <see cref="MaxTextBytes"/> or <see cref="MaxFileBytes"/>; also a network error.</summary>
+    public bool IsTooLarge { get; private set; }
+
+    /// <summary>True when the target file could not be written: it cannot be created, the disk is full or short of its reserve; also a network error.</summary>
+    public bool IsWriteError { get; private set; }
+
+    /// <summary>True when the server answered with an HTTP status of 300 or above: an error, or a redirect the client did not (or could no longer) follow.</summary>
     public bool IsHttpError { get; private set; }
 
     /// <summary>The HTTP status code of the response, 0 before one arrived (and for <c>file:</c> addresses).</summary>
@@ -89,6 +119,9 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
 
     /// <summary>The body as text (UTF-8, a byte-order mark honoured), once done; empty when the body went to a file.</summary>
     public string Text => text ?? "";
+
+    /// <summary>The body's bytes exactly as received, once done; empty when the body went to a file.</summary>
+    public ReadOnlySpan<byte> Bytes => bytes;
 
     /// <summary>
     /// Streams the body into <paramref name="path"/> instead of keeping it as text; missing

@@ -26,16 +26,50 @@ public static class BuildSettings
     /// <summary>The public key that pinned HTTPS requests accept: uppercase hexadecimal of the DER RSA public key.</summary>
     public static string PinnedPublicKey { get; } = Read("Zandrel.PinnedPublicKey");
 
+    /// <summary>The longest manifest body accepted, in bytes.</summary>
+    public static long ManifestMaxBytes { get; } = ReadNumber("Zandrel.ManifestMaxBytes");
+
+    /// <summary>The longest resource file body accepted, in bytes.</summary>
+    public static long FileMaxBytes { get; } = ReadNumber("Zandrel.FileMaxBytes");
+
+    /// <summary>The lowest average body rate of a resource request, in bytes per second, over <see cref="MinimumBodyRateSeconds"/>.</summary>
+    public static long MinimumBodyRate { get; } = ReadNumber("Zandrel.MinimumBodyRate");
+
+    /// <summary>The window, in seconds, over which <see cref="MinimumBodyRate"/> is averaged.</summary>
+    public static long MinimumBodyRateSeconds { get; } = ReadNumber("Zandrel.MinimumBodyRateSeconds");
+
+    /// <summary>
+    /// The update signing key: base64 of the Ed25519 public key's SubjectPublicKeyInfo DER. Empty, the
+    /// default of development builds, means updates are not signed.
+    /// </summary>
+    public static string UpdatePublicKey { get; } = Read("Zandrel.UpdatePublicKey", optional: true);
+
+    /// <summary>Seconds the download routine waits after each download attempt: 1 unless set.</summary>
+    public static float DownloadPauseSeconds { get; } = ReadSeconds("Zandrel.DownloadPauseSeconds");
+
     internal static string FileKeySeed { get; } = Read("Zandrel.FileKeySeed");
 
     internal static string PacketKeySeed { get; } = Read("Zandrel.PacketKeySeed");
 
-    private static string Read(string key)
+    private static long ReadNumber(string key) =>
+        long.TryParse(Read(key), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new InvalidOperationException($"The setting \"{key}\" must be a whole number, not \"{Read(key)}\".");
+
+    private static float ReadSeconds(string key)
+    {
+        var text = Read(key);
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && float.IsFinite(seconds)) return seconds;
+        throw new InvalidOperationException($"The setting \"{key}\" must be a number of seconds, 0 or more, not \"{text}\".");
+    }
+
+    private static string Read(string key, bool optional = false)
     {
         foreach (var metadata in typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
         {
             if (metadata.Key == key && !string.IsNullOrEmpty(metadata.Value)) return metadata.Value;
         }
+        if (optional) return "";
         throw new InvalidOperationException($"The shell was built without the setting \"{key}\".");
     }
 }

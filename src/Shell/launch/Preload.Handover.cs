@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Loop;
 
 public partial class Preload
@@ -5,14 +6,37 @@ public partial class Preload
     /// <summary>
     /// Hands over to the game: loads the cached script assembly into a new script runtime, leaves
     /// exactly one scene-loaded subscription of the host however often this runs, and starts the game.
+    /// When the game code cannot be read, decrypted or loaded, its entry is dropped from the local
+    /// manifest, so the next launch fetches it again, and the error goes on.
     /// </summary>
     public void InitScriptHost()
     {
         var host = ScriptHost.Instance;
-        host.Init(dllpath);
+        try
+        {
+            host.Init(dllpath);
+        }
+        catch (Exception e)
+        {
+            ForgetScript(e);
+            throw;
+        }
         var scenes = Player.Current.Scenes;
         scenes.SceneLoaded -= host.OnSceneStart;
         scenes.SceneLoaded += host.OnSceneStart;
         host.StartGame();
+    }
+
+    private void ForgetScript(Exception failure)
+    {
+        var localinfopath = Path.Combine(cachepath, finfo);
+        if (!File.Exists(localinfopath) || ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is not { } local) return;
+        var script = Path.GetRelativePath(cachepath, dllpath).Replace(Path.DirectorySeparatorChar, '/');
+        var kept = local.filelist.Where(entry => ManifestEntry.Parse(entry).Name != script).ToList();
+        if (kept.Count == local.filelist.Count) return;
+        local.filelist = kept;
+        local.filecount = kept.Count;
+        WriteLocalManifest(localinfopath, local);
+        Log.Error($"The game code \"{script}\" cannot be loaded ({failure.GetType().Name}: {failure.Message}); it is dropped from the local manifest and fetched again on the next launch.");
     }
 }

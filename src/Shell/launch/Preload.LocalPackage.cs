@@ -1,14 +1,17 @@
 using System.Collections;
-using System.IO.Compression;
+using System.Runtime.ExceptionServices;
 using Engine.App;
+using Engine.Loop;
 
 public partial class Preload
 {
-    private const int UnzipBufferSize = 2048;
+    /// <summary>Set when the local package routine found too little free space for the archive; the update then ends.</summary>
+    private bool localPackageOutOfSpace;
 
     /// <summary>
     /// The local package routine: on the first launch (no "info.txt" in the cache directory) copies
-    /// the packaged "res.zip" into the cache directory and unpacks it there.
+    /// the packaged "res.zip" into the cache directory, unpacks it there off the frame loop and
+    /// removes the copy.
     /// </summary>
     public IEnumerator GetLocalRes()
     {
@@ -25,16 +28,28 @@ public partial class Preload
             if (req.IsNetworkError || req.IsHttpError) yield break;
         }
         SetStatus("Unzip the local file, pre load game ...");
-        UnZipFile(cacheresfile, cachepath);
+        // A large archive takes seconds: frames, the loading screen and window events go on meanwhile.
+        var unpack = Task.Run(() => UnZipFile(cacheresfile, cachepath));
+        yield return new WaitForTask(unpack);
+        TryDelete(cacheresfile);
+        if (unpack.Exception?.InnerException is CacheFullException full)
+        {
+            Log.Error("The packaged archive is not unpacked: " + full.Message);
+            localPackageOutOfSpace = true;
+            yield break;
+        }
+        if (unpack.Exception?.InnerException is { } failure) ExceptionDispatchInfo.Throw(failure);
         yield return null;
     }
 
     /// <summary>
     /// Unpacks every entry of the zip archive at <paramref name="zipPath"/> below <paramref name="outPath"/>,
-    /// replacing files of the same name. Entries whose path would leave <paramref name="outPath"/> are
-    /// refused. A top-level "info.txt" is written after every other entry, so the local manifest
-    /// never lists a file that has not arrived.
+    /// replacing files of the same name, and checks each entry's CRC-32. Entries whose path would leave
+    /// <paramref name="outPath"/> are refused. A top-level "info.txt" is written after every other entry
+    /// is on disk, and lists only files the archive delivered.
     /// </summary>
+    /// <exception cref="InvalidDataException">A damaged entry, a name held twice or an unreadable archive; the damaged file is removed and no manifest is written.</exception>
+    /// <exception cref="CacheFullException">Less free space than the archive's declared sizes; nothing is written.</exception>
     public void UnZipFile(string zipPath, string outPath)
     {
         if (!File.Exists(zipPath))
@@ -42,32 +57,7 @@ public partial class Preload
             Log.Error("没有此文件路径：" + zipPath);
             return;
         }
-        using var file = File.OpenRead(zipPath);
-        using var zip = new ZipArchive(file, ZipArchiveMode.Read);
-        var manifests = new List<ZipArchiveEntry>();
-        foreach (var entry in zip.Entries)
-        {
-            if (entry.FullName == finfo) manifests.Add(entry);
-            else UnpackEntry(entry, outPath);
-        }
-        foreach (var manifest in manifests) UnpackEntry(manifest, outPath);
+        ArchiveUnpacker.Unpack(zipPath, outPath, finfo);
         Log.Info("解压完成！");
-    }
-
-    private static void UnpackEntry(ZipArchiveEntry entry, string outPath)
-    {
-        if (!CacheRelativePath.TryResolve(outPath, entry.FullName, out var target))
-        {
-            Log.Error($"Refused the archive entry \"{entry.FullName}\": its path leaves {outPath}.");
-            return;
-        }
-        var directory = Path.GetDirectoryName(target);
-        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        if (entry.Name.Length == 0) return; // a directory entry
-        using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
-        using var input = entry.Open();
-        var buffer = new byte[UnzipBufferSize];
-        int read;
-        while ((read = input.Read(buffer, 0, buffer.Length)) >= 1) output.Write(buffer, 0, read);
     }
 }

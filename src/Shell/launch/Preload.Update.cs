@@ -3,34 +3,63 @@ using System.Globalization;
 using System.Text;
 using Engine.App;
 using Engine.Loop;
+using Engine.Storage;
 using Engine.UI;
 using Engine.Web;
 
 public partial class Preload
 {
+    /// <summary>Failed MD5 checks in a row after which an unsigned manifest's suffix is taken as no digest.</summary>
+    private const int SuffixChecksBeforeNoDigest = 3;
+
+    /// <summary>
+    /// Seconds the download routine waits after each attempt, the build setting ZandrelDownloadPauseSeconds
+    /// (1 unless set); a game with many small files may shorten it, or better bundle them.
+    /// </summary>
+    public static float DownloadPauseSeconds { get; set; } = ZANDREL.BuildSettings.DownloadPauseSeconds;
+
+    /// <summary>Set by the download routine when it kept its file under a suffix it took as no MD5.</summary>
+    private bool suffixTakenAsNoDigest;
+
     private const string NoWriteText = "The local resource file cannot be written. Please check the authorization and reload the game.";
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
-    /// The update routine: seeds the cache from the packaged archive, fetches the manifest (retried
-    /// every second), stops with the new-version dialog when the app is outdated, downloads every
-    /// new or changed file, writes the local manifest and hands over to the script host.
+    /// The update routine: seeds the cache from the packaged archive, fetches the manifest (and, with
+    /// an update public key, its signature; both retried every second), stops with the new-version
+    /// dialog when the app is outdated, checks the cache, downloads every new, changed or damaged
+    /// file, writes the local manifest and hands over to the script host.
     /// </summary>
     public IEnumerator UpdateRes()
     {
         yield return StartRoutine(GetLocalRes());
+        if (localPackageOutOfSpace)
+        {
+            Stop(NoWriteText, "the packaged archive does not fit on the disk");
+            yield break;
+        }
 
         var ret = "";
         var downloadurlroot = ZANDREL.Version.DownResUrl + "/" + ospath + "/";
         var trydown = 0;
         var isDownOK = false;
+        var trust = TrustForBuild();
         while (!isDownOK)
         {
-            using var req = SecureWebRequest.Get(ManifestUrl(downloadurlroot, DateTime.Now));
+            var stamp = DateTime.Now;
+            using var req = SecureWebRequest.Get(ManifestUrl(downloadurlroot, stamp));
             SetStatus("Checking game resources ...");
             req.Send();
             yield return req;
-            if (req.IsNetworkError || req.IsHttpError)
+            var failed = req.IsNetworkError || req.IsHttpError;
+            if (!failed && trust is not null)
+            {
+                using var sig = SecureWebRequest.Get(SignatureUrl(downloadurlroot, stamp));
+                sig.Send();
+                yield return sig;
+                failed = !IsSigned(trust, req, sig);
+            }
+            if (failed)
             {
                 trydown++;
                 SetStatus(string.Format(CultureInfo.InvariantCulture, "Net connect failed, retry {0} times ...", trydown));
@@ -44,7 +73,7 @@ public partial class Preload
         var rsinfo = ResInfo.FromJson(ret);
         if (rsinfo is null)
         {
-            SetStatus("Net connect failed, quit app and reload again");
+            Stop("Net connect failed, quit app and reload again", "the manifest is no JSON object of the manifest's members");
             yield break;
         }
         if (IsNewerApp(rsinfo.mver))
@@ -57,47 +86,92 @@ public partial class Preload
         var OKfiles = new List<string>();
         if (!TryCreateCacheDirectory())
         {
-            SetStatus(NoWriteText);
+            Stop(NoWriteText, $"the cache directory {cachepath} cannot be created");
             yield break;
         }
+        if (ManifestPathConflict.Find(rsinfo.filelist.Select(e => ManifestEntry.Parse(e).Name)) is { } conflict)
+        {
+            Stop(RemoteErrorText, conflict);
+            yield break;
+        }
+        var index = CacheIndex.Load(cachepath);
         if (File.Exists(localinfopath) && ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is { } local)
         {
-            rsinfo.filelist = ManifestComparison.TakeCurrent(local.filelist, rsinfo.filelist, OKfiles);
+            var check = new CacheCheck(cachepath, local.filelist, index, signed: trust is not null);
+            check.Inspect();
+            if (check.NeedsHashing)
+            {
+                // Hashing changed files takes a while: off the main thread, so frames go on meanwhile.
+                var hashing = Task.Run(check.Hash);
+                yield return new WaitForTask(hashing);
+                hashing.GetAwaiter().GetResult();
+            }
+            rsinfo.filelist = ManifestComparison.TakeCurrent(check.Current(), rsinfo.filelist, OKfiles);
         }
 
         downcount = rsinfo.filelist.Count;
         downcomplete = 0;
+        var downloaded = new List<string>();
         for (var i = 0; i < downcount; i++)
         {
             var fps = rsinfo.filelist[i];
-            var name = ResInfo.EntryName(fps);
-            if (!IsFileName(name) || !CacheRelativePath.TryResolve(cachepath, name, out var savefileurl))
+            var entry = ManifestEntry.Parse(fps);
+            var name = entry.Name;
+            var problem = ResourceName.AddressProblem(downloadurlroot, name);
+            if (problem is not null || !CacheRelativePath.TryResolve(cachepath, name, out var savefileurl))
             {
-                Log.Error($"Refused the manifest entry \"{fps}\": its path leaves the cache directory.");
+                Log.Error($"Refused the manifest entry \"{LogForm(fps)}\": {problem ?? "its path leaves the cache directory"}.");
                 continue;
+            }
+            var md5 = entry.Md5;
+            if (trust is not null && md5 is null)
+            {
+                Log.Error($"Refused the manifest entry \"{LogForm(fps)}\": a signed manifest binds every file by its MD5, and this entry names none.");
+                continue;
+            }
+            if (!CacheObstacles.Clear(cachepath, savefileurl))
+            {
+                Stop(NoWriteText, $"the way to {savefileurl} cannot be cleared");
+                yield break;
             }
             if (File.Exists(savefileurl)) TryDelete(savefileurl);
             if (File.Exists(savefileurl))
             {
-                SetStatus(NoWriteText);
+                Stop(NoWriteText, $"the old copy {savefileurl} cannot be deleted");
                 yield break;
             }
-            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, FileDigest.Expected(ResInfo.EntrySuffix(fps))));
+            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, entry, signed: trust is not null));
+            if (downloadWriteFailure is { } failure)
+            {
+                Stop(NoWriteText, $"\"{name}\" cannot be written: {failure}");
+                yield break;
+            }
             if (File.Exists(savefileurl))
             {
                 OKfiles.Add(fps);
+                downloaded.Add(savefileurl);
                 downcomplete++;
+                if (md5 is not null && suffixTakenAsNoDigest) index.RecordKeptWithoutDigest(name, new FileInfo(savefileurl), entry.Suffix);
+                else if (md5 is not null) index.Record(name, new FileInfo(savefileurl), entry.Suffix);
             }
         }
         if (downcomplete != downcount)
         {
-            SetStatus("The remote file error, quit app and reload again");
+            Stop(RemoteErrorText, $"{downcount - downcomplete:N0} of {downcount:N0} listed files did not arrive (each refused entry has its own line)");
             yield break;
         }
 
         rsinfo.url = "";
         rsinfo.filelist = OKfiles;
         rsinfo.filecount = OKfiles.Count;
+        if (downloaded.Count > 0)
+        {
+            // The files reach the disk before the manifest that lists them; one flush for all of them, off the main thread.
+            var flush = Task.Run(() => DiskFlush.Files(downloaded));
+            yield return new WaitForTask(flush);
+            flush.GetAwaiter().GetResult();
+        }
+        index.Save(OKfiles);
         WriteLocalManifest(localinfopath, rsinfo);
         ZANDREL.Version.resver = rsinfo.ver;
         ZANDREL.Version.dver = rsinfo.dver;
@@ -112,21 +186,28 @@ public partial class Preload
     /// The download routine for one file: streams <paramref name="fileurl"/> into <paramref name="savefileurl"/>,
     /// showing progress and speed every 0.1 s, and retries every second until the file has arrived.
     /// </summary>
-    public IEnumerator DownloadFile(string fileurl, string savefileurl) => DownloadFile(fileurl, savefileurl, expectedMd5: null);
+    public IEnumerator DownloadFile(string fileurl, string savefileurl) => DownloadFile(fileurl, savefileurl, entry: null, signed: false);
 
     /// <summary>
-    /// As <see cref="DownloadFile(string, string)"/>; with <paramref name="expectedMd5"/> set, a file whose
-    /// MD5 differs is removed and counts as a failed attempt, so nothing altered in transit is ever run or loaded.
+    /// As <see cref="DownloadFile(string, string)"/>, checking the file against the MD5 its entry's suffix
+    /// names: a file whose MD5 differs is removed and counts as a failed attempt, and the next attempt asks
+    /// for the file with a cache-busting query ("?v=" and the suffix), past a cache's stale copy. For an
+    /// unsigned manifest a suffix that fails three times in a row is taken as not an MD5 and the file is
+    /// kept; for a signed one the MD5 always holds. Every file is on disk before the routine ends.
     /// </summary>
-    private IEnumerator DownloadFile(string fileurl, string savefileurl, byte[]? expectedMd5)
+    private IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, bool signed)
     {
+        var expectedMd5 = entry?.Md5;
+        var mismatches = 0;
+        suffixTakenAsNoDigest = false;
         var isDownOK = false;
         var trydown = 0;
         var downshow = downcomplete + 1;
+        downloadWriteFailure = null;
         var dspeed = "---";
         while (!isDownOK)
         {
-            using var req = SecureWebRequest.Get(fileurl);
+            using var req = SecureWebRequest.Get(mismatches == 0 ? fileurl : fileurl + "?v=" + entry!.Value.Suffix);
             req.SaveBodyToFile(savefileurl, removeOnAbort: true);
             SetStatus(Format("Downloading game resources ...  {0}/{1}, 0%, {2}", downshow, downcount, dspeed));
             pro.FillAmount = 0;
@@ -142,16 +223,42 @@ public partial class Preload
                 var fraction = req.Progress;
                 SetStatus(Format("Downloading game resources ...  {0}/{1}, {2:f1}%, {3}", downshow, downcount, fraction * 100, dspeed));
                 pro.FillAmount = fraction;
-                yield return NextPoll(req);
+                // Looked at the end of every frame, after the frame's posted completions: the end of the
+                // request is seen in the frame it arrives, the status still refreshed every dtimeout.
+                var due = Time.SecondsPrecise + dtimeout;
+                do yield return WaitForEndOfFrame.Instance;
+                while (!req.IsDone && Time.SecondsPrecise < due);
             }
             sw.Stop();
-            var failed = req.IsNetworkError || req.IsHttpError;
-            if (!failed && expectedMd5 is not null)
+            if (req.IsWriteError || req.IsTooLarge)
             {
-                // Hashing a large file takes a while: off the main thread, so frames go on meanwhile.
-                var check = Task.Run(() => FileDigest.Matches(savefileurl, expectedMd5));
-                yield return new WaitForTask(check);
-                failed = !check.Result;
+                // Another attempt would fill the disk or fetch the oversized body again.
+                downloadWriteFailure = req.Error;
+                yield break;
+            }
+            var failed = req.IsNetworkError || req.IsHttpError;
+            if (!failed)
+            {
+                var lastCheck = !signed && mismatches == SuffixChecksBeforeNoDigest - 1;
+                var result = DownloadCheck.Kept;
+                if (expectedMd5 is not null && DownloadedFile.IsQuickToHash(savefileurl))
+                {
+                    result = DownloadedFile.Settle(savefileurl, expectedMd5, keepMismatch: lastCheck);
+                }
+                else if (expectedMd5 is not null)
+                {
+                    // Hashing a large file takes a while: off the main thread, so frames go on meanwhile.
+                    var check = Task.Run(() => DownloadedFile.Settle(savefileurl, expectedMd5, keepMismatch: lastCheck));
+                    while (!check.IsCompleted) yield return WaitForEndOfFrame.Instance;
+                    result = check.Result;
+                }
+                if (result == DownloadCheck.Mismatch) mismatches++;
+                if (result == DownloadCheck.MismatchKept)
+                {
+                    suffixTakenAsNoDigest = true;
+                    Log.Warning($"\"{entry!.Value.Name}\" failed its MD5 check {SuffixChecksBeforeNoDigest} times in a row: its suffix \"{entry.Value.Suffix}\" is taken as not an MD5 and the file is kept.");
+                }
+                failed = result is DownloadCheck.Mismatch or DownloadCheck.Unreadable;
             }
             if (failed)
             {
@@ -166,20 +273,43 @@ public partial class Preload
                 pro.FillAmount = 1;
                 isDownOK = true;
             }
-            yield return new WaitForSeconds(1);
+            // Without a pause a failed attempt still waits a frame, so a failing file is not asked for in every frame.
+            if (failed || DownloadPauseSeconds > 0) yield return new WaitForSeconds(DownloadPauseSeconds);
         }
-    }
-
-    /// <summary>Waits <see cref="dtimeout"/> of the frame clock, or less when the request ends first, so its end is seen at once.</summary>
-    internal static WaitUntil NextPoll(WebRequest req)
-    {
-        var due = Time.SecondsPrecise + dtimeout;
-        return new WaitUntil(() => req.IsDone || Time.SecondsPrecise >= due);
     }
 
     /// <summary>The manifest address: the download root, "info.txt" and a time stamp that changes every minute.</summary>
     public static string ManifestUrl(string downloadurlroot, DateTime localTime) =>
         downloadurlroot + finfo + "?t=" + localTime.ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
+
+    /// <summary>The signature address: the download root, "info.txt.sig" and the manifest request's time stamp.</summary>
+    public static string SignatureUrl(string downloadurlroot, DateTime localTime) =>
+        downloadurlroot + ResourceFiles.ManifestSignature + "?t=" + localTime.ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
+
+    /// <summary>The signature check of this build; null for unsigned updates. A key that cannot be read trusts no manifest.</summary>
+    private static ManifestSignature? TrustForBuild()
+    {
+        try
+        {
+            return ManifestSignature.ForBuild();
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"The build's update public key cannot be read ({e.Message}); no manifest can be trusted.");
+            return ManifestSignature.Untrusting;
+        }
+    }
+
+    /// <summary>Whether the manifest request's body is signed by the update key; an error line names the reason when not.</summary>
+    private static bool IsSigned(ManifestSignature trust, WebRequest manifest, WebRequest signature)
+    {
+        string reason;
+        if (signature.IsNetworkError || signature.IsHttpError) reason = $"\"{ResourceFiles.ManifestSignature}\" could not be fetched ({signature.Error})";
+        else if (!trust.Verify(manifest.Bytes, signature.Bytes)) reason = $"\"{ResourceFiles.ManifestSignature}\" is not the update key's signature of \"{finfo}\"";
+        else return true;
+        Log.Error($"The manifest is not trusted: {reason}; it is requested again.");
+        return false;
+    }
 
     /// <summary>Raised with every text the status line is given.</summary>
     internal event Action<string>? StatusChanged;
@@ -207,6 +337,7 @@ public partial class Preload
 
     private void ShowNewVersion(ResInfo rsinfo)
     {
+        Log.Info($"The manifest announces app version {rsinfo.mver}, newer than the installed {Application.Version}: the update stops at the new-version dialog.");
         pnup.FindChildComponent<Label>("dlg/Text")!.Text = "find new version " + rsinfo.mver;
         var page = rsinfo.url + "?grid=" + ZANDREL.Version.Versubstr;
         pnup.FindChildComponent<Button>("dlg/btup")!.Node.OnButtonClick(() => Application.OpenURL(page));
@@ -239,18 +370,6 @@ public partial class Preload
         }
     }
 
-    /// <summary>A manifest entry names a file: not empty and not ending in a directory separator.</summary>
-    private static bool IsFileName(string name) => name.Length > 0 && name[^1] is not ('/' or '\\');
-
     /// <summary>Writes the local manifest to a temporary file and moves it over the old one, so it is never left torn.</summary>
-    private static void WriteLocalManifest(string path, ResInfo manifest)
-    {
-        var temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-        {
-            stream.Write(Utf8.GetBytes(manifest.ToJson() + "\n"));
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
+    private static void WriteLocalManifest(string path, ResInfo manifest) => LocalManifestFile.Write(path, Utf8.GetBytes(manifest.ToJson() + "\n"));
 }

@@ -11,13 +11,13 @@ using Engine.UI;
 public partial class Preload : Behaviour
 {
     /// <summary>Name of the cache directory inside the persistent data directory.</summary>
-    public const string cachesubpath = "dcache";
+    public const string cachesubpath = ResourceFiles.CacheFolder;
 
     /// <summary>File name of the manifest, on the resource server and in the cache directory.</summary>
-    public const string finfo = "info.txt";
+    public const string finfo = ResourceFiles.Manifest;
 
     /// <summary>File name of the packaged resource archive.</summary>
-    public const string reszip = "res.zip";
+    public const string reszip = ResourceFiles.Archive;
 
     /// <summary>Seconds between two progress refreshes of a download, and the pause before the hand-over.</summary>
     public const float dtimeout = 0.1f;
@@ -29,7 +29,7 @@ public partial class Preload : Behaviour
     public static ulong mpmax;
 
     /// <summary>Platform folder name inside the download root.</summary>
-    public string ospath = "android";
+    public string ospath = ResourceFiles.Platform;
 
     /// <summary>The status line.</summary>
     public Label progress = null!;
@@ -70,7 +70,7 @@ public partial class Preload : Behaviour
         downcount = 0;
         downcomplete = 0;
         cachepath = Path.Combine(Application.PersistentDataPath, cachesubpath);
-        dllpath = Path.Combine(cachepath, "game.dat");
+        dllpath = Path.Combine(cachepath, ResourceFiles.Script);
         sw = new Stopwatch();
         StartRoutine(UpdateRes());
     }

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 /// <summary>
@@ -6,7 +7,14 @@ using System.Text.Json;
 /// </summary>
 public class ResInfo
 {
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    // A lenient mapper: numbers read where texts are expected, the unread file count never makes a
+    // manifest bad, unknown members ignored. Written compact, text as itself (see ToJson).
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Converters = { new LenientTextConverter(), new UnreadCountConverter() },
+    };
 
     /// <summary>Newest app version.</summary>
     public string mver = "1.0";
@@ -29,7 +37,10 @@ public class ResInfo
     /// <summary>The file entries: a path relative to the download root, then ":" and a suffix that changes with the file.</summary>
     public List<string> filelist = [];
 
-    /// <summary>Maps a manifest text; null when the text is empty or is not a JSON object of this shape (a file entry that is not a string included).</summary>
+    /// <summary>
+    /// Maps a manifest text; null when the text is empty or is not a JSON object of this shape (a member
+    /// that is neither a text nor a number where a text is expected, a file entry that is null, included).
+    /// </summary>
     public static ResInfo? FromJson(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
@@ -53,20 +64,6 @@ public class ResInfo
         return info;
     }
 
-    /// <summary>The compact JSON text of the record.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
-
-    /// <summary>The path part of a file entry: everything before the first ":" (the whole entry without one).</summary>
-    public static string EntryName(string entry)
-    {
-        var colon = entry.IndexOf(':', StringComparison.Ordinal);
-        return colon < 0 ? entry : entry[..colon];
-    }
-
-    /// <summary>The suffix of a file entry: everything after the first ":" (empty without one).</summary>
-    public static string EntrySuffix(string entry)
-    {
-        var colon = entry.IndexOf(':', StringComparison.Ordinal);
-        return colon < 0 ? "" : entry[(colon + 1)..];
-    }
+    /// <summary>The compact JSON text of the record; non-ASCII text and "+ &amp; &lt; &gt; '" are written as themselves, not as \u escapes.</summary>
+    public string ToJson() => JsonUnescaper.Unescape(JsonSerializer.Serialize(this, Json));
 }

@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Web;
 
 /// <summary>Makes every HTTP request of the launch code.</summary>
@@ -6,12 +7,23 @@ public static class SecureWebRequest
     /// <summary>
     /// A new GET request for <paramref name="uri"/>, not yet sent. An https address (in any letter
     /// case) checks the server certificate by the platform's standard validation; other schemes
-    /// (http, file) get no certificate handling.
+    /// (http, file) get no certificate handling. The body is bounded by <see cref="ResourceLimits"/>,
+    /// and a request that fails logs an error line with its address and the reason.
     /// </summary>
     public static WebRequest Get(string uri)
     {
         var request = WebRequest.Get(uri);
         if (uri.StartsWith("https:", StringComparison.OrdinalIgnoreCase)) request.CertificatePolicy = CertificatePolicy.Standard;
+        request.MaxTextBytes = ResourceLimits.ManifestMaxBytes;
+        request.MaxFileBytes = ResourceLimits.FileMaxBytes;
+        request.MinimumRate = ResourceLimits.MinimumBodyRate;
+        request.Completed += LogFailure;
         return request;
+    }
+
+    private static void LogFailure(Engine.Loop.AsyncOperation operation)
+    {
+        var request = (WebRequest)operation;
+        if (request.IsNetworkError || request.IsHttpError) Log.Error($"GET {request.Url} failed: {request.Error}");
     }
 }

@@ -39,9 +39,9 @@ public sealed class RoutineTests : PlayerTest
         Frame(); // frame 3 (t = 0.3): 0.25 s have passed
         operation.Complete();
         Frame(); // frame 4: the operation is done
-        Frame(); // frame 5: the inner routine ends here
-        Frame(); // frame 6: resumes after the inner routine
-        Assert.Equal(["start@0", "null@1", "end-of-frame@1", "seconds@3", "operation@4", "inner@5", "routine@6"], journal);
+        Frame(); // frame 5: the inner routine ends here, and the routine waiting for it goes on in the same pass
+        Frame(); // frame 6: nothing is left
+        Assert.Equal(["start@0", "null@1", "end-of-frame@1", "seconds@3", "operation@4", "inner@5", "routine@5"], journal);
 
         IEnumerator Waits()
         {

@@ -60,12 +60,13 @@ public sealed class KillTests : IDisposable
     [Fact]
     public void KilledDuringUnpacking_TheNextLaunchEndsCurrent()
     {
-        var files = Enumerable.Range(0, 1500).Select(i => ($"pack/{i}.bin", 16 << 10)).ToArray();
+        // Unpacking runs in parallel over the cores: enough files that a kill still lands inside it.
+        var files = Enumerable.Range(0, 5000).Select(i => ($"pack/{i}.bin", 16 << 10)).ToArray();
         PublishFiles(files);
         WritePackagedArchive();
         var unpackedAtKill = new List<int>();
 
-        foreach (var delay in new[] { 30, 120, 300 })
+        foreach (var delay in new[] { 0, 10, 40, 150 })
         {
             if (Directory.Exists(site.CachePath)) Directory.Delete(site.CachePath, recursive: true);
             using (var first = Launch())
@@ -171,7 +172,7 @@ public sealed class KillTests : IDisposable
         foreach (var entry in local.filelist)
         {
             if (allowStale && !remote.filelist.Contains(entry)) continue;
-            var name = ResInfo.EntryName(entry);
+            var name = ManifestEntry.Parse(entry).Name;
             Assert.Equal(served[name], File.ReadAllBytes(Path.Combine(site.CachePath, name)));
         }
     }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using CsCheck;
@@ -26,7 +25,7 @@ public sealed class HostileArchiveTests : IDisposable
         site.Publish("big.bin", "real content");
         site.PublishManifest([game, "big.bin:1"]);
         WriteArchive(("big.bin", "real content"), ("info.txt", "{\"filelist\":[\"big.bin:1\"]}"));
-        DeclareSize(Archive, "big.bin", uint.MaxValue - 1);
+        Resources.Tests.ZipSizes.Declare(Archive, ["big.bin"], uint.MaxValue - 1);
 
         using var run = site.Launch().RunToEnd();
 
@@ -84,9 +83,10 @@ public sealed class HostileArchiveTests : IDisposable
             {
                 preload.UnZipFile(Archive, output);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
-                // A name that is a file in one entry and a directory in another; the routine ends with the error.
+                // A name that is a file in one entry and a directory in another, or one file named twice;
+                // the routine ends with the error.
             }
 
             Assert.Empty(site.StrayFiles());
@@ -104,25 +104,5 @@ public sealed class HostileArchiveTests : IDisposable
             using var stream = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
             stream.Write(Encoding.UTF8.GetBytes(content));
         }
-    }
-
-    /// <summary>Rewrites the uncompressed size an entry declares, in its local header and in the central directory.</summary>
-    private static void DeclareSize(string path, string entryName, uint size)
-    {
-        var bytes = File.ReadAllBytes(path);
-        var name = Encoding.UTF8.GetBytes(entryName);
-        for (var i = 0; i + 46 < bytes.Length; i++)
-        {
-            var signature = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(i));
-            if (signature == 0x04034b50 && bytes.AsSpan(i + 30, name.Length).SequenceEqual(name))
-            {
-                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(i + 22), size);
-            }
-            else if (signature == 0x02014b50 && bytes.AsSpan(i + 46, name.Length).SequenceEqual(name))
-            {
-                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(i + 24), size);
-            }
-        }
-        File.WriteAllBytes(path, bytes);
     }
 }

@@ -73,6 +73,9 @@ public sealed class HostileManifestTests : IDisposable
         var reversed = Enumerable.Reverse(entries).ToList();
         File.WriteAllText(Path.Combine(site.CachePath, "info.txt"), new ResInfo { filelist = reversed, filecount = reversed.Count }.ToJson());
         File.Copy(Path.Combine(site.PlatformFolder, "game.dat"), Path.Combine(site.CachePath, "game.dat"));
+        // Current means present: the cache holds every listed file.
+        Directory.CreateDirectory(Path.Combine(site.CachePath, "files"));
+        Parallel.For(0, 100_000, i => File.WriteAllBytes(Path.Combine(site.CachePath, "files", $"{i}.bin"), []));
 
         using var run = site.Launch().RunToEnd();
 

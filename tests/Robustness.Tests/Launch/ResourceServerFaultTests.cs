@@ -78,6 +78,33 @@ public sealed class ResourceServerFaultTests : IDisposable
     }
 
     [Fact]
+    public void AManifestRequestEndingOnARedirect_IsAnHttpErrorAndIsRetried()
+    {
+        PublishGameAndPayload();
+        // The HTTP client follows 50 redirects and then hands over the 51st response, still a redirect.
+        site.Server.Fault = (path, attempt) => path.EndsWith("/info.txt", StringComparison.Ordinal) && attempt <= 51 ? ServedFault.RedirectLoop : ServedFault.None;
+
+        using var run = site.Launch().RunToEnd();
+
+        AssertCurrent(run);
+        Assert.Equal(["Net connect failed, retry 1 times ..."], run.Texts.Where(t => t.StartsWith("Net connect failed", StringComparison.Ordinal)));
+        Assert.Equal(52, site.Server.Requests.Count(r => r.Contains("/info.txt", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AFileRequestEndingOnARedirect_IsAFailedAttemptThatLeavesNoFile()
+    {
+        PublishGameAndPayload();
+        site.Server.Fault = (path, attempt) => path.EndsWith("/payload.bin", StringComparison.Ordinal) && attempt <= 51 ? ServedFault.RedirectLoop : ServedFault.None;
+
+        using var run = site.Launch().StepUntilStatus("Downloading game resources ...  2/2, failed. Retry 1 times...");
+        Assert.False(File.Exists(Path.Combine(site.CachePath, "payload.bin")));
+        run.RunToEnd();
+
+        AssertCurrent(run);
+    }
+
+    [Fact]
     public void TheIdleTimeout_IsThirtySecondsUnlessSet()
     {
         Assert.Equal(TimeSpan.FromSeconds(30), WebRequest.DefaultIdleTimeout);

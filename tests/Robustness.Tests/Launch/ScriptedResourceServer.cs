@@ -40,6 +40,9 @@ internal sealed class ScriptedResourceServer : IDisposable
     /// <summary>Bytes per piece and pause between pieces of a slow body.</summary>
     public (int Bytes, TimeSpan Pause) SlowPace { get; set; } = (4096, TimeSpan.FromMilliseconds(20));
 
+    /// <summary>The pause after each byte of a trickled body.</summary>
+    public TimeSpan TricklePause { get; set; } = TimeSpan.FromMilliseconds(100);
+
     /// <summary>One line per request: the path with its query, then the fault it got.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
 
@@ -84,7 +87,8 @@ internal sealed class ScriptedResourceServer : IDisposable
                 var path = Uri.UnescapeDataString(target.Split('?')[0]);
                 var fault = Fault(path, attempts.AddOrUpdate(path, 1, (_, n) => n + 1));
                 Requests.Enqueue($"{target} {fault}");
-                await AnswerAsync(client, path, fault);
+                if (fault is ServedFault.RedirectLoop) await SendAsync(client, $"HTTP/1.1 302 Found\r\nLocation: {target}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+                else await AnswerAsync(client, path, fault);
             }
             catch (Exception e) when (e is SocketException or IOException or OperationCanceledException or ObjectDisposedException)
             {
@@ -95,6 +99,12 @@ internal sealed class ScriptedResourceServer : IDisposable
 
     private async Task AnswerAsync(Socket client, string path, ServedFault fault)
     {
+        if (fault is ServedFault.Endless)
+        {
+            await SendAsync(client, "HTTP/1.1 200 OK\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n");
+            var piece = new byte[64 * 1024];
+            while (true) await client.SendAsync(piece, SocketFlags.None, stopping.Token);
+        }
         var file = Path.Combine(Root, path.TrimStart('/'));
         if (fault is ServedFault.None && ServesEveryPath && !File.Exists(file))
         {
@@ -122,6 +132,13 @@ internal sealed class ScriptedResourceServer : IDisposable
             case ServedFault.Stall:
                 await client.SendAsync(body.AsMemory(0, body.Length / 2), SocketFlags.None, stopping.Token);
                 await Task.Delay(Timeout.Infinite, stopping.Token);
+                return;
+            case ServedFault.Trickle:
+                for (var offset = 0; offset < body.Length; offset++)
+                {
+                    await client.SendAsync(body.AsMemory(offset, 1), SocketFlags.None, stopping.Token);
+                    await Task.Delay(TricklePause, stopping.Token);
+                }
                 return;
             case ServedFault.Slow:
                 var (bytes, pause) = SlowPace;

@@ -20,4 +20,13 @@ public enum ServedFault
 
     /// <summary>The file sent slowly, in small pieces with pauses in between.</summary>
     Slow,
+
+    /// <summary>Status 200 without a length and a body that never ends: 64 KiB pieces until the client goes away.</summary>
+    Endless,
+
+    /// <summary>The file one byte at a time, with a pause after each (<see cref="ScriptedResourceServer.TricklePause"/>).</summary>
+    Trickle,
+
+    /// <summary>Status 302 back to the same address: a redirect loop.</summary>
+    RedirectLoop,
 }

@@ -57,7 +57,7 @@ public sealed class ManifestTextProperties
             Assert.NotNull(info.filelist);
             Assert.All(info.filelist, Assert.NotNull);
             Assert.Equal(info.ToJson(), ResInfo.FromJson(info.ToJson())!.ToJson());
-            Assert.NotNull(ResInfo.EntryName(info.filelist.FirstOrDefault() ?? ""));
+            Assert.NotNull(ManifestEntry.Parse(info.filelist.FirstOrDefault() ?? "").Name);
         }, iter: 5000);
     }
 
@@ -66,7 +66,7 @@ public sealed class ManifestTextProperties
     {
         Gen.String[0, 30].Sample(entry =>
         {
-            var name = ResInfo.EntryName(entry);
+            var name = ManifestEntry.Parse(entry).Name;
             Assert.DoesNotContain(':', name);
             Assert.StartsWith(name, entry, StringComparison.Ordinal);
             Assert.True(name.Length == entry.Length || entry[name.Length] == ':');

@@ -36,8 +36,7 @@ public sealed class BundleBuilderTests : IDisposable
     public void A_pack_serves_bundles_as_resource_files_listed_in_the_manifest_and_the_archive()
     {
         var folder = Folder(("Assets/Data/common/a.txt", "a"u8.ToArray()));
-        var assembly = Path.Combine(cache.Root, "Game.dll");
-        File.WriteAllBytes(assembly, [1, 2, 3]);
+        var assembly = Shell.Tests.script.ScriptGameFile.AssemblyPath;
         var result = Pack.Packer.Run(new PackOptions
         {
             Assembly = assembly,

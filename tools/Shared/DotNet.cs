@@ -1,7 +1,7 @@
-namespace Demo;
+namespace Tools;
 
 /// <summary>The dotnet host that runs this process, for the builds and the app.</summary>
-public static class DotNet
+internal static class DotNet
 {
     public static string Host => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
 }

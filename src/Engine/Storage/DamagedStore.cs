@@ -1,0 +1,45 @@
+using System.Globalization;
+using Engine.App;
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Opens a preference store, and when its file is damaged moves the file aside (as
+/// "&lt;name&gt;.corrupt-&lt;time&gt;", with its write-ahead log) and starts a fresh one, so one bad
+/// file never breaks every later launch. The old file is kept for a look at what happened.
+/// </summary>
+internal static class DamagedStore
+{
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
+    public static PreferenceStore OpenOrReplace(string path)
+    {
+        try
+        {
+            return new PreferenceStore(path);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            var aside = MoveAside(path);
+            Log.Error($"The preference store {path} is damaged ({e.Message}); it was moved aside to {Path.GetFileName(aside)} and a fresh store starts with the defaults.");
+            return new PreferenceStore(path);
+        }
+    }
+
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        File.Move(path, aside);
+        // A log left beside a damaged file belongs to it; a fresh store must not replay it.
+        foreach (var suffix in Companions)
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+        }
+        return aside;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Buffers;
+using System.IO.Compression;
+using System.IO.Hashing;
+using System.Runtime.ExceptionServices;
+using System.Text;
+using Engine.App;
+using Engine.Storage;
+using Microsoft.Win32.SafeHandles;
+
+/// <summary>
+/// Unpacks a zip archive below a directory: entries in parallel over the cores from one file
+/// handle, directories made once, every entry's CRC-32 checked as it is written. A top-level
+/// manifest is written last, after the other files are on disk, and lists only files that arrived.
+/// </summary>
+internal static class ArchiveUnpacker
+{
+    private const int CopyBufferSize = 128 * 1024;
+    private const ushort Stored = 0;
+    private const ushort Deflated = 8;
+
+    private static readonly StringComparer PathComparer =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Unpacks every entry of <paramref name="zipPath"/> below <paramref name="outPath"/>, replacing files of
+    /// the same name; entries whose path would leave <paramref name="outPath"/> are refused with an error line.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The archive is damaged (a CRC-32 that does not match included), holds a name twice or uses a method the unpacker does not read; the damaged file is removed.</exception>
+    /// <exception cref="CacheFullException">The free space is less than the archive's declared sizes; nothing was written.</exception>
+    public static void Unpack(string zipPath, string outPath, string manifestName)
+    {
+        using var archive = File.OpenHandle(zipPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var plan = Plan(ZipCentralDirectory.Read(archive), outPath, manifestName);
+        CacheFullException.ThrowIfShort(outPath, plan.DeclaredBytes);
+        foreach (var directory in plan.Directories) Directory.CreateDirectory(directory);
+        WriteAll(archive, plan.Files);
+        if (plan.Manifest is not { } manifest) return;
+        DiskFlush.Files(plan.Files.Select(f => f.Target).ToList());
+        WriteManifest(archive, manifest, plan.Files.Select(f => f.Entry.FullName).ToHashSet(StringComparer.Ordinal));
+    }
+
+    private static UnpackPlan Plan(List<ZipEntryRecord> entries, string outPath, string manifestName)
+    {
+        var plan = new UnpackPlan();
+        var targets = new HashSet<string>(PathComparer);
+        var directories = new HashSet<string>(PathComparer);
+        foreach (var entry in entries)
+        {
+            if (!CacheRelativePath.TryResolve(outPath, entry.FullName, out var target))
+            {
+                Log.Error($"Refused the archive entry \"{entry.FullName}\": its path leaves {outPath}.");
+                continue;
+            }
+            var directory = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(directory)) directories.Add(directory);
+            if (entry.IsDirectory) continue;
+            if (!targets.Add(Path.GetFullPath(target)))
+            {
+                throw new InvalidDataException($"The archive holds \"{entry.FullName}\" twice; which copy is right cannot be told, so none is unpacked.");
+            }
+            plan.DeclaredBytes += entry.Length;
+            if (entry.FullName == manifestName) plan.Manifest = (entry, target);
+            else plan.Files.Add((entry, target));
+        }
+        // Parents first; creating a directory creates its missing parents anyway, so each path is made once.
+        plan.Directories.AddRange(directories.Order(StringComparer.Ordinal));
+        return plan;
+    }
+
+    private static void WriteAll(SafeFileHandle archive, List<(ZipEntryRecord Entry, string Target)> files)
+    {
+        Exception? failure = null;
+        var next = -1;
+        var workers = Math.Clamp(files.Count, 1, Environment.ProcessorCount);
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, _ =>
+        {
+            var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+            try
+            {
+                int i;
+                while (Volatile.Read(ref failure) is null && (i = Interlocked.Increment(ref next)) < files.Count)
+                {
+                    var (entry, target) = files[i];
+                    using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+                    Copy(archive, entry, output, buffer, target);
+                }
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref failure, e, null);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        });
+        if (failure is not null) ExceptionDispatchInfo.Throw(failure);
+    }
+
+    /// <summary>Inflates the entry into <paramref name="output"/> and checks its CRC-32; a damaged file is removed.</summary>
+    private static void Copy(SafeFileHandle archive, ZipEntryRecord entry, Stream output, byte[] buffer, string? target)
+    {
+        try
+        {
+            using var input = Open(archive, entry);
+            var crc = new Crc32();
+            int read;
+            while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                crc.Append(buffer.AsSpan(0, read));
+                output.Write(buffer, 0, read);
+            }
+            if (crc.GetCurrentHashAsUInt32() != entry.Crc32) throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged: its CRC-32 does not match.");
+        }
+        catch when (target is not null)
+        {
+            output.Dispose();
+            File.Delete(target);
+            throw;
+        }
+    }
+
+    private static Stream Open(SafeFileHandle archive, ZipEntryRecord entry)
+    {
+        if (entry.IsEncrypted) throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is encrypted, which the unpacker does not read.");
+        var start = ZipCentralDirectory.DataOffset(archive, entry);
+        if (start + entry.CompressedLength > RandomAccess.GetLength(archive)) throw new InvalidDataException($"The archive is damaged: the data of \"{entry.FullName}\" lies outside the file.");
+        var stored = new FileRangeStream(archive, start, entry.CompressedLength);
+        return entry.Method switch
+        {
+            Stored => stored,
+            Deflated => new DeflateStream(stored, CompressionMode.Decompress),
+            _ => throw new InvalidDataException($"The archive entry \"{entry.FullName}\" uses compression method {entry.Method}, which the unpacker does not read."),
+        };
+    }
+
+    /// <summary>Writes the archive's manifest, its file list cut to the files that arrived; a text that is no manifest is written as it is.</summary>
+    private static void WriteManifest(SafeFileHandle archive, (ZipEntryRecord Entry, string Target) manifest, HashSet<string> delivered)
+    {
+        using var bytes = new MemoryStream();
+        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        try
+        {
+            Copy(archive, manifest.Entry, bytes, buffer, target: null);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        var content = bytes.ToArray();
+        if (ResInfo.FromJson(Utf8.GetString(content).Trim()) is { } info)
+        {
+            var listed = info.filelist.Count;
+            info.filelist = info.filelist.Where(entry => delivered.Contains(ManifestEntry.Parse(entry).Name)).ToList();
+            if (info.filelist.Count != listed)
+            {
+                Log.Warning($"The archive's \"{manifest.Entry.FullName}\" lists {listed - info.filelist.Count} files the archive does not hold; they are left out, so they are fetched.");
+                info.filecount = info.filelist.Count;
+                content = Utf8.GetBytes(info.ToJson() + "\n");
+            }
+        }
+        LocalManifestFile.Write(manifest.Target, content);
+    }
+}

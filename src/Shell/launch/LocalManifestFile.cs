@@ -1,0 +1,14 @@
+/// <summary>Writes a local manifest so it is never left torn: a temporary file, flushed to disk, moved over the old one.</summary>
+internal static class LocalManifestFile
+{
+    public static void Write(string path, ReadOnlySpan<byte> content)
+    {
+        var temporary = path + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
+        {
+            stream.Write(content);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, path, overwrite: true);
+    }
+}

@@ -1,0 +1,32 @@
+/// <summary>
+/// A manifest file entry "path:suffix": the path relative to the download root and the cache
+/// directory, and a suffix that changes with the file. The packer writes the file's MD5 as the
+/// suffix; a suffix of another form (a version number, a time) is no digest.
+/// </summary>
+public readonly record struct ManifestEntry(string Name, string Suffix)
+{
+    private const int Md5HexLength = 32;
+
+    /// <summary>Splits an entry at its first ":"; an entry without one is all name.</summary>
+    public static ManifestEntry Parse(string entry)
+    {
+        var colon = entry.IndexOf(':', StringComparison.Ordinal);
+        return colon < 0 ? new ManifestEntry(entry, "") : new ManifestEntry(entry[..colon], entry[(colon + 1)..]);
+    }
+
+    /// <summary>The entry the packer writes: the name and the lowercase hexadecimal MD5 of the file.</summary>
+    public static ManifestEntry ForFile(string name, ReadOnlySpan<byte> md5) => new(name, Convert.ToHexStringLower(md5));
+
+    /// <summary>The MD5 the suffix names when it is 32 hexadecimal digits (either case); null for any other suffix.</summary>
+    public byte[]? Md5
+    {
+        get
+        {
+            if (Suffix.Length != Md5HexLength || !Suffix.All(char.IsAsciiHexDigit)) return null;
+            return Convert.FromHexString(Suffix);
+        }
+    }
+
+    /// <summary>The entry text as the packer writes it: the name, ":" and the suffix.</summary>
+    public string Text => Name + ":" + Suffix;
+}

@@ -1,0 +1,139 @@
+using System.IO.Compression;
+using System.Reflection.PortableExecutable;
+using System.Xml.Linq;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The four release builds. Linux is run here (headless and under Xvfb) to the game's start; the
+/// Windows and macOS builds are checked by their files: the PE header and resources, the bundle layout.
+/// </summary>
+[Collection(ProcessWide.Name)]
+public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixture display) : IClassFixture<ReleaseFixture>, IClassFixture<VirtualScreenFixture>
+{
+    private const string GameStart = "Target Rush starts.";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    // Every build carries these beside the executable (the macOS bundle in Contents/MacOS/).
+    private static readonly string[] Shipped = ["assets/icon.png", "assets/fonts/DroidSansFallbackFull.ttf", "assets/fonts/DejaVu-LICENSE.txt", "StreamingAssets/res.zip", "LICENSE", "THIRD-PARTY-NOTICES.md"];
+
+    // QRCoder's System.Drawing renderer is never called; its libraries stay out.
+    private static readonly string[] Unused = ["System.Drawing.Common.dll", "Microsoft.Win32.SystemEvents.dll"];
+
+    [Fact]
+    public void Every_system_gets_its_archive()
+    {
+        foreach (var runtime in new[] { "linux-x64", "win-x64", "osx-x64", "osx-arm64" })
+        {
+            Assert.True(File.Exists(release.Archive(runtime)), $"{runtime}: {string.Join('\n', release.Log)}");
+        }
+        Assert.Contains(release.Log, line => line.Contains("development seeds", StringComparison.Ordinal));
+    }
+
+    [LinuxFact]
+    public void The_linux_build_runs_headless_to_the_game_s_start()
+    {
+        var app = release.UnpackLinux();
+        foreach (var file in Shipped.Append("libraylib.so").Append("libe_sqlite3.so").Append("libcoreclr.so")) Assert.True(File.Exists(Path.Combine(app, file)), file);
+        foreach (var file in Unused) Assert.False(File.Exists(Path.Combine(app, file)), file);
+
+        RunToTheGameStart(app, headless: true);
+    }
+
+    [WindowFact]
+    public void The_linux_build_runs_in_a_window_to_the_game_s_start()
+    {
+        display.EnsureOpen();
+        RunToTheGameStart(release.UnpackLinux(), headless: false);
+    }
+
+    [Fact]
+    public void The_windows_executable_is_a_gui_program_with_the_icon()
+    {
+        using var zip = ZipFile.OpenRead(release.Archive("win-x64"));
+        var names = zip.Entries.Select(e => e.FullName).ToHashSet();
+        foreach (var file in Shipped.Append("raylib.dll").Append("e_sqlite3.dll").Append("coreclr.dll")) Assert.Contains("ZandrelClient/" + file, names);
+        foreach (var file in Unused) Assert.DoesNotContain("ZandrelClient/" + file, names);
+
+        using var executable = new MemoryStream();
+        using (var entry = zip.GetEntry("ZandrelClient/ZandrelClient.exe")!.Open()) entry.CopyTo(executable);
+        executable.Position = 0;
+        using var pe = new PEReader(executable);
+        var header = pe.PEHeaders.PEHeader!;
+        Assert.Equal(Subsystem.WindowsGui, header.Subsystem);
+        Assert.Contains(ResourceTypes(pe), type => type == GroupIcon);
+        Assert.True(executable.ToArray().AsSpan().IndexOf(Icon()) >= 0, "The window icon is not embedded.");
+    }
+
+    [Theory]
+    [InlineData("osx-x64", 0x01000007)]
+    [InlineData("osx-arm64", 0x0100000C)]
+    public void The_macos_build_is_the_application_bundle(string runtime, int processor)
+    {
+        using var zip = ZipFile.OpenRead(release.Archive(runtime));
+        const string Contents = "ZandrelClient.app/Contents/";
+        Assert.All(zip.Entries, entry => Assert.StartsWith(Contents, entry.FullName, StringComparison.Ordinal));
+        var names = zip.Entries.Select(e => e.FullName).ToHashSet();
+        foreach (var file in Shipped.Append("libraylib.dylib").Append("libe_sqlite3.dylib").Append("libcoreclr.dylib")) Assert.Contains(Contents + "MacOS/" + file, names);
+        foreach (var file in Unused) Assert.DoesNotContain(Contents + "MacOS/" + file, names);
+        using (var icns = new MemoryStream())
+        {
+            using (var stream = zip.GetEntry(Contents + "Resources/ZandrelClient.icns")!.Open()) stream.CopyTo(icns);
+            Assert.True(icns.ToArray().AsSpan().IndexOf(Icon()) >= 0, "The bundle's icon is not the window icon.");
+        }
+
+        XDocument plist;
+        using (var stream = zip.GetEntry(Contents + "Info.plist")!.Open()) plist = XDocument.Load(stream);
+        var values = plist.Root!.Element("dict")!.Elements("key").ToDictionary(key => key.Value, key => ((XElement)key.NextNode!).Value);
+        Assert.Equal("ZandrelClient", values["CFBundleExecutable"]);
+        Assert.Equal("ZandrelClient.icns", values["CFBundleIconFile"]);
+        Assert.Equal("com.zandrel.gameshell", values["CFBundleIdentifier"]);
+        Assert.Equal("APPL", values["CFBundlePackageType"]);
+
+        var executable = zip.GetEntry(Contents + "MacOS/ZandrelClient")!;
+        Assert.NotEqual(0, (executable.ExternalAttributes >> 16) & 0b001_001_001);
+        var header = new byte[8];
+        using (var stream = executable.Open()) stream.ReadExactly(header);
+        Assert.Equal(0xFEEDFACFu, BitConverter.ToUInt32(header, 0));
+        Assert.Equal(processor, BitConverter.ToInt32(header, 4));
+    }
+
+    private const int GroupIcon = 14;
+
+    private static byte[] Icon() => File.ReadAllBytes(Path.Combine(Demo.Repository.Locate(AppContext.BaseDirectory).Root, "assets", "icon.png"));
+
+    private static void RunToTheGameStart(string app, bool headless)
+    {
+        var data = Directory.CreateTempSubdirectory("zandrel-data-").FullName;
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(app, "ZandrelClient")) { WorkingDirectory = data };
+            start.Environment["XDG_DATA_HOME"] = data;
+            if (headless) start.Environment["ZANDREL_HEADLESS"] = "1";
+            else start.Environment.Remove("ZANDREL_HEADLESS");
+            using var client = ChildProcess.Start(start);
+
+            client.WaitForLine(headless ? "started headless" : "started in a window", Patience);
+            client.WaitForLine(GameStart, Patience);
+            Assert.Equal(0, Native.Signal(client.Id, Native.SIGTERM));
+            Assert.True(client.WaitForExit(Patience), "The app did not stop after SIGTERM.");
+
+            Assert.Equal(0, client.ExitCode);
+            Assert.DoesNotContain(client.Output, line => line.Contains("[error]", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // The type identifiers of the top level of the PE resource directory (RT_GROUP_ICON is 14).
+    private static List<int> ResourceTypes(PEReader pe)
+    {
+        Assert.True(pe.PEHeaders.TryGetDirectoryOffset(pe.PEHeaders.PEHeader!.ResourceTableDirectory, out var offset));
+        var image = pe.GetEntireImage().GetContent().ToArray();
+        var named = BitConverter.ToUInt16(image, offset + 12);
+        var numbered = BitConverter.ToUInt16(image, offset + 14);
+        return Enumerable.Range(named, numbered).Select(i => BitConverter.ToInt32(image, offset + 16 + (i * 8))).ToList();
+    }
+}

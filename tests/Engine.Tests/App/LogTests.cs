@@ -1,0 +1,76 @@
+using Engine.App;
+using Engine.Tests.Storage;
+
+namespace Engine.Tests.App;
+
+[Collection(ProcessWide.Name)]
+public sealed class LogTests : IDisposable
+{
+    private readonly string originalDataPath = Application.PersistentDataPath;
+    private readonly bool toConsole = Log.WriteToConsole;
+    private readonly bool toFile = Log.WriteToFile;
+    private readonly long cap = Log.MaxFileBytes;
+    private readonly TempDirectory directory = new();
+
+    public LogTests()
+    {
+        Log.CloseFile();
+        Application.PersistentDataPath = directory.Path;
+        Log.WriteToConsole = false;
+        Log.WriteToFile = true;
+    }
+
+    private string Current => directory.File("player.log");
+
+    private string Previous => directory.File("player-prev.log");
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Log.MaxFileBytes = cap;
+        Log.WriteToConsole = toConsole;
+        Log.WriteToFile = toFile;
+        Application.PersistentDataPath = originalDataPath;
+        directory.Dispose();
+    }
+
+    [Fact]
+    public void EachLaunchStartsItsOwnFile_AndKeepsThePreviousOne()
+    {
+        Log.Info("first launch");
+        Log.CloseFile();
+        Log.Info("second launch");
+        Log.Info("second launch, again");
+        Log.CloseFile();
+        Log.Info("third launch");
+        Log.CloseFile();
+
+        Assert.Equal(["third launch"], Messages(Current));
+        Assert.Equal(["second launch", "second launch, again"], Messages(Previous));
+    }
+
+    [Fact]
+    public void AFileThatReachesItsCap_EndsWithAClosingLine_AndTheConsoleGoesOn()
+    {
+        Log.MaxFileBytes = 10_000;
+        var seen = 0;
+        void Count(LogLevel level, string message) => seen++;
+        Log.MessageLogged += Count;
+        try
+        {
+            for (var i = 0; i < 1_000; i++) Log.Info($"line {i} " + new string('x', 50));
+        }
+        finally
+        {
+            Log.MessageLogged -= Count;
+        }
+        Log.CloseFile();
+
+        Assert.Equal(1_000, seen);
+        Assert.InRange(new FileInfo(Current).Length, 9_000, 10_200);
+        Assert.Equal("The log file reached its cap of 10,000 bytes; later lines go to the console only.", Messages(Current)[^1]);
+        Assert.Equal(10_000_000, cap);
+    }
+
+    private static List<string> Messages(string path) => File.ReadAllLines(path).Select(line => line[(line.IndexOf("] ", StringComparison.Ordinal) + 2)..]).ToList();
+}

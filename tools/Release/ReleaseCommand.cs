@@ -1,0 +1,57 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Release;
+
+/// <summary>The release command line: which systems, which StreamingAssets, where to, and build settings.</summary>
+internal static class ReleaseCommand
+{
+    public static RootCommand Create()
+    {
+        var runtimes = new Option<string[]>("--runtime", "-r")
+        {
+            Description = "A system to publish for; repeatable [default: all four].",
+            HelpName = "rid",
+        }.AcceptOnlyFromAmong([.. ReleaseTarget.All.Select(t => t.RuntimeIdentifier)]);
+        var streamingAssets = new Option<DirectoryInfo>("--streaming-assets")
+        {
+            Description = "The folder shipped as StreamingAssets, holding the packed res.zip [default: src/App/StreamingAssets].",
+            HelpName = "dir",
+        }.AcceptExistingOnly();
+        var output = new Option<DirectoryInfo>("--out") { Description = "Where the archives go [default: artifacts/release].", HelpName = "dir" };
+        var properties = new Option<KeyValuePair<string, string>[]>("--property", "-p")
+        {
+            Description = "An MSBuild property for every publish, such as a build setting (ZandrelResourceHost=cdn.example.com); repeatable.",
+            HelpName = "NAME=VALUE",
+            CustomParser = result => result.Tokens.Select(token => PropertyArgument(token.Value, result)).ToArray(),
+        };
+        var singleFile = new Option<bool>("--single-file") { Description = "Publish one executable (native libraries inside) beside assets/ and StreamingAssets/." };
+
+        var command = new RootCommand("Publishes the app self-contained for linux-x64, win-x64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app). Key seeds come from ZANDREL_FILE_KEY_SEED and ZANDREL_PACKET_KEY_SEED; with both set the build is a shipping build.")
+        {
+            runtimes, streamingAssets, output, properties, singleFile,
+        };
+        command.SetAction(parsed =>
+        {
+            var repository = Tools.RepositoryRoot.Locate();
+            var chosen = parsed.GetValue(runtimes) is { Length: > 0 } names ? ReleaseTarget.All.Where(t => names.Contains(t.RuntimeIdentifier)).ToList() : ReleaseTarget.All;
+            ReleaseBuild.Run(repository, new ReleaseSettings
+            {
+                Targets = chosen,
+                StreamingAssets = parsed.GetValue(streamingAssets)?.FullName ?? Path.Combine(repository, "src", "App", "StreamingAssets"),
+                Output = parsed.GetValue(output)?.FullName ?? Path.Combine(repository, "artifacts", "release"),
+                Properties = (parsed.GetValue(properties) ?? []).ToDictionary(),
+                SingleFile = parsed.GetValue(singleFile),
+            });
+        });
+        return command;
+    }
+
+    private static KeyValuePair<string, string> PropertyArgument(string value, ArgumentResult result)
+    {
+        var split = value.IndexOf('=', StringComparison.Ordinal);
+        if (split > 0) return new(value[..split], value[(split + 1)..]);
+        result.AddError($"--property takes NAME=VALUE, not \"{value}\".");
+        return default;
+    }
+}

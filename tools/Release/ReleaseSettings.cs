@@ -1,0 +1,20 @@
+namespace Release;
+
+/// <summary>What to release and how.</summary>
+public sealed record ReleaseSettings
+{
+    /// <summary>The systems to publish for.</summary>
+    public required IReadOnlyList<ReleaseTarget> Targets { get; init; }
+
+    /// <summary>The folder shipped as StreamingAssets; must hold the packed "res.zip".</summary>
+    public required string StreamingAssets { get; init; }
+
+    /// <summary>Where the archives go; each publish folder goes below its "publish/" folder.</summary>
+    public required string Output { get; init; }
+
+    /// <summary>MSBuild properties for every publish: build settings such as ZandrelResourceHost.</summary>
+    public IReadOnlyDictionary<string, string> Properties { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Publish one executable file (native libraries inside) beside assets/ and StreamingAssets/.</summary>
+    public bool SingleFile { get; init; }
+}
