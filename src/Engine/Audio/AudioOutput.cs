@@ -5,6 +5,7 @@ public static class AudioOutput
 {
     private static IAudioOutput output = new SilentAudioOutput();
 
+    /// <summary>The output clips play on; silent until a backend installs its own. Null is refused.</summary>
     public static IAudioOutput Current
     {
         get => output;

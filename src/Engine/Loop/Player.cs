@@ -49,11 +49,13 @@ public sealed class Player : IDisposable
     /// <summary>Whether a player is running.</summary>
     public static bool HasCurrent => current is not null;
 
+    /// <summary>The clock the frames are timed by.</summary>
     public IFrameClock Clock { get; }
 
     /// <summary>The clock when it is a manual one; null with a real clock.</summary>
     public ManualClock? ManualClock => Clock as ManualClock;
 
+    /// <summary>The scene manager: registered scenes, loads and the loaded scenes.</summary>
     public SceneManager Scenes { get; }
 
     /// <summary>The posting context of the main thread; installed on the creating thread.</summary>

@@ -87,6 +87,7 @@ public abstract class Component : EngineObject
 
     internal override EngineObject Carrier => (EngineObject?)wrapper ?? this;
 
+    /// <summary>The node's name and the component's type, or the type alone when detached.</summary>
     public override string ToString() => IsAttached ? $"{Node.Name} ({GetType().Name})" : GetType().Name;
 
     /// <summary>Runs once, when the component is added to a node, before the add returns.</summary>
