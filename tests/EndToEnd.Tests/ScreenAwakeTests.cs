@@ -21,10 +21,7 @@ public sealed class ScreenAwakeTests(VirtualScreenFixture display) : IClassFixtu
         Log.WriteToFile = false;
         using var bus = SessionBus.Start();
         var service = new ScreenSaverService();
-        using var serviceConnection = new Connection(bus.Address);
-        await serviceConnection.ConnectAsync();
-        await serviceConnection.RegisterObjectAsync(service);
-        await serviceConnection.RegisterServiceAsync("org.freedesktop.ScreenSaver");
+        using var serviceConnection = await Task.Run(() => ServeAsync(bus.Address, service));
         Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", bus.Address);
 
         using (var window = new DesktopBackend(new DesktopWindowSettings("Screen saver test", 640, 360), clock: new ManualClock()))
@@ -39,6 +36,17 @@ public sealed class ScreenAwakeTests(VirtualScreenFixture display) : IClassFixtu
         }
 
         Assert.Equal(["Inhibit com.zandrel.player: A game is running.", "UnInhibit 1", "Inhibit com.zandrel.player: A game is running.", "UnInhibit 2"], service.Calls);
+    }
+
+    // Made off the test's synchronization context: the connection would dispatch the service's calls
+    // there, and the test thread is busy stepping frames while it waits for them.
+    private static async Task<Connection> ServeAsync(string address, ScreenSaverService service)
+    {
+        var connection = new Connection(address);
+        await connection.ConnectAsync();
+        await connection.RegisterObjectAsync(service);
+        await connection.RegisterServiceAsync("org.freedesktop.ScreenSaver");
+        return connection;
     }
 
     private static void StepUntil(Player player, Func<bool> done) =>

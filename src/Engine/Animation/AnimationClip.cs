@@ -3,6 +3,7 @@ namespace Engine.Animation;
 /// <summary>A named animation: curves of node properties over a length of time, played once or looped.</summary>
 public sealed class AnimationClip
 {
+    /// <summary>The clip's name, by which an animator plays it.</summary>
     public string Name { get; set; } = "";
 
     /// <summary>Seconds; the last key's time when not set.</summary>
@@ -15,6 +16,7 @@ public sealed class AnimationClip
     /// <summary>Whether the clip starts over at its end.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>The curves, one per animated property.</summary>
     public List<AnimationCurve> Curves { get; set; } = [];
 
     private float? length;

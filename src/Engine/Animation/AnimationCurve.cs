@@ -6,8 +6,10 @@ public sealed class AnimationCurve
     /// <summary>Path of the animated node below the animator's node; empty for the animator's own node.</summary>
     public string Path { get; set; } = "";
 
+    /// <summary>The node property the curve drives.</summary>
     public AnimatedProperty Property { get; set; }
 
+    /// <summary>How values between two keys are found.</summary>
     public CurveInterpolation Interpolation { get; set; }
 
     /// <summary>The keys, in rising time order.</summary>

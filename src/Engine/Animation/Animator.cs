@@ -55,11 +55,13 @@ public sealed class Animator : Component
         Apply(CurrentClip, Time);
     }
 
+    /// <summary>Plays the clip named by <see cref="DefaultClip"/>, when one is named and nothing plays yet.</summary>
     protected override void OnStart()
     {
         if (DefaultClip.Length > 0 && CurrentClip is null) Play(DefaultClip);
     }
 
+    /// <summary>Advances the playing clip by the frame's time times <see cref="Speed"/> and applies it; a clip that does not loop stops at its end and raises <see cref="OnClipEnded"/>.</summary>
     protected override void OnUpdate()
     {
         if (!IsPlaying || CurrentClip is not { } clip) return;

@@ -29,15 +29,19 @@ public static class Log
     /// <summary>The size at which the log file is closed with a last line; later lines reach the console and listeners only. 10 MB unless set.</summary>
     public static long MaxFileBytes { get; set; } = 10_000_000;
 
+    /// <summary>Logs an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>Logs a warning line.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
+    /// <summary>Logs an error line.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Logs an error line with the exception's type, message and stack trace.</summary>
     public static void Exception(Exception exception) => Write(LogLevel.Error, exception.ToString());
 
+    /// <summary>Logs a line of <paramref name="level"/>, stamped with the local time: to the console and the log file when they are on, and to the listeners.</summary>
     public static void Write(LogLevel level, string message)
     {
         var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {message}";

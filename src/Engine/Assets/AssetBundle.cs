@@ -106,6 +106,7 @@ public sealed class AssetBundle
         entries.Clear();
     }
 
+    /// <summary>The bundle's file path.</summary>
     public override string ToString() => FilePath;
 
     private object Decoded(string assetPath)

@@ -14,6 +14,7 @@ public sealed class Prefab
         Root = root;
     }
 
+    /// <summary>A name for logs and asset lookups.</summary>
     public string Name { get; set; }
 
     /// <summary>The tree's root node description.</summary>
@@ -26,5 +27,6 @@ public sealed class Prefab
     /// </summary>
     public Node Instantiate(Node? parent = null) => Root.Build(parent);
 
+    /// <summary>The prefab's name.</summary>
     public override string ToString() => Name;
 }

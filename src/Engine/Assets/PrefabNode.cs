@@ -17,18 +17,25 @@ public sealed class PrefabNode
         Children = children;
     }
 
+    /// <summary>The node's name.</summary>
     public string Name { get; }
 
+    /// <summary>Whether the node starts active.</summary>
     public bool Active { get; }
 
+    /// <summary>The node's local position.</summary>
     public Vector3 Position { get; }
 
+    /// <summary>The node's local rotation as Euler angles in degrees.</summary>
     public Vector3 EulerAngles { get; }
 
+    /// <summary>The node's local scale.</summary>
     public Vector3 Scale { get; }
 
+    /// <summary>The components to add to the node, in order.</summary>
     public IReadOnlyList<PrefabComponent> Components { get; }
 
+    /// <summary>The child nodes, in sibling order.</summary>
     public IReadOnlyList<PrefabNode> Children { get; }
 
     internal Node Build(Node? parent)

@@ -16,11 +16,13 @@ public sealed class AudioClip
         Frequency = frequency;
     }
 
+    /// <summary>A name for logs and asset lookups.</summary>
     public string Name { get; set; }
 
     /// <summary>The samples, interleaved by channel.</summary>
     public float[] Samples { get; }
 
+    /// <summary>Number of interleaved channels (1 mono, 2 stereo).</summary>
     public int Channels { get; }
 
     /// <summary>Sample frames per second.</summary>

@@ -8,6 +8,7 @@ public sealed class AudioMixer
 {
     private readonly Dictionary<string, float> parameters;
 
+    /// <summary>A mixer named <paramref name="name"/> with its groups (the master first) and its exposed parameters' start values.</summary>
     public AudioMixer(string name, IReadOnlyList<AudioMixerGroup> groups, IReadOnlyDictionary<string, float> parameters)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
@@ -15,6 +16,7 @@ public sealed class AudioMixer
         this.parameters = new Dictionary<string, float>(parameters, StringComparer.Ordinal);
     }
 
+    /// <summary>A name for logs and asset lookups.</summary>
     public string Name { get; set; }
 
     /// <summary>The mixer's groups; the first is its master group.</summary>

@@ -7,6 +7,7 @@ public sealed class AudioSource : Component
 {
     private float volume = 1f;
 
+    /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip { get; set; }
 
     /// <summary>Volume from 0 to 1.</summary>
@@ -16,6 +17,7 @@ public sealed class AudioSource : Component
         set => volume = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>While set, the source plays nothing.</summary>
     public bool Mute { get; set; }
 
     /// <summary>Plays <see cref="Clip"/> once; nothing without a clip, while muted or while the component is not active.</summary>

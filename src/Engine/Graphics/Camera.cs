@@ -35,8 +35,10 @@ public sealed class Camera : Component
         RenderInto(null, main is { TargetTexture: null } ? main.BackgroundColor : Color.Black);
     }
 
+    /// <summary>Adds the camera to the enabled cameras, after those enabled before it.</summary>
     protected override void OnEnable() => EnabledCameras.Add(this);
 
+    /// <summary>Takes the camera out of the enabled cameras.</summary>
     protected override void OnDisable() => EnabledCameras.Remove(this);
 
     internal static void RenderInto(RenderTexture? target, Color background)

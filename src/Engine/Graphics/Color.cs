@@ -6,12 +6,19 @@ namespace Engine.Graphics;
 /// <summary>A colour of four floats (red, green, blue, opacity), each 0 to 1 in normal use.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+    /// <summary>Opaque white (1, 1, 1).</summary>
     public static Color White => new(1, 1, 1);
+    /// <summary>Opaque black (0, 0, 0).</summary>
     public static Color Black => new(0, 0, 0);
+    /// <summary>Fully transparent black.</summary>
     public static Color Clear => new(0, 0, 0, 0);
+    /// <summary>Opaque red (1, 0, 0).</summary>
     public static Color Red => new(1, 0, 0);
+    /// <summary>Opaque green (0, 1, 0).</summary>
     public static Color Green => new(0, 1, 0);
+    /// <summary>Opaque blue (0, 0, 1).</summary>
     public static Color Blue => new(0, 0, 1);
+    /// <summary>Opaque middle gray (0.5, 0.5, 0.5).</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
 
     /// <summary>The same colour with another opacity.</summary>
@@ -39,5 +46,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
+    /// <summary>Each byte component divided by 255.</summary>
     public static implicit operator Color(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 }

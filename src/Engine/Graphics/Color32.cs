@@ -3,6 +3,7 @@ namespace Engine.Graphics;
 /// <summary>A pixel colour of four bytes: red, green, blue, opacity.</summary>
 public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 {
+    /// <summary>All components zero: fully transparent black.</summary>
     public static Color32 Transparent => new(0, 0, 0, 0);
 
     /// <summary>Rounds each component of a float colour, clamped to 0..1, to a byte.</summary>

@@ -3,7 +3,9 @@ namespace Engine.Graphics;
 /// <summary>An axis-aligned rectangle of whole pixels; y grows downward from the top row.</summary>
 public readonly record struct RectInt(int X, int Y, int Width, int Height)
 {
+    /// <summary>The x just past the right edge: <c>X + Width</c>.</summary>
     public int Right => X + Width;
+    /// <summary>The y just past the bottom edge: <c>Y + Height</c>.</summary>
     public int Bottom => Y + Height;
 
     /// <summary>The overlap of two rectangles; empty (zero size) when they do not meet.</summary>

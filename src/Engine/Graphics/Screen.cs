@@ -9,8 +9,10 @@ public static class Screen
 
     private static ScreenSize Size => Player.CurrentOrNull?.Screen ?? NoPlayer;
 
+    /// <summary>Width in pixels.</summary>
     public static int Width => Size.Width;
 
+    /// <summary>Height in pixels.</summary>
     public static int Height => Size.Height;
 
     /// <summary>

@@ -11,6 +11,7 @@ public sealed class Sprite
         Border = border;
     }
 
+    /// <summary>The texture the sprite is cut from.</summary>
     public Texture Texture { get; }
 
     /// <summary>The sprite's area in texture pixels, y downward.</summary>
@@ -19,10 +20,13 @@ public sealed class Sprite
     /// <summary>Edges that keep their size when an image stretches the sprite sliced.</summary>
     public SpriteBorder Border { get; }
 
+    /// <summary>A name for logs and asset lookups.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>Width of the area in texture pixels.</summary>
     public int Width => Area.Width;
 
+    /// <summary>Height of the area in texture pixels.</summary>
     public int Height => Area.Height;
 
     /// <summary>The area as texture coordinates (0..1, v downward).</summary>

@@ -32,8 +32,10 @@ public abstract class Texture
         Rendering.Device.Release(this);
     }
 
+    /// <summary>Marks the pixels changed, so the device copies them again.</summary>
     protected void BumpVersion() => Version++;
 
+    /// <summary>Throws unless <paramref name="width"/> and <paramref name="height"/> are both positive.</summary>
     protected static void CheckSize(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);

@@ -59,12 +59,14 @@ public sealed class Texture2D : Texture
         return ImageCodec.EncodePng(Width, Height, pixels);
     }
 
+    /// <summary>The pixel at column <paramref name="x"/>, row <paramref name="y"/> from the top; the texture must be readable.</summary>
     public Color32 GetPixel(int x, int y)
     {
         ThrowIfNotReadable();
         return pixels[Index(x, y)];
     }
 
+    /// <summary>Sets the pixel at column <paramref name="x"/>, row <paramref name="y"/> from the top; drawn after the next apply. The texture must be readable.</summary>
     public void SetPixel(int x, int y, Color32 color)
     {
         ThrowIfNotReadable();

@@ -44,6 +44,7 @@ public sealed class InputState
     /// <summary>The characters typed this frame, in order.</summary>
     public string TypedText => typed.ToString();
 
+    /// <summary>Whether the button is held down.</summary>
     public bool IsButtonDown(PointerButton button) => buttonsDown[(int)button];
 
     /// <summary>True in the frame the button went down (also when it went up again in the same frame).</summary>
@@ -52,13 +53,16 @@ public sealed class InputState
     /// <summary>True in the frame the button went up.</summary>
     public bool WasButtonReleased(PointerButton button) => buttonsReleased[(int)button];
 
+    /// <summary>Whether the key is held down.</summary>
     public bool IsKeyDown(Key key) => keysDown.Contains(key);
 
+    /// <summary>True in the frame the key went down (also when it went up again in the same frame).</summary>
     public bool WasKeyPressed(Key key) => keyPresses.ContainsKey(key);
 
     /// <summary>How often the key went down this frame (more than once when it was tapped again within the frame).</summary>
     public int KeyPressCount(Key key) => keyPresses.GetValueOrDefault(key);
 
+    /// <summary>True in the frame the key went up.</summary>
     public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
 
     /// <summary>Either shift key is down.</summary>
@@ -99,11 +103,13 @@ public sealed class InputState
     /// <summary>Adds wheel movement; see <see cref="WheelDelta"/> for the direction.</summary>
     public void Scroll(Vector2 delta) => WheelDelta += delta;
 
+    /// <summary>Presses a key (nothing when it is already down).</summary>
     public void PressKey(Key key)
     {
         if (keysDown.Add(key)) keyPresses[key] = KeyPressCount(key) + 1;
     }
 
+    /// <summary>Releases a key (nothing when it is already up).</summary>
     public void ReleaseKey(Key key)
     {
         if (keysDown.Remove(key)) keysReleased.Add(key);

@@ -14,6 +14,7 @@ public sealed class JavaClass
         implementation = JavaBridge.Find(className);
     }
 
+    /// <summary>The class's full name.</summary>
     public string ClassName { get; }
 
     /// <summary>Calls the static method <paramref name="methodName"/>; errors of the Java side are raised as <see cref="JavaException"/>.</summary>
@@ -24,5 +25,6 @@ public sealed class JavaClass
         implementation.CallStatic(methodName, args);
     }
 
+    /// <summary>The class's full name.</summary>
     public override string ToString() => ClassName;
 }

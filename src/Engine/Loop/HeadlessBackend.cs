@@ -18,20 +18,28 @@ public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts?
     private readonly RealClock pacer = new();
     private double frameStart;
 
+    /// <inheritdoc />
     public IFrameClock Clock { get; } = clock ?? new RealClock();
 
+    /// <inheritdoc />
     public ApplicationFacts Facts { get; } = facts ?? ApplicationFacts.Default;
 
+    /// <inheritdoc />
     public IGraphicsDevice Graphics { get; } = graphics ?? new SoftwareDevice();
 
+    /// <inheritdoc />
     public IAudioOutput Audio { get; } = audio ?? new SilentAudioOutput();
 
+    /// <inheritdoc />
     public IClipboard Clipboard { get; } = new MemoryClipboard();
 
+    /// <inheritdoc />
     public bool CloseRequested => false;
 
+    /// <inheritdoc />
     public void Attach(Player player) => frameStart = pacer.Seconds;
 
+    /// <inheritdoc />
     public void PollInput(Player player)
     {
     }

@@ -12,14 +12,19 @@ namespace Engine.Loop;
 /// </summary>
 public interface IPlayerBackend
 {
+    /// <summary>The clock the frames are timed by.</summary>
     IFrameClock Clock { get; }
 
+    /// <summary>The device everything is drawn with.</summary>
     IGraphicsDevice Graphics { get; }
 
+    /// <summary>The output clips play on.</summary>
     IAudioOutput Audio { get; }
 
+    /// <summary>The clipboard text is copied to and pasted from.</summary>
     IClipboard Clipboard { get; }
 
+    /// <summary>What the executable says about the application: identity, version, directories.</summary>
     ApplicationFacts Facts { get; }
 
     /// <summary>Called once by the player it serves, from the player's constructor: reports the first screen size and focus.</summary>

@@ -24,6 +24,7 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Number of continuations waiting for the next pass.</summary>
     public int PendingCount => queue.Count;
 
+    /// <summary>Queues the callback for the next continuation pass, from any thread.</summary>
     public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
 
     /// <summary>Runs at once on the main thread; from another thread, posts and waits for the pass to run it.</summary>
@@ -46,6 +47,7 @@ public sealed class MainThreadContext : SynchronizationContext
         if (failure is not null) throw new AggregateException(failure);
     }
 
+    /// <summary>The context itself: there is one queue for the main thread.</summary>
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>

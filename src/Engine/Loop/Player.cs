@@ -67,6 +67,7 @@ public sealed class Player : IDisposable
     /// <summary>The running player, or null.</summary>
     internal static Player? CurrentOrNull => current;
 
+    /// <summary>The clock the frames are timed by: the backend's.</summary>
     public IFrameClock Clock => backend.Clock;
 
     /// <summary>This frame's clock readings (what <see cref="Timing.Time"/> shows).</summary>
@@ -111,6 +112,7 @@ public sealed class Player : IDisposable
     /// <summary>The clock when it is a manual one; null with a real clock.</summary>
     public ManualClock? ManualClock => Clock as ManualClock;
 
+    /// <summary>The scene manager: registered scenes, loads and the loaded scenes.</summary>
     public SceneManager Scenes { get; }
 
     /// <summary>The posting context of the main thread; installed on the creating thread.</summary>

@@ -86,6 +86,7 @@ public abstract class Component : EngineObject
     /// <summary>The component that stands on a node for this one: itself, or the carrier it is linked to.</summary>
     internal override Component Carrier => carrier ?? this;
 
+    /// <summary>The node's name and the component's type, or the type alone when detached.</summary>
     public override string ToString() => IsAttached ? $"{Node.Name} ({GetType().Name})" : GetType().Name;
 
     /// <summary>Runs once, when the component is added to a node, before the add returns.</summary>

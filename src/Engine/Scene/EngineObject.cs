@@ -6,14 +6,26 @@ namespace Engine.Scene;
 /// </summary>
 public abstract class EngineObject
 {
+    private static int destroyCount;
+
     private bool destroyed;
     private bool destroyPending;
+
+    /// <summary>
+    /// How many objects this process has destroyed: while it reads the same, every object found alive
+    /// since is still alive (a pass over many objects may skip their liveness tests).
+    /// </summary>
+    public static int DestroyCount => Volatile.Read(ref destroyCount);
 
     /// <summary>True once the object has been destroyed (its destroy hooks have run).</summary>
     public bool IsDestroyed
     {
         get => Carrier.destroyed;
-        private protected set => destroyed = value;
+        private protected set
+        {
+            destroyed = value;
+            if (value) Interlocked.Increment(ref destroyCount);
+        }
     }
 
     /// <summary>True between a deferred <see cref="Destroy"/> request and the end of the frame.</summary>

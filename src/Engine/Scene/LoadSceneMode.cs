@@ -1,5 +1,6 @@
 namespace Engine.Scene;
 
+/// <summary>How a scene load treats the scenes already loaded.</summary>
 public enum LoadSceneMode
 {
     /// <summary>Unloads every loaded scene (but the persistent one) and makes the new scene active.</summary>

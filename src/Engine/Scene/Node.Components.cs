@@ -69,6 +69,7 @@ public sealed partial class Node
         return null;
     }
 
+    /// <summary>Finds the node's first component of type <typeparamref name="T"/>; true when there is one.</summary>
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();

@@ -23,8 +23,10 @@ public sealed partial class Node
     /// <summary>The children, in sibling order.</summary>
     public IReadOnlyList<Node> Children => children;
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => children.Count;
 
+    /// <summary>The direct child at <paramref name="index"/> in sibling order.</summary>
     public Node GetChild(int index) => children[index];
 
     /// <summary>
@@ -72,8 +74,10 @@ public sealed partial class Node
         }
     }
 
+    /// <summary>Moves the node to the front of its siblings.</summary>
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
+    /// <summary>Moves the node to the end of its siblings.</summary>
     public void SetAsLastSibling() => SiblingIndex = Siblings.Count - 1;
 
     /// <summary>

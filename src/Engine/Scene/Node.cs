@@ -48,6 +48,7 @@ public sealed partial class Node : EngineObject
     /// <summary>The scene this node belongs to (the scene of its root).</summary>
     public Scene Scene => Root.scene!;
 
+    /// <summary>The node's name and its id in hexadecimal.</summary>
     public override string ToString() => $"{name} ({Id.ToString("X8", CultureInfo.InvariantCulture)})";
 
     private static int NextId()

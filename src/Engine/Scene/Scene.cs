@@ -12,6 +12,7 @@ public sealed class Scene
         Handle = Interlocked.Increment(ref lastHandle);
     }
 
+    /// <summary>The name the scene was loaded by.</summary>
     public string Name { get; }
 
     /// <summary>Distinguishes two loads of the same scene name.</summary>
@@ -28,6 +29,7 @@ public sealed class Scene
 
     internal List<Node> RootList => roots;
 
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 
     internal void AddRoot(Node node) => roots.Add(node);

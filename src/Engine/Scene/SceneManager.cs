@@ -51,6 +51,7 @@ public sealed class SceneManager
         builders[name] = build ?? throw new ArgumentNullException(nameof(build));
     }
 
+    /// <summary>Whether a builder is registered for the scene name.</summary>
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
     /// <summary>Removes every builder that <paramref name="match"/> picks; returns how many went.</summary>

@@ -17,18 +17,25 @@ public sealed class DelegateManager
 
     internal DelegateManager(ScriptRuntime runtime) => this.runtime = runtime;
 
+    /// <summary>Lets script functions become <see cref="Action{T1}"/> callbacks.</summary>
     public void RegisterMethodDelegate<T1>() => forms.Add(typeof(Action<T1>));
 
+    /// <summary>Lets script functions become <see cref="Action{T1, T2}"/> callbacks.</summary>
     public void RegisterMethodDelegate<T1, T2>() => forms.Add(typeof(Action<T1, T2>));
 
+    /// <summary>Lets script functions become <see cref="Action{T1, T2, T3}"/> callbacks.</summary>
     public void RegisterMethodDelegate<T1, T2, T3>() => forms.Add(typeof(Action<T1, T2, T3>));
 
+    /// <summary>Lets script functions become <see cref="Func{TResult}"/> callbacks.</summary>
     public void RegisterFunctionDelegate<TResult>() => forms.Add(typeof(Func<TResult>));
 
+    /// <summary>Lets script functions become <see cref="Func{T1, TResult}"/> callbacks.</summary>
     public void RegisterFunctionDelegate<T1, TResult>() => forms.Add(typeof(Func<T1, TResult>));
 
+    /// <summary>Lets script functions become <see cref="Func{T1, T2, TResult}"/> callbacks.</summary>
     public void RegisterFunctionDelegate<T1, T2, TResult>() => forms.Add(typeof(Func<T1, T2, TResult>));
 
+    /// <summary>Lets script functions become <see cref="Func{T1, T2, T3, TResult}"/> callbacks.</summary>
     public void RegisterFunctionDelegate<T1, T2, T3, TResult>() => forms.Add(typeof(Func<T1, T2, T3, TResult>));
 
     /// <summary>

@@ -79,12 +79,15 @@ public sealed class Canvas : Component
         return true;
     }
 
+    /// <summary>Adds an event system to the node when none is running, so the canvas receives pointer events.</summary>
     protected override void OnCreate()
     {
         if (EventSystem.Current is null) Node.AddComponent<EventSystem>();
     }
 
+    /// <summary>Adds the canvas to those that are drawn and take input.</summary>
     protected override void OnEnable() => EnabledCanvases.Add(this);
 
+    /// <summary>Takes the canvas out of those that are drawn and take input.</summary>
     protected override void OnDisable() => EnabledCanvases.Remove(this);
 }

@@ -32,5 +32,6 @@ public abstract class Graphic : Component
     /// <summary>Emits the graphic's quads for its rectangle <paramref name="rect"/> (in its node's space, pivot at (0, 0)).</summary>
     protected internal abstract void Draw(UIDrawContext context, Rect rect);
 
+    /// <summary>Gives the node a rectangle layout to draw into.</summary>
     protected override void OnCreate() => layout = Node.GetOrAddComponent<RectLayout>();
 }

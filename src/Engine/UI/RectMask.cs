@@ -9,5 +9,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class RectMask : Component
 {
+    /// <summary>Gives the node the rectangle layout that sets the clip.</summary>
     protected override void OnCreate() => Node.GetOrAddComponent<RectLayout>();
 }

@@ -6,6 +6,7 @@ namespace ZANDREL.Encrypt.Custom;
 /// <summary>Repeating-key XOR and the MD5 text digest from which the build's keys are derived.</summary>
 public abstract class CEncrypt
 {
+    /// <summary>For subclasses only; the members are static.</summary>
     protected CEncrypt()
     {
     }

@@ -5,6 +5,7 @@ namespace ZANDREL.Encrypt.Custom;
 /// <summary>Repeating-key XOR in text form (Base64 ciphertext) and byte form; enciphering and deciphering are one operation.</summary>
 public class CEncryptXOR : CEncrypt
 {
+    /// <summary>For subclasses only; the members are static.</summary>
     protected CEncryptXOR()
     {
     }

@@ -15,6 +15,7 @@ public abstract class SymmetricCrypto
     /// <summary>PKCS#7 padding.</summary>
     public const PaddingMode Padding = PaddingMode.PKCS7;
 
+    /// <summary>For subclasses only; the members are static.</summary>
     protected SymmetricCrypto()
     {
     }

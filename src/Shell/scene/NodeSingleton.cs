@@ -10,6 +10,7 @@ public abstract class NodeSingleton<T> : Behaviour where T : NodeSingleton<T>
 {
     private static T? _instance;
 
+    /// <summary>Made by <see cref="Instance"/> as a component of its own node.</summary>
     protected NodeSingleton()
     {
     }

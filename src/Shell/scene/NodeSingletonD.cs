@@ -10,6 +10,7 @@ public abstract class NodeSingletonD<T> : Behaviour where T : NodeSingletonD<T>
 {
     private static T? _instance;
 
+    /// <summary>Made by <see cref="Instance"/> as a component of its own node.</summary>
     protected NodeSingletonD()
     {
     }

@@ -23,11 +23,15 @@ public abstract class CAtweenAnims<T> : PropertyTweenRunner<T, Node, Vector3>
         return tr.LocalPosition;
     }
 
+    /// <summary>The node itself.</summary>
     protected override Node TargetOf(Node tr) => tr;
 
+    /// <summary>The target, which is the node itself.</summary>
     protected override Node NodeOf(Node target) => target;
 
+    /// <summary>The property as <see cref="GetObjProp"/> reads it.</summary>
     protected override Vector3 ValueWithoutSteps(Node tr) => GetObjProp(tr);
 
+    /// <summary>Eases each component from <paramref name="startp"/> to <paramref name="endp"/> along the curve at <paramref name="t"/>.</summary>
     protected override Vector3 Evaluate(Vector3 startp, Vector3 endp, float t, KeyframeCurve curve) => EaseCurve.Evaluate(startp, endp, t, curve);
 }

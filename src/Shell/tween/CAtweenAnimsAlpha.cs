@@ -24,17 +24,20 @@ public sealed class CAtweenAnimsAlpha : PropertyTweenRunner<CAtweenAnimsAlpha, O
         return tr.Opacity;
     }
 
+    /// <summary>The node's opacity group, added when missing.</summary>
     protected override OpacityGroup TargetOf(Node tr) => tr.GetOrAddComponent<OpacityGroup>();
 
+    /// <summary>The node that carries the opacity group.</summary>
     protected override Node NodeOf(OpacityGroup target) => target.Node;
 
-    // Reading never adds the component: a node without one is opaque.
+    /// <summary>The node's group opacity; 1 (opaque) for a node without an opacity group, which reading does not add.</summary>
     protected override float ValueWithoutSteps(Node tr)
     {
         ArgumentNullException.ThrowIfNull(tr);
         return tr.GetComponent<OpacityGroup>() is { } group ? GetObjProp(group) : 1f;
     }
 
+    /// <summary>Eases from <paramref name="startp"/> to <paramref name="endp"/> along the curve at <paramref name="t"/>.</summary>
     protected override float Evaluate(float startp, float endp, float t, KeyframeCurve curve) => EaseCurve.Evaluate(startp, endp, t, curve);
 
     // Writes the opacity straight into the component, as the accessors above do.

@@ -361,6 +361,74 @@ public sealed class PropertyTweenTests : PlayerTest
         Assert.Equal(B * 2, node.LocalPosition);
     }
 
+    public enum DestroyedWhen
+    {
+        BetweenFrames,
+        AtTheEndOfAFrame,
+        ByAnEarlierTweensCallback,
+        InTheFrameItsTweenBegan,
+    }
+
+    [Theory]
+    [InlineData(DestroyedWhen.BetweenFrames)]
+    [InlineData(DestroyedWhen.AtTheEndOfAFrame)]
+    [InlineData(DestroyedWhen.ByAnEarlierTweensCallback)]
+    [InlineData(DestroyedWhen.InTheFrameItsTweenBegan)]
+    public void A_destroyed_node_is_written_no_more_and_the_others_play_on(DestroyedWhen when)
+    {
+        var victim = new Node("victim");
+        var others = Enumerable.Range(0, 8).Select(i => new Node("o" + i)).ToArray();
+        Action<Node>? destroyOnce = null;
+        Vector3? left = null;
+        PropertyTween.ATMove(others[0], A, B, 2, Ease.Liner, OnUpdate: _ => destroyOnce?.Invoke(victim));
+        foreach (var other in others[1..]) PropertyTween.ATMove(other, A, B, 2, Ease.Liner);
+        if (when == DestroyedWhen.InTheFrameItsTweenBegan)
+        {
+            node.AddComponent<QueueOnFrame>().Queue = _ =>
+            {
+                PropertyTween.ATMove(victim, A, B, 2, Ease.Liner);
+                left = victim.LocalPosition;
+                Node.DestroyImmediate(victim);
+            };
+        }
+        else
+        {
+            PropertyTween.ATMove(victim, A, B, 2, Ease.Liner);
+        }
+
+        Quarter(2);
+        switch (when)
+        {
+            case DestroyedWhen.BetweenFrames:
+                left = victim.LocalPosition;
+                Node.DestroyImmediate(victim);
+                break;
+            case DestroyedWhen.AtTheEndOfAFrame:
+                destroyOnce = n =>
+                {
+                    Node.Destroy(n);
+                    destroyOnce = null;
+                };
+                break;
+            case DestroyedWhen.ByAnEarlierTweensCallback:
+                destroyOnce = n =>
+                {
+                    left = n.LocalPosition;
+                    Node.DestroyImmediate(n);
+                    destroyOnce = null;
+                };
+                break;
+        }
+
+        Quarter();
+        left ??= victim.LocalPosition; // a deferred destroy leaves this frame's write
+        Quarter(3);
+
+        Assert.False(victim.IsAlive());
+        Assert.Equal(left, victim.LocalPosition);
+        Assert.All(others, o => Assert.Equal(6f, o.LocalPosition.X, 4));
+    }
+
     private sealed class DoubledRunner : CAtweenAnims<DoubledRunner>
     {
         public override void SetObjProp(Node tr, Vector3 v) => base.SetObjProp(tr, v * 2);

@@ -19,6 +19,7 @@ public sealed class SoftwareDevice : IGraphicsDevice
     /// <summary>Number of quads drawn since the device was made; lets tests see what a render emitted.</summary>
     public int QuadCount { get; private set; }
 
+    /// <inheritdoc/>
     public void BeginTarget(RenderTexture? target)
     {
         if (current is not null) throw new InvalidOperationException("BeginTarget was called before the previous target ended.");
@@ -28,21 +29,26 @@ public sealed class SoftwareDevice : IGraphicsDevice
         blend = BlendMode.Alpha;
     }
 
+    /// <inheritdoc/>
     public void EndTarget()
     {
         current = null;
         currentTarget = null;
     }
 
+    /// <inheritdoc/>
     public void Clear(Color color)
     {
         Array.Fill(Current.Pixels, (Color32)color);
     }
 
+    /// <inheritdoc/>
     public void SetClip(RectInt? clipArea) => clip = clipArea;
 
+    /// <inheritdoc/>
     public void SetBlendMode(BlendMode mode) => blend = mode;
 
+    /// <inheritdoc/>
     public void DrawQuad(in Quad quad, Texture? texture)
     {
         var buffer = Current;
@@ -100,6 +106,7 @@ public sealed class SoftwareDevice : IGraphicsDevice
         }
     }
 
+    /// <inheritdoc/>
     public void ReadPixels(RenderTexture? source, RectInt area, Span<Color32> destination)
     {
         var buffer = source is null ? ScreenBuffer() : TargetBuffer(source);
@@ -115,6 +122,7 @@ public sealed class SoftwareDevice : IGraphicsDevice
         foreach (ref var pixel in destination[..(area.Width * area.Height)]) pixel = pixel with { A = 255 };
     }
 
+    /// <inheritdoc/>
     public void Release(Texture texture)
     {
         if (texture is RenderTexture target) targets.Remove(target);

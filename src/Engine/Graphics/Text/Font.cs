@@ -22,6 +22,7 @@ public sealed class Font
     /// <summary>The built-in font (DejaVu Sans), used by labels that have no font of their own.</summary>
     public static Font Default => defaultFont ??= LoadDefault();
 
+    /// <summary>The name given at load: a file's name without its extension, empty for bytes loaded without one.</summary>
     public string Name { get; }
 
     /// <summary>Fonts asked, in order, for characters this font lacks.</summary>
@@ -73,6 +74,7 @@ public sealed class Font
         return width;
     }
 
+    /// <summary>The font's name.</summary>
     public override string ToString() => Name;
 
     private Font? FindOwner(int codepoint, HashSet<Font> visited)

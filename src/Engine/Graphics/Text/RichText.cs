@@ -25,6 +25,7 @@ public static class RichText
         ["orange"] = new(1, 0.65f, 0),
     };
 
+    /// <summary>The styled runs of <paramref name="markup"/>, in text order.</summary>
     public static List<TextRun> Parse(string markup)
     {
         var runs = new List<TextRun>();

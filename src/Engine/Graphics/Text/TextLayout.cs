@@ -26,6 +26,7 @@ public sealed class TextLayout
     /// <summary>The text of all runs, joined.</summary>
     public string Text { get; }
 
+    /// <summary>The placed glyphs, each with its position in pixels from the box's top-left corner.</summary>
     public IReadOnlyList<PlacedGlyph> Glyphs => glyphs;
 
     /// <summary>The shown lines, top to bottom.</summary>

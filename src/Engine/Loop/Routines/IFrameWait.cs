@@ -6,5 +6,6 @@ namespace Engine.Loop.Routines;
 /// </summary>
 public interface IFrameWait
 {
+    /// <summary>True while the routine should keep waiting; asked once per routine pass.</summary>
     bool KeepWaiting { get; }
 }

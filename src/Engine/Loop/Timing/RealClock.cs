@@ -7,5 +7,6 @@ public sealed class RealClock : IFrameClock
 {
     private readonly long start = Stopwatch.GetTimestamp();
 
+    /// <inheritdoc/>
     public double Seconds => Stopwatch.GetElapsedTime(start).TotalSeconds;
 }

@@ -27,6 +27,7 @@ public sealed class EventSystem : Component
     private Node? clickTarget;
     private Node? dragTarget;
 
+    /// <summary>An event system with its own pointer record; it delivers events while enabled.</summary>
     public EventSystem() => pointer = new PointerEventData(this);
 
     /// <summary>The event system that delivers events: the one enabled last; null when none runs.</summary>
@@ -77,12 +78,14 @@ public sealed class EventSystem : Component
         }
     }
 
+    /// <summary>Starts delivering events, in the input phase of each frame; the last one enabled is <see cref="Current"/>.</summary>
     protected override void OnEnable()
     {
         Running.Add(this);
         Player.Current.InputPhase += Process;
     }
 
+    /// <summary>Stops delivering events.</summary>
     protected override void OnDisable()
     {
         Running.Remove(this);

@@ -7,6 +7,7 @@ namespace Engine.UI.Events;
 /// <summary>The record a pointer event hands to its handlers.</summary>
 public sealed class PointerEventData
 {
+    /// <summary>A pointer record delivered by <paramref name="eventSystem"/> (null for none).</summary>
     public PointerEventData(EventSystem? eventSystem) => EventSystem = eventSystem;
 
     /// <summary>The event system that delivers the event (null for a record made without one).</summary>
@@ -24,6 +25,7 @@ public sealed class PointerEventData
     /// <summary>Wheel movement of a scroll event (y positive: scroll up).</summary>
     public Vector2 ScrollDelta { get; internal set; }
 
+    /// <summary>The button of a press, release, click or drag event.</summary>
     public PointerButton Button { get; internal set; }
 
     /// <summary>The node of the topmost graphic under the pointer, or null.</summary>

@@ -14,22 +14,31 @@ public sealed class PointerEventTrigger : Component,
     /// <summary>The entries; a kind may have several, though node helpers keep one per kind.</summary>
     public List<PointerTriggerEntry> Entries { get; set; } = [];
 
+    /// <summary>Raises the entries for <see cref="PointerEventKind.Enter"/>.</summary>
     public void OnPointerEnter(PointerEventData eventData) => Raise(PointerEventKind.Enter, eventData);
 
+    /// <summary>Raises the entries for <see cref="PointerEventKind.Exit"/>.</summary>
     public void OnPointerExit(PointerEventData eventData) => Raise(PointerEventKind.Exit, eventData);
 
+    /// <summary>Raises the entries for <see cref="PointerEventKind.Down"/>.</summary>
     public void OnPointerDown(PointerEventData eventData) => Raise(PointerEventKind.Down, eventData);
 
+    /// <summary>Raises the entries for <see cref="PointerEventKind.Up"/>.</summary>
     public void OnPointerUp(PointerEventData eventData) => Raise(PointerEventKind.Up, eventData);
 
+    /// <summary>Raises the entries for <see cref="PointerEventKind.Click"/>.</summary>
     public void OnPointerClick(PointerEventData eventData) => Raise(PointerEventKind.Click, eventData);
 
+    /// <summary>Raises the entries for <see cref="PointerEventKind.BeginDrag"/>.</summary>
     public void OnBeginDrag(PointerEventData eventData) => Raise(PointerEventKind.BeginDrag, eventData);
 
+    /// <summary>Raises the entries for <see cref="PointerEventKind.Drag"/>.</summary>
     public void OnDrag(PointerEventData eventData) => Raise(PointerEventKind.Drag, eventData);
 
+    /// <summary>Raises the entries for <see cref="PointerEventKind.EndDrag"/>.</summary>
     public void OnEndDrag(PointerEventData eventData) => Raise(PointerEventKind.EndDrag, eventData);
 
+    /// <summary>Raises the entries for <see cref="PointerEventKind.Scroll"/>.</summary>
     public void OnScroll(PointerEventData eventData) => Raise(PointerEventKind.Scroll, eventData);
 
     private void Raise(PointerEventKind kind, PointerEventData eventData)

@@ -21,6 +21,7 @@ public class UIEvent
         if (index >= 0) listeners.RemoveAt(index);
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every listener in the order they were added.</summary>

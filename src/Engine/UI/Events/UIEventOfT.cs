@@ -21,6 +21,7 @@ public class UIEvent<T>
         if (index >= 0) listeners.RemoveAt(index);
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every listener with <paramref name="value"/>, in the order they were added.</summary>

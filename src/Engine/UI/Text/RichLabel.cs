@@ -11,6 +11,7 @@ public sealed class RichLabel : TextGraphic
     /// <summary>The text without its tags.</summary>
     public string PlainText => RichText.StripTags(Text);
 
+    /// <summary>The runs of the text's markup, parsed again only when the text changed.</summary>
     protected override IReadOnlyList<TextRun> GetRuns(string source)
     {
         if (!ReferenceEquals(source, parsedSource))

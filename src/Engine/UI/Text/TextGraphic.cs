@@ -27,8 +27,10 @@ public abstract class TextGraphic : Graphic
     /// <summary>Font size in canvas units (ascent to descent).</summary>
     public int FontSize { get; set; } = 14;
 
+    /// <summary>How the lines align across the rectangle.</summary>
     public HorizontalAlignment HorizontalAlignment { get; set; }
 
+    /// <summary>How the text block aligns within the rectangle's height.</summary>
     public VerticalAlignment VerticalAlignment { get; set; }
 
     /// <summary>Breaks lines to fit the width of the rectangle.</summary>
@@ -46,6 +48,7 @@ public abstract class TextGraphic : Graphic
     /// <summary>The styled runs the text consists of.</summary>
     protected abstract IReadOnlyList<TextRun> GetRuns(string source);
 
+    /// <summary>Lays the text out in the rectangle and draws its glyphs in their run colours.</summary>
     protected internal override void Draw(UIDrawContext context, Rect rect)
     {
         if (text.Length == 0) return;

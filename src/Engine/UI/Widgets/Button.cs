@@ -8,6 +8,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Raised on each click (real or synthetic) while the button is interactable.</summary>
     public UIEvent OnClick { get; } = new();
 
+    /// <summary>Raises <see cref="OnClick"/> when the button is interactable.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable) OnClick.Invoke();

@@ -41,11 +41,13 @@ public sealed class Dialog : Component
         else OnCancel.Invoke();
     }
 
+    /// <summary>Puts the dialog on top of the shown dialogs.</summary>
     protected override void OnEnable()
     {
         Shown.Remove(this);
         Shown.Add(this);
     }
 
+    /// <summary>Takes the dialog out of the shown dialogs.</summary>
     protected override void OnDisable() => Shown.Remove(this);
 }

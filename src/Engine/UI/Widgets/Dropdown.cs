@@ -20,6 +20,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Raised with the new index whenever the value changes.</summary>
     public UIEvent<int> OnValueChanged { get; } = new();
 
+    /// <summary>The options to choose among, in list order; <see cref="Value"/> indexes them.</summary>
     public List<DropdownOption> Options { get; } = [];
 
     /// <summary>The label that shows the chosen option's text.</summary>
@@ -31,10 +32,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Height of one row of the open list, in canvas units.</summary>
     public float ItemHeight { get; set; } = 28f;
 
+    /// <summary>Font size of the rows of the open list.</summary>
     public int ItemFontSize { get; set; } = 14;
 
+    /// <summary>The background colour of the open list.</summary>
     public Color ListColor { get; set; } = Color.White;
 
+    /// <summary>The colour of the option texts in the open list.</summary>
     public Color ItemTextColor { get; set; } = Color.Black;
 
     /// <summary>The colour of the chosen option's row in the open list.</summary>
@@ -65,6 +69,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>Opens the list of options when the dropdown is interactable and closed.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable && !IsExpanded) Show();
@@ -97,6 +102,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         list = null;
     }
 
+    /// <summary>Closes the open list.</summary>
     protected override void OnDisable()
     {
         base.OnDisable();

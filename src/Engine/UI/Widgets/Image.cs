@@ -27,6 +27,7 @@ public sealed class Image : Graphic
     /// <summary>Draws the sprite in nine parts, keeping its border edges at their pixel size (unfilled images only).</summary>
     public bool Sliced { get; set; }
 
+    /// <summary>Draws the sprite (or a plain rectangle without one) simple, sliced or filled, in the image's colour.</summary>
     protected internal override void Draw(UIDrawContext context, Rect rect)
     {
         var uv = Sprite?.Uv ?? Quad.FullUv;

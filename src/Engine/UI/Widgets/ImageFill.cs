@@ -5,8 +5,12 @@ public enum ImageFill
 {
     /// <summary>The whole image; the fill amount has no effect.</summary>
     None,
+    /// <summary>Filled from the left edge.</summary>
     LeftToRight,
+    /// <summary>Filled from the right edge.</summary>
     RightToLeft,
+    /// <summary>Filled from the top edge.</summary>
     TopToBottom,
+    /// <summary>Filled from the bottom edge.</summary>
     BottomToTop,
 }

@@ -43,11 +43,13 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
     /// <summary>A graphic shown while the text is empty.</summary>
     public Graphic? Placeholder { get; set; }
 
+    /// <summary>Which characters the field accepts.</summary>
     public InputContentType ContentType { get; set; }
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>The colour of the caret.</summary>
     public Color CaretColor { get; set; } = Color.Black;
 
     /// <summary>The colour behind selected text.</summary>
@@ -83,6 +85,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
         BeginEdit();
     }
 
+    /// <summary>Starts editing and places the caret at the pointer.</summary>
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -95,6 +98,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
         }
     }
 
+    /// <summary>Starts a selection drag, as <see cref="OnDrag"/> does.</summary>
     public void OnBeginDrag(PointerEventData eventData) => OnDrag(eventData);
 
     /// <summary>Dragging across the text selects from where the press was to the pointer.</summary>
@@ -105,6 +109,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
         blinkStart = Time.SecondsPrecise;
     }
 
+    /// <summary>Applies the frame's keys while focused; ends editing once the field loses the selection or its interactability.</summary>
     protected override void OnUpdate()
     {
         base.OnUpdate();
@@ -113,6 +118,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
         Refresh();
     }
 
+    /// <summary>Ends editing.</summary>
     protected override void OnDisable()
     {
         base.OnDisable();

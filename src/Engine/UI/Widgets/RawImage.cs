@@ -11,6 +11,7 @@ public sealed class RawImage : Graphic
     /// <summary>The texture area shown, in texture coordinates (0..1, v downward).</summary>
     public Rect UvRect { get; set; } = Quad.FullUv;
 
+    /// <summary>Draws the texture's <see cref="UvRect"/> over the rectangle, or a plain rectangle without a texture.</summary>
     protected internal override void Draw(UIDrawContext context, Rect rect)
     {
         if (Texture is null) context.Fill(rect, DrawColor);

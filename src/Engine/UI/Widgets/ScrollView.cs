@@ -32,8 +32,10 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Whether the content moves sideways.</summary>
     public bool Horizontal { get; set; } = true;
 
+    /// <summary>Whether the content moves up and down.</summary>
     public bool Vertical { get; set; } = true;
 
     /// <summary>Canvas units moved per wheel step.</summary>
@@ -67,16 +69,20 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Starts moving the content with the pointer.</summary>
     public void OnBeginDrag(PointerEventData eventData) => IsDragging = true;
 
+    /// <summary>Moves the content by the pointer's movement, in the viewport's space.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (!IsDragging || !Matrix4x4.Invert(Viewport.LocalToScreenMatrix, out var inverse)) return;
         MoveContent(Vector2.TransformNormal(eventData.Delta, inverse));
     }
 
+    /// <summary>Stops moving the content with the pointer.</summary>
     public void OnEndDrag(PointerEventData eventData) => IsDragging = false;
 
+    /// <summary>Moves the content by <see cref="ScrollSensitivity"/> per wheel step; a plain wheel scrolls a view that moves only sideways.</summary>
     public void OnScroll(PointerEventData eventData)
     {
         var wheel = eventData.ScrollDelta;
@@ -85,6 +91,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         MoveContent(wheel * ScrollSensitivity);
     }
 
+    /// <summary>Gives the node the mask that clips the viewport.</summary>
     protected override void OnCreate() => Node.GetOrAddComponent<RectMask>();
 
     private void MoveContent(Vector2 delta)

@@ -21,6 +21,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         set => targetGraphic = value;
     }
 
+    /// <summary>The tints of the target graphic for each state.</summary>
     public SelectableColors Colors { get; set; } = SelectableColors.Default;
 
     /// <summary>Whether the pointer is over the widget.</summary>
@@ -32,21 +33,28 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Interactable, active and enabled, and not made non-interactable by a group above.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && OpacityGroup.AllowsInteraction(Node);
 
+    /// <summary>Marks the widget hovered.</summary>
     public virtual void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
 
+    /// <summary>Marks the widget no longer hovered.</summary>
     public virtual void OnPointerExit(PointerEventData eventData) => IsHovered = false;
 
+    /// <summary>Marks the widget pressed, when it is interactable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (IsInteractable) IsPressed = true;
     }
 
+    /// <summary>Marks the widget no longer pressed.</summary>
     public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;
 
+    /// <summary>Tints the target graphic for the current state.</summary>
     protected override void OnUpdate() => ApplyTint();
 
+    /// <summary>Tints the target graphic for the current state.</summary>
     protected override void OnEnable() => ApplyTint();
 
+    /// <summary>Clears the hovered and pressed states and gives the target graphic its normal tint.</summary>
     protected override void OnDisable()
     {
         IsHovered = false;

@@ -25,11 +25,13 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     /// <summary>Placed at the value (within its parent's rectangle).</summary>
     public RectLayout? HandleRect { get; set; }
 
+    /// <summary>The edge the value grows from, toward the opposite one.</summary>
     public SliderDirection Direction { get; set; }
 
     /// <summary>Rounds the value to whole numbers.</summary>
     public bool WholeNumbers { get; set; }
 
+    /// <summary>The lowest value; setting it clamps the value again.</summary>
     public float MinValue
     {
         get => minValue;
@@ -40,6 +42,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
+    /// <summary>The highest value; setting it clamps the value again.</summary>
     public float MaxValue
     {
         get => maxValue;
@@ -67,22 +70,26 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     /// <summary>Sets the value without raising the event.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
+    /// <summary>Moves the value to the pressed point.</summary>
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
         if (IsInteractable) MoveTo(eventData.Position);
     }
 
+    /// <summary>Moves the value to the pointer.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (IsInteractable) MoveTo(eventData.Position);
     }
 
+    /// <summary>Moves the value to the pointer.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (IsInteractable) MoveTo(eventData.Position);
     }
 
+    /// <summary>Steps the value with the arrow keys while the slider has the shown keyboard focus.</summary>
     protected override void OnUpdate()
     {
         base.OnUpdate();
@@ -93,6 +100,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         else if (input.WasKeyPressed(Input.Key.Left) || input.WasKeyPressed(Input.Key.Down)) Value -= step;
     }
 
+    /// <summary>Places the fill and the handle at the value.</summary>
     protected override void OnEnable()
     {
         base.OnEnable();

@@ -38,6 +38,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Sets the state without raising the event.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
+    /// <summary>Switches the toggle, unless it is on in a group that must keep one on.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable) return;
@@ -45,12 +46,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !isOn;
     }
 
+    /// <summary>Shows or hides the checkmark to match the state.</summary>
     protected override void OnEnable()
     {
         base.OnEnable();
         ShowCheckmark();
     }
 
+    /// <summary>Leaves the toggle's group.</summary>
     protected override void OnDestroy() => group?.Unregister(this);
 
     private void Set(bool value, bool notify)

@@ -10,6 +10,7 @@ public sealed class ToggleGroup : Component
     /// <summary>Whether a click may turn the one toggle that is on off again.</summary>
     public bool AllowSwitchOff { get; set; }
 
+    /// <summary>The toggles of the group, in the order they joined.</summary>
     public IReadOnlyList<Toggle> Toggles => toggles;
 
     /// <summary>The toggle that is on, or null.</summary>

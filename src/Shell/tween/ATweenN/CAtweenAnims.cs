@@ -11,6 +11,7 @@ public sealed class CAtweenAnims : NodeSingletonD<CAtweenAnims>
 {
     private readonly TweenCore<SequenceStep, SequenceSteps> anims;
 
+    /// <summary>The runner; made by <see cref="NodeSingletonD{T}.Instance"/> on a node of the current scene.</summary>
     public CAtweenAnims()
     {
         anims = new(this, default);

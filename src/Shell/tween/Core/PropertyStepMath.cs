@@ -14,19 +14,22 @@ internal static class PropertyStepMath
     public static TValue Interpolate<TValue>(in PropertyStep<TValue> step, float t, KeyframeCurve curve, IPropertyAccess<TValue>? other)
         where TValue : struct
     {
+        // The curve first: the ends are read after the call, so they need not live across it.
         if (typeof(TValue) == typeof(Vector3))
         {
+            var f = curve.Evaluate(t);
             var from = Unsafe.As<TValue, Vector3>(ref Unsafe.AsRef(in step.From));
             var to = Unsafe.As<TValue, Vector3>(ref Unsafe.AsRef(in step.To));
-            var v = from + ((to - from) * curve.Evaluate(t));
+            var v = from + ((to - from) * f);
             return Unsafe.As<Vector3, TValue>(ref v);
         }
 
         if (typeof(TValue) == typeof(float))
         {
+            var f = curve.Evaluate(t);
             var from = Unsafe.As<TValue, float>(ref Unsafe.AsRef(in step.From));
             var to = Unsafe.As<TValue, float>(ref Unsafe.AsRef(in step.To));
-            var v = from + ((to - from) * curve.Evaluate(t));
+            var v = from + ((to - from) * f);
             return Unsafe.As<float, TValue>(ref v);
         }
 

@@ -29,7 +29,9 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     private int entryCount;
     private int freeEntry = None;
 
-    private StepRecord[] steps = new StepRecord[FirstCapacity];
+    // A step's values and its links (ring, callbacks) apart: the pass reads only the values.
+    private TStep[] values = new TStep[FirstCapacity];
+    private StepLinks[] steps = new StepLinks[FirstCapacity];
     private int stepCount;
     private int freeStep = None;
 
@@ -51,12 +53,22 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     // Counts resets, so a pass or a step that a callback reset stops at once.
     private int epoch;
 
+    // Every playing target was found alive while the process's destroy count read this: while it
+    // still does, the steady state skips the liveness test.
+    private int aliveAt;
+
+    // Set by a pass that finds a target gone whose step began in this frame (that tween ends next frame).
+    private bool begunDead;
+
     [Flags]
     private enum EntryState : byte
     {
         Used = 1,
         Playing = 2,
         Listed = 4,
+
+        // The playing step has callbacks.
+        Calls = 8,
     }
 
     public override int Find(int key)
@@ -89,7 +101,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         entries[entry].Last = added;
     }
 
-    public override ref TStep LastStep(int entry) => ref steps[entries[entry].Last].Value;
+    public override ref TStep LastStep(int entry) => ref values[entries[entry].Last];
 
     public override void EnsurePlaying(int entry)
     {
@@ -145,6 +157,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         host.StopAllRoutines();
         driver = null;
         Array.Clear(entries, 0, entryCount);
+        Array.Clear(values, 0, stepCount);
         Array.Clear(steps, 0, stepCount);
         Array.Clear(callbacks, 0, callbackCount);
         Array.Clear(index);
@@ -192,6 +205,8 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     private void AdvanceAll()
     {
         var run = epoch;
+        var destroys = EngineObject.DestroyCount;
+        begunDead = false;
         var now = Time.SecondsPrecise;
         var frame = Time.FrameCount;
         var count = activeCount;
@@ -199,7 +214,13 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         var read = 0;
         while (read < count)
         {
-            if (!player.RunsCallerCode) read = AdvanceQuick(read, count, ref write, now, frame);
+            if (!player.RunsCallerCode)
+            {
+                var shift = read - write;
+                read = AdvanceQuick(read, count, shift, now, frame);
+                write = read - shift;
+            }
+
             if (read == count) break;
             var entry = active[read];
             try
@@ -220,36 +241,53 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         var added = activeCount - count;
         Array.Copy(active, count, active, write, added);
         activeCount = write + added;
+
+        // Each target the pass kept was found alive at this count or later: those it tested, those it
+        // skipped when nothing had been destroyed, and those begun since (tested when they began).
+        if (!begunDead) aliveAt = destroys;
     }
 
     // The steady state of steps that cannot fail: mid-step, no callbacks, the target alive. Stops at
-    // the first entry that needs more and returns its place.
-    private int AdvanceQuick(int read, int count, ref int write, double now, int frame)
+    // the first entry that needs more and returns its place. Runs no code that could destroy anything.
+    // Entries dropped before this point shift the rest of the list down by `shift` places.
+    private int AdvanceQuick(int read, int count, int shift, double now, int frame)
     {
+        var testAlive = EngineObject.DestroyCount != aliveAt;
         var list = active;
-        var table = entries;
-        var pool = steps;
-        var kept = write;
-        for (; read < count; read++)
+        if (shift == 0)
         {
-            var entry = list[read];
-            ref var e = ref table[entry];
-            if ((e.State & EntryState.Playing) == 0) break;
-            if (e.AppliedFrame != frame)
+            while (read < count && AdvanceSteady(list[read], now, frame, testAlive)) read++;
+        }
+        else
+        {
+            for (; read < count; read++)
             {
-                ref var step = ref pool[e.Current];
-                var t = (float)(now - e.Start) / player.Duration(step.Value);
-                if (!(t < 1f) || step.Callbacks != None || !player.IsAlive(e.Target)) break;
-                player.Apply(e.Target, ref step.Value, t, e.Curve);
+                var entry = list[read];
+                if (!AdvanceSteady(entry, now, frame, testAlive)) break;
+                list[read - shift] = entry;
             }
-
-            // In the steady state nothing moves: no store.
-            if (kept != read) list[kept] = entry;
-            kept++;
         }
 
-        write = kept;
         return read;
+    }
+
+    // One steady frame of a playing entry; false, having done nothing, when the entry needs more.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool AdvanceSteady(int entry, double now, int frame, bool testAlive)
+    {
+        ref var e = ref entries[entry];
+        if ((e.State & EntryState.Playing) == 0) return false;
+        if (e.AppliedFrame == frame)
+        {
+            if (testAlive && !player.IsAlive(e.Target)) begunDead = true;
+            return true;
+        }
+
+        ref var step = ref values[e.Current];
+        var t = (float)(now - e.Start) / player.Duration(step);
+        if (!(t < 1f) || (e.State & EntryState.Calls) != 0 || (testAlive && !player.IsAlive(e.Target))) return false;
+        player.Apply(e.Target, ref step, t, e.Curve);
+        return true;
     }
 
     // One frame of one entry, unless it played in this frame already.
@@ -257,9 +295,9 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     {
         ref var e = ref entries[entry];
         if ((e.State & EntryState.Playing) == 0 || e.AppliedFrame == frame) return;
-        ref var step = ref steps[e.Current];
-        var t = (float)(now - e.Start) / player.Duration(step.Value);
-        if (t < 1f && step.Callbacks == None && player.IsAlive(e.Target)) player.Apply(e.Target, ref step.Value, t, e.Curve);
+        ref var step = ref values[e.Current];
+        var t = (float)(now - e.Start) / player.Duration(step);
+        if (t < 1f && (e.State & EntryState.Calls) == 0 && player.IsAlive(e.Target)) player.Apply(e.Target, ref step, t, e.Curve);
         else AdvanceSlow(entry, run, t);
     }
 
@@ -289,7 +327,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
 
         var target = e.Target;
         var current = e.Current;
-        player.Finish(target, ref steps[current].Value);
+        player.Finish(target, ref values[current]);
         if (CallbackOf(current, Hook.End) is { } onEnd)
         {
             onEnd(player.NodeOf(target));
@@ -307,7 +345,9 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         ref var e = ref entries[entry];
         e.Start = Time.SecondsPrecise;
         e.AppliedFrame = Time.FrameCount;
-        e.Curve = player.CurveOf(steps[e.Current].Value);
+        e.Curve = player.CurveOf(values[e.Current]);
+        if (steps[e.Current].Callbacks != None) e.State |= EntryState.Calls;
+        else e.State &= ~EntryState.Calls;
         var target = e.Target;
         if (!player.IsAlive(target))
         {
@@ -333,7 +373,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
     {
         ref var e = ref entries[entry];
         var current = e.Current;
-        player.Apply(e.Target, ref steps[current].Value, t, e.Curve);
+        player.Apply(e.Target, ref values[current], t, e.Curve);
         CallbackOf(current, Hook.Update)?.Invoke(player.NodeOf(e.Target));
     }
 
@@ -394,7 +434,7 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
             ref var step = ref steps[current];
             var next = step.Next;
             step.Next = previous;
-            player.Reverse(ref step.Value);
+            player.Reverse(ref values[current]);
             previous = current;
             current = next;
         }
@@ -462,11 +502,18 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         }
         else
         {
-            if (stepCount == steps.Length) Array.Resize(ref steps, Grown(steps.Length));
+            if (stepCount == steps.Length)
+            {
+                var grown = Grown(steps.Length);
+                Array.Resize(ref values, grown);
+                Array.Resize(ref steps, grown);
+            }
+
             step = stepCount++;
         }
 
-        steps[step] = new StepRecord { Value = value, Callbacks = NewCallbacks(onStart, onUpdate, onEnd) };
+        values[step] = value;
+        steps[step] = new StepLinks { Callbacks = NewCallbacks(onStart, onUpdate, onEnd) };
         return step;
     }
 
@@ -484,7 +531,8 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
             }
 
             var done = current == last;
-            step = new StepRecord { Next = freeStep };
+            step = new StepLinks { Next = freeStep };
+            values[current] = default;
             freeStep = current;
             if (done) return;
             current = next;
@@ -588,9 +636,8 @@ internal sealed class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : 
         public EntryState State;
     }
 
-    private struct StepRecord
+    private struct StepLinks
     {
-        public TStep Value;
         public int Next;
         public int Callbacks;
     }
