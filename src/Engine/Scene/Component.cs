@@ -84,7 +84,7 @@ public abstract class Component : EngineObject
     internal bool WantsUpdate => UpdatesByType.GetOrAdd(GetType(), OverridesUpdate);
 
     /// <summary>The component that stands on a node for this one: itself, or the carrier it is linked to.</summary>
-    internal override Component Carrier => carrier ?? this;
+    internal override EngineObject Carrier => (EngineObject?)carrier ?? this;
 
     /// <summary>The node's name and the component's type, or the type alone when detached.</summary>
     public override string ToString() => IsAttached ? $"{Node.Name} ({GetType().Name})" : GetType().Name;
