@@ -111,6 +111,11 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     public void Render(Player player) => Camera.RenderScreen();
 
+    /// <summary>Nothing to do: the window is paced by its target frame rate and vsync when it presents.</summary>
+    public void EndFrame(Player player)
+    {
+    }
+
     /// <summary>The frames per second the window is paced at now.</summary>
     public int CurrentFrameRate => frameRate;
 

@@ -53,4 +53,6 @@ internal sealed class ScriptedPointer(IPlayerBackend window) : IPlayerBackend
     }
 
     public void Render(Player player) => window.Render(player);
+
+    public void EndFrame(Player player) => window.EndFrame(player);
 }

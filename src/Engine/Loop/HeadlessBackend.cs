@@ -44,8 +44,13 @@ public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts?
     {
     }
 
-    /// <summary>Draws nothing; on a real clock, waits out the rest of the frame's sixtieth of a second.</summary>
+    /// <summary>Draws nothing.</summary>
     public void Render(Player player)
+    {
+    }
+
+    /// <summary>On a real clock, waits out the rest of the frame's sixtieth of a second.</summary>
+    public void EndFrame(Player player)
     {
         if (Clock is ManualClock) return;
         var rest = FrameSeconds - (pacer.Seconds - frameStart);

@@ -36,6 +36,9 @@ public interface IPlayerBackend
     /// <summary>Draws the frame and presents it, waiting for the display where the driver does (frame step 6).</summary>
     void Render(Player player);
 
+    /// <summary>Ends the frame after its last step; a backend without a display paces frames here.</summary>
+    void EndFrame(Player player);
+
     /// <summary>True once the user has asked to close the window.</summary>
     bool CloseRequested { get; }
 }

@@ -182,6 +182,7 @@ public sealed class Player : IDisposable
             RunPendingDestroys();
             Scenes.RunPendingLoads();
             Input.EndFrame();
+            backend.EndFrame(this);
             if (backend.CloseRequested) Application.Quit();
         }
         finally
