@@ -1,5 +1,6 @@
 using System.Buffers;
 using BenchmarkDotNet.Attributes;
+using TestKit;
 using ZANDREL.Remote;
 
 namespace Benchmarks;
@@ -23,7 +24,7 @@ public class FrameSplitBenchmarks
     {
         var frame = Packet.ToBytes(new Packet { body = new byte[FrameSize - 6] });
         var stream = Enumerable.Repeat(frame, FrameCount).SelectMany(b => b).ToArray();
-        frames = Segments.Of(stream, 4096);
+        frames = ByteSequence.InPiecesOf(stream, 4096);
     }
 
     [Benchmark(OperationsPerInvoke = FrameCount)]
@@ -34,27 +35,5 @@ public class FrameSplitBenchmarks
         var count = 0;
         while (reader.TryParse(ref buffer, out var frame)) count += frame.Body.Length;
         return count;
-    }
-
-    private sealed class Segments : ReadOnlySequenceSegment<byte>
-    {
-        private Segments(ReadOnlyMemory<byte> memory, long runningIndex)
-        {
-            Memory = memory;
-            RunningIndex = runningIndex;
-        }
-
-        public static ReadOnlySequence<byte> Of(byte[] bytes, int size)
-        {
-            var first = new Segments(bytes.AsMemory(0, Math.Min(size, bytes.Length)), 0);
-            var last = first;
-            for (var start = size; start < bytes.Length; start += size)
-            {
-                var next = new Segments(bytes.AsMemory(start, Math.Min(size, bytes.Length - start)), start);
-                last.Next = next;
-                last = next;
-            }
-            return new ReadOnlySequence<byte>(first, 0, last, last.Memory.Length);
-        }
     }
 }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using GameServer;
+using GameServer.Bulk;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Benchmarks;
 using Engine.Loop;
+using Engine.Loop.Timing;
 
 // "script-image PATH" writes the benchmarks' 10 MiB "game.dat" for the whole-process comparisons
 // and prints the file key as hexadecimal.

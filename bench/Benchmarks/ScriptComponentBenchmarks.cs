@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Benchmarks.Components;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using ZANDREL.Encrypt;
 using Version = ZANDREL.Version;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scripting;
 using Version = ZANDREL.Version;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using Engine.UI;
 using ZANDREL.ATween;

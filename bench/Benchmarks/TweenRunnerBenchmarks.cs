@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using Engine.UI;
 using ZANDREL.ATween.Core;

@@ -2,7 +2,8 @@ using System.Collections;
 using System.Diagnostics;
 using Engine.App;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace LaunchBench;
 
@@ -55,7 +56,7 @@ internal sealed class BenchPreload : Preload
         PeakMemory.Reset();
         ResidentAtStart = PeakMemory.Resident;
         Started = Stopwatch.GetTimestamp();
-        startFrame = Engine.Loop.Time.FrameCount;
+        startFrame = Engine.Loop.Timing.Time.FrameCount;
         yield return StartRoutine(Step(this));
         if (Ended == 0) Finish();
     }
@@ -63,7 +64,7 @@ internal sealed class BenchPreload : Preload
     private void Finish()
     {
         Ended = Stopwatch.GetTimestamp();
-        Frames = Engine.Loop.Time.FrameCount - startFrame;
+        Frames = Engine.Loop.Timing.Time.FrameCount - startFrame;
         Application.Quit();
     }
 }

@@ -15,23 +15,22 @@ using LaunchBench;
 //                              (PAUSE seconds, ZandrelDownloadPauseSeconds unless given)
 Log.WriteToConsole = false;
 Log.WriteToFile = false;
-Application.Identifier = "com.zandrel.bench";
-Application.Version = "1.0.0";
+var bench = new ApplicationFacts { Identifier = "com.zandrel.bench", Version = "1.0.0" };
 return args switch
 {
-    ["download", var url, var file] => Download(url, file),
-    ["unpack", var streaming, var data] => Unpack(streaming, data),
+    ["download", var url, var file] => Download(bench, url, file),
+    ["unpack", var streaming, var data] => Unpack(bench, streaming, data),
     ["publish", var root] => Publish(root, 0),
     ["publish", var root, var files] => Publish(root, int.Parse(files, CultureInfo.InvariantCulture)),
-    ["warm", var host, var data] => Warm(host, data),
-    ["files", var host, var data] => Files(host, data, Preload.DownloadPauseSeconds),
-    ["files", var host, var data, var pause] => Files(host, data, float.Parse(pause, CultureInfo.InvariantCulture)),
+    ["warm", var host, var data] => Warm(bench, host, data),
+    ["files", var host, var data] => Files(bench, host, data, Preload.DownloadPauseSeconds),
+    ["files", var host, var data, var pause] => Files(bench, host, data, float.Parse(pause, CultureInfo.InvariantCulture)),
     _ => Usage(),
 };
 
-static int Download(string url, string file)
+static int Download(ApplicationFacts facts, string url, string file)
 {
-    var (probe, seconds) = RunStep(probe => probe.DownloadFile(url, file), doneStatus: "100%", prepare: () => FirstRequest(url));
+    var (probe, seconds) = RunStep(facts, probe => probe.DownloadFile(url, file), doneStatus: "100%", prepare: () => FirstRequest(url));
     var bytes = new FileInfo(file).Length;
     var growth = PeakMemory.Peak - probe.ResidentAtStart;
     var routineRate = probe.progress.Text[(probe.progress.Text.LastIndexOf(',') + 2)..];
@@ -39,11 +38,10 @@ static int Download(string url, string file)
     return 0;
 }
 
-static int Unpack(string streaming, string data)
+static int Unpack(ApplicationFacts facts, string streaming, string data)
 {
-    Application.StreamingAssetsPath = Path.GetFullPath(streaming);
-    Application.PersistentDataPath = Path.GetFullPath(data);
-    var (probe, seconds) = RunStep(probe => probe.GetLocalRes(), doneStatus: null);
+    facts = facts with { StreamingAssetsPath = Path.GetFullPath(streaming), PersistentDataPath = Path.GetFullPath(data) };
+    var (probe, seconds) = RunStep(facts, probe => probe.GetLocalRes(), doneStatus: null);
     Console.WriteLine(Invariant($"unpack: copy and unpack in {seconds:0.000} s; {probe.Frames} frames ran meanwhile"));
     return 0;
 }
@@ -66,14 +64,13 @@ static int Publish(string root, int files)
     return 0;
 }
 
-static int Files(string host, string data, float pause)
+static int Files(ApplicationFacts facts, string host, string data, float pause)
 {
     ZANDREL.Version.HostName = host;
     ZANDREL.Version.RegionID = "020001";
-    Application.PersistentDataPath = Path.GetFullPath(data);
-    Application.StreamingAssetsPath = Path.GetFullPath(data);
+    facts = facts with { PersistentDataPath = Path.GetFullPath(data), StreamingAssetsPath = Path.GetFullPath(data) };
     Preload.DownloadPauseSeconds = pause;
-    using var player = new Player();
+    using var player = new Player(new HeadlessBackend(facts: facts));
     player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
     var watch = new DownloadTimes();
     player.Scenes.SceneLoaded += (_, _) => Node.FindPath("/Canvas")!.AddComponent<StatusWatch>().Times = watch;
@@ -86,13 +83,12 @@ static int Files(string host, string data, float pause)
     return 0;
 }
 
-static int Warm(string host, string data)
+static int Warm(ApplicationFacts facts, string host, string data)
 {
     var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     ZANDREL.Version.HostName = host;
     ZANDREL.Version.RegionID = "020001";
-    Application.PersistentDataPath = Path.GetFullPath(data);
-    Application.StreamingAssetsPath = Path.GetFullPath(data);
+    facts = facts with { PersistentDataPath = Path.GetFullPath(data), StreamingAssetsPath = Path.GetFullPath(data) };
     long entered = 0;
     Log.MessageLogged += (_, line) =>
     {
@@ -101,7 +97,7 @@ static int Warm(string host, string data)
         Application.Quit();
     };
     var mainStart = Stopwatch.GetTimestamp();
-    using var player = new Player();
+    using var player = new Player(new HeadlessBackend(facts: facts));
     player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
     player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
     player.Scenes.LoadScene(LoadingScreen.SceneName);
@@ -114,9 +110,9 @@ static int Warm(string host, string data)
 }
 
 // Runs one step on a launch component in a headless player (60 frames per second, as the app runs headless).
-static (BenchPreload Probe, double Seconds) RunStep(Func<Preload, System.Collections.IEnumerator> step, string? doneStatus, Func<System.Collections.IEnumerator>? prepare = null)
+static (BenchPreload Probe, double Seconds) RunStep(ApplicationFacts facts, Func<Preload, System.Collections.IEnumerator> step, string? doneStatus, Func<System.Collections.IEnumerator>? prepare = null)
 {
-    using var player = new Player();
+    using var player = new Player(new HeadlessBackend(facts: facts));
     var probe = new Node("Preload").AddComponent<BenchPreload>();
     probe.Step = step;
     probe.DoneStatus = doneStatus;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine.App;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Text;
 
 namespace LaunchBench;
 

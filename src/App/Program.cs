@@ -21,23 +21,22 @@ internal static class Program
 
     private static int Main()
     {
-        Application.Identifier = BuildSettings.ApplicationId;
-        Application.Version = BuildSettings.ApplicationVersion;
-        using var instance = InstanceLock.TryAcquire(Application.PersistentDataPath);
+        var facts = new ApplicationFacts { Identifier = BuildSettings.ApplicationId, Version = BuildSettings.ApplicationVersion };
+        using var instance = InstanceLock.TryAcquire(facts.PersistentDataPath);
         if (instance is null)
         {
             // The running copy owns the log file; this one only says why it stops.
             Log.WriteToFile = false;
-            Log.Error($"The game is already running (data directory {Application.PersistentDataPath}); this copy exits.");
+            Log.Error($"The game is already running (data directory {facts.PersistentDataPath}); this copy exits.");
             return AlreadyRunning;
         }
         Fonts.InstallFallbacks();
         PaytmPlugin.Register();
 
         DesktopBackend? window = null;
-        if (!Platform.IsHeadless && !TryOpenWindow(out window)) return 1;
+        if (!RunMode.IsHeadless && !TryOpenWindow(facts, out window)) return 1;
         using var backend = window;
-        using var player = new Player(backend: backend);
+        using var player = new Player(backend is null ? new HeadlessBackend(facts: facts) : backend);
         using var interrupt = QuitOn(PosixSignal.SIGINT, player);
         using var terminate = QuitOn(PosixSignal.SIGTERM, player);
         HostWatch.Start(player);
@@ -55,16 +54,17 @@ internal static class Program
         return 0;
     }
 
-    private static bool TryOpenWindow(out DesktopBackend? window)
+    private static bool TryOpenWindow(ApplicationFacts facts, out DesktopBackend? window)
     {
         try
         {
-            window = new DesktopBackend(new DesktopWindowSettings(Title) { IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icon.png") });
+            window = new DesktopBackend(new DesktopWindowSettings(Title) { IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icon.png") }, facts);
             return true;
         }
         catch (InvalidOperationException e)
         {
-            Log.Error($"{e.Message} Set {Platform.HeadlessVariable}=1 to run without a window.");
+            // The log file lives in the running player's data directory: a headless one says why the app stops.
+            using (new Player(new HeadlessBackend(facts: facts))) Log.Error($"{e.Message} Set {RunMode.HeadlessVariable}=1 to run without a window.");
             window = null;
             return false;
         }

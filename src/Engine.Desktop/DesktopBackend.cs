@@ -1,8 +1,9 @@
 using Engine.App;
+using Engine.Audio;
 using Engine.Graphics;
-using Engine.Graphics.Software;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -12,7 +13,7 @@ namespace Engine.Desktop;
 /// (vsync where the driver allows; fewer while unfocused or minimised), the GPU graphics device,
 /// pointer and keyboard input, the system clipboard, sound output where the machine has one, the
 /// screen kept awake while the sleep setting says so, and focus, pause and screen size reported
-/// to the engine. Create it on the main thread before the player; dispose it after.
+/// to the player. Create it on the main thread before the player; dispose it after.
 /// </summary>
 public sealed class DesktopBackend : IPlayerBackend, IDisposable
 {
@@ -29,16 +30,20 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     private readonly ScreenAwake screenAwake = ScreenAwake.ForThisSystem();
     private readonly AudioDevice audio;
     private readonly RaylibAudioOutput? sound;
+    private readonly IAudioOutput silence = new SilentAudioOutput();
     private int frameRate = FrameRate;
     private bool disposed;
 
     /// <summary>
-    /// Opens the window and installs the GPU device and the system clipboard. Throws
-    /// <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// Opens the window, the GPU device and the sound output; frames read a real clock unless given
+    /// one (a <see cref="ManualClock"/> in tests). Throws <see cref="InvalidOperationException"/>
+    /// when no window can be opened (no display).
     /// </summary>
-    public DesktopBackend(DesktopWindowSettings settings)
+    public DesktopBackend(DesktopWindowSettings settings, ApplicationFacts? facts = null, IFrameClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        Facts = facts ?? ApplicationFacts.Default;
+        Clock = clock ?? new RealClock();
         using (var display = DisplayConnection.TryOpen(out var problem) ?? throw new InvalidOperationException($"The window cannot be opened: {problem}."))
         {
             RaylibLog.Install();
@@ -48,7 +53,6 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         // On a display with a content scale the window keeps its size in points (X11 and Windows do not scale it themselves).
         var scale = ContentScaleOfDisplay();
-        Screen.SetContentScale(scale);
         if (scale > 1f) Raylib.SetWindowSize((int)(settings.Width * scale), (int)(settings.Height * scale));
         Raylib.SetWindowMinSize((int)(settings.MinWidth * scale), (int)(settings.MinHeight * scale));
         Raylib.SetTargetFPS(FrameRate);
@@ -58,45 +62,42 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         input = new RaylibInput(X11PointerEvents.TryListen());
 
         Device = new RaylibGraphicsDevice();
-        Rendering.Device = Device;
-        Application.Clipboard = new RaylibClipboard();
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         audio = AudioDevice.Open();
-        if (audio.IsOpen)
-        {
-            sound = new RaylibAudioOutput();
-            Audio.AudioOutput.Current = sound;
-        }
+        if (audio.IsOpen) sound = new RaylibAudioOutput();
     }
 
-    /// <summary>The GPU graphics device, installed as <see cref="Rendering.Device"/>.</summary>
+    /// <summary>The GPU graphics device.</summary>
     public RaylibGraphicsDevice Device { get; }
 
     /// <summary>Whether sound can be played on this machine.</summary>
     public bool HasSound => audio.IsOpen;
+
+    public IFrameClock Clock { get; }
+
+    public IGraphicsDevice Graphics => Device;
+
+    public IAudioOutput Audio => sound ?? silence;
+
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
+
+    public ApplicationFacts Facts { get; }
 
     /// <summary>Whether pointer presses and releases are queued between frames, so a click shorter than a frame still counts.</summary>
     public bool QueuesPointerEvents => input.QueuesPointerEvents;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public void Attach(Player player) => ReportWindow(player);
+
     public void PollInput(Player player)
     {
         // The last frame is shown here rather than at the end of its render, so that end-of-frame
         // code can still read it back from the window's back buffer.
         Device.Present();
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        // A minimised window reports no size; the layout keeps the last real one.
-        if (width > 0 && height > 0) Screen.SetSize(width, height);
-        Screen.SetContentScale(ContentScaleOfDisplay());
-        var focused = Raylib.IsWindowFocused();
-        var minimised = Raylib.IsWindowMinimized();
-        Application.SetFocus(focused);
-        var background = !focused || minimised;
-        Application.SetPaused(minimised || background && !Application.RunInBackground);
-        Pace(!background ? FrameRate : Application.RunInBackground ? BackgroundFrameRate : PausedFrameRate);
-        screenAwake.Follow(Application.SleepTimeout);
+        var background = ReportWindow(player);
+        var state = player.Application;
+        Pace(!background ? FrameRate : state.RunInBackground ? BackgroundFrameRate : PausedFrameRate);
+        screenAwake.Follow(state.SleepTimeout);
         input.Poll(player.Input);
         var keys = player.Input;
         if (keys.WasKeyPressed(Key.F11) || keys.WasKeyPressed(Key.Enter) && (keys.IsKeyDown(Key.LeftAlt) || keys.IsKeyDown(Key.RightAlt))) ToggleFullscreen();
@@ -109,6 +110,11 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     public void Render(Player player) => Camera.RenderScreen();
+
+    /// <summary>Nothing to do: the window is paced by its target frame rate and vsync when it presents.</summary>
+    public void EndFrame(Player player)
+    {
+    }
 
     /// <summary>The frames per second the window is paced at now.</summary>
     public int CurrentFrameRate => frameRate;
@@ -129,16 +135,29 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Audio.AudioOutput.Current = new Audio.SilentAudioOutput();
         sound?.Dispose();
         audio.Dispose();
         Device.Dispose();
         input.Dispose();
         screenAwake.Dispose();
-        Rendering.Device = new SoftwareDevice();
-        Screen.SetContentScale(1f);
-        Application.Clipboard = new MemoryClipboard();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>Reports the window's size, content scale, focus and pause to the player; true while it is in the background.</summary>
+    private static bool ReportWindow(Player player)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        // A minimised window reports no size; the layout keeps the last real one.
+        if (width > 0 && height > 0) player.Screen.SetSize(width, height);
+        player.Screen.SetContentScale(ContentScaleOfDisplay());
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        var state = player.Application;
+        state.SetFocus(focused);
+        var background = !focused || minimised;
+        state.SetPaused(minimised || background && !state.RunInBackground);
+        return background;
     }
 
     private static float ContentScaleOfDisplay()

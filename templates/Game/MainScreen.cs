@@ -6,6 +6,9 @@ using Engine.Graphics;
 using Engine.Graphics.Text;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using ZANDREL.ATween.Core;
 using Tween = ZANDREL.ATween.ATween;
 

@@ -2,18 +2,20 @@ using Engine.App;
 using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Graphics.Software;
+using Engine.Loop;
 
 namespace EndToEnd.Tests;
 
-/// <summary>What opening and closing the window installs into the engine and takes back.</summary>
+/// <summary>What a player on the window serves to the engine, and what is left once the player is gone.</summary>
 [Collection(ProcessWide.Name)]
 public sealed class DesktopBackendTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>
 {
     [WindowFact]
-    public void InstallsTheGpuDeviceTheScreenSizeAndTheSystemClipboardUntilClosed()
+    public void ServesTheGpuDeviceTheScreenSizeAndTheSystemClipboardWhileItsPlayerRuns()
     {
         display.EnsureOpen();
         using (var backend = new DesktopBackend(new DesktopWindowSettings("Backend test", 640, 360)))
+        using (new Player(backend))
         {
             Assert.Same(backend.Device, Rendering.Device);
             Assert.Equal((640, 360), (Screen.Width, Screen.Height));

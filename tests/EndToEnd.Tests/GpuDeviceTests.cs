@@ -1,6 +1,8 @@
 using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Graphics.Software;
+using Engine.Loop;
+using Engine.Loop.Timing;
 
 namespace EndToEnd.Tests;
 
@@ -41,7 +43,8 @@ public sealed class GpuDeviceTests(VirtualScreenFixture display) : IClassFixture
 
     private static Color32[] Draw(IGraphicsDevice device, Action<IGraphicsDevice> draw)
     {
-        Screen.SetSize(Width, Height);
+        using var player = new Player(new HeadlessBackend(new ManualClock(), graphics: device));
+        player.Screen.SetSize(Width, Height);
         draw(device);
         var pixels = new Color32[Width * Height];
         device.ReadPixels(null, new RectInt(0, 0, Width, Height), pixels);

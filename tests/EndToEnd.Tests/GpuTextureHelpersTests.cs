@@ -3,8 +3,11 @@ using Engine.App;
 using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace EndToEnd.Tests;
 
@@ -21,13 +24,12 @@ public sealed class GpuTextureHelpersTests(VirtualScreenFixture display) : IClas
     public void Clone_resize_blend_and_capture_draw_on_the_GPU_device()
     {
         display.EnsureOpen();
-        var dataPath = Application.PersistentDataPath;
         // No bundle "common" here: the blend draws with the shell's own material.
-        Application.PersistentDataPath = Directory.CreateTempSubdirectory("gpu-texture-helpers-").FullName;
+        var facts = new ApplicationFacts { PersistentDataPath = Directory.CreateTempSubdirectory("gpu-texture-helpers-").FullName };
         try
         {
-            using var backend = new DesktopBackend(new DesktopWindowSettings("Texture helpers test", 320, 180));
-            using var player = new Player(new ManualClock());
+            using var backend = new DesktopBackend(new DesktopWindowSettings("Texture helpers test", 320, 180), facts, new ManualClock());
+            using var player = new Player(backend);
             Assert.Same(backend.Device, Rendering.Device);
 
             var locked = Texture(3, 2, Red, Green, Blue, White, Blue, Red);
@@ -56,8 +58,7 @@ public sealed class GpuTextureHelpersTests(VirtualScreenFixture display) : IClas
         }
         finally
         {
-            Directory.Delete(Application.PersistentDataPath, recursive: true);
-            Application.PersistentDataPath = dataPath;
+            Directory.Delete(facts.PersistentDataPath, recursive: true);
         }
     }
 

@@ -4,8 +4,10 @@ using Engine.App;
 using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
 using Xunit.Abstractions;
 
 namespace EndToEnd.Tests;
@@ -24,14 +26,12 @@ public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame g
     private static readonly TimeSpan BuildPatience = TimeSpan.FromMinutes(3);
     private static readonly TimeSpan ReloadLimit = TimeSpan.FromSeconds(2);
 
-    private readonly string persistentDataPath = Application.PersistentDataPath;
     private readonly List<string> lines = [];
     private readonly List<Exception> errors = [];
 
     public void Dispose()
     {
         Log.MessageLogged -= Record;
-        Application.PersistentDataPath = persistentDataPath;
         ZANDREL.MgrMessenger.Clear();
     }
 
@@ -42,7 +42,7 @@ public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame g
         Log.WriteToFile = false;
         Log.MessageLogged += Record;
         var work = game.Scratch("reload");
-        Application.PersistentDataPath = game.Scratch("reload-data");
+        var facts = new ApplicationFacts { PersistentDataPath = game.Scratch("reload-data") };
         var demoGame = new DemoGame(game.ProjectFile);
         var build = new DemoBuild("127.0.0.1:18480");
         build.Game(demoGame);
@@ -51,8 +51,8 @@ public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame g
         GameWatch.Publish(built.Assembly, gameFile);
         var reloadFile = Path.Combine(work, "watched", "game.dat");
 
-        using var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height));
-        using var player = new Player(new ManualClock(), window);
+        using var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), facts, new ManualClock());
+        using var player = new Player(window);
         player.ExceptionRaised += errors.Add;
         var host = ScriptHost.Instance;
         host.Init(gameFile);
@@ -118,26 +118,10 @@ public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame g
     private void Record(LogLevel level, string message) => lines.Add(message);
 
     /// <summary>Runs frames at the pace of the real clock until <paramref name="done"/>.</summary>
-    private void StepUntil(Player player, Func<bool> done, string what, TimeSpan patience)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        while (true)
-        {
-            var now = clock.Elapsed;
-            player.Step(Math.Max((now - last).TotalSeconds, 1e-4));
-            last = now;
-            Assert.Empty(errors);
-            if (done()) return;
-            if (clock.Elapsed > patience) throw new TimeoutException($"No {what} within {patience.TotalSeconds} s; log: {string.Join(" | ", lines)}");
-        }
-    }
+    private void StepUntil(Player player, Func<bool> done, string what, TimeSpan patience) =>
+        player.StepInRealTimeUntil(done, patience, () => Assert.Empty(errors), () => $"{what}; log: {string.Join(" | ", lines)}");
 
-    private void StepFor(Player player, TimeSpan span)
-    {
-        var clock = Stopwatch.StartNew();
-        StepUntil(player, () => clock.Elapsed >= span, $"{span.TotalSeconds} s", span + TimeSpan.FromSeconds(1));
-    }
+    private void StepFor(Player player, TimeSpan span) => player.StepInRealTimeFor(span, () => Assert.Empty(errors));
 
     private static string? Text(string path) => Node.FindPath(path)?.GetComponent<Label>()?.Text;
 

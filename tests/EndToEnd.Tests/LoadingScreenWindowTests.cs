@@ -2,8 +2,11 @@ using Engine.App;
 using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace EndToEnd.Tests;
 
@@ -11,18 +14,12 @@ namespace EndToEnd.Tests;
 [Collection(ProcessWide.Name)]
 public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>, IDisposable
 {
-    private readonly string persistentDataPath = Application.PersistentDataPath;
-    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
-    private readonly string hostName = ZANDREL.Version.HostName;
-    private readonly string regionId = ZANDREL.Version.RegionID;
+    private readonly ValueScope identity = BuildIdentity.Keep();
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-window-").FullName;
 
     public void Dispose()
     {
-        Application.PersistentDataPath = persistentDataPath;
-        Application.StreamingAssetsPath = streamingAssetsPath;
-        ZANDREL.Version.HostName = hostName;
-        ZANDREL.Version.RegionID = regionId;
+        identity.Dispose();
         Directory.Delete(root, recursive: true);
     }
 
@@ -122,17 +119,16 @@ public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : ICl
     {
         display.EnsureOpen();
         Log.WriteToFile = false;
-        Application.PersistentDataPath = root;
         // The first frame starts the resource update: keep its requests on this machine (nothing listens on port 9).
-        Application.StreamingAssetsPath = root;
         ZANDREL.Version.HostName = "127.0.0.1:9";
-        return new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height));
+        var facts = new ApplicationFacts { PersistentDataPath = root, StreamingAssetsPath = root };
+        return new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), facts, new ManualClock());
     }
 
     /// <summary>A player on the window with the launch hook and the loading scene, as the app starts them.</summary>
     private static Player StartLoadingScene(DesktopBackend backend, out List<Exception> errors)
     {
-        var player = new Player(new ManualClock(), backend);
+        var player = new Player(backend);
         var raised = new List<Exception>();
         player.ExceptionRaised += raised.Add;
         player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);

@@ -1,14 +1,16 @@
-using System.Diagnostics;
 using System.Numerics;
 using Demo;
 using Engine.App;
 using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
-using Engine.UI;
-using Platform.Payments;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using GameServer;
+using Platform.Payments;
 
 namespace EndToEnd.Tests;
 
@@ -23,20 +25,14 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly string persistentDataPath = Application.PersistentDataPath;
-    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
-    private readonly string hostName = ZANDREL.Version.HostName;
-    private readonly string regionId = ZANDREL.Version.RegionID;
+    private readonly ValueScope identity = BuildIdentity.Keep();
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-game-").FullName;
     private readonly List<string> statuses = [];
     private readonly List<Exception> errors = [];
 
     public void Dispose()
     {
-        Application.PersistentDataPath = persistentDataPath;
-        Application.StreamingAssetsPath = streamingAssetsPath;
-        ZANDREL.Version.HostName = hostName;
-        ZANDREL.Version.RegionID = regionId;
+        identity.Dispose();
         Directory.Delete(root, recursive: true);
     }
 
@@ -49,13 +45,12 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         await using var servers = await DemoServers.StartAsync(Path.Combine(root, "www"), ShortRounds(), _ => { });
         var streaming = Path.Combine(root, "StreamingAssets");
         var packed = DemoPackage.Run(new DemoGame(repository.GameProject), new GameBuild(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), ["ui"]), Path.Combine(root, "work"), servers.Resources.Root, streaming, servers.Game.Port);
-        Application.PersistentDataPath = Path.Combine(root, "data");
-        Application.StreamingAssetsPath = streaming;
+        var facts = new ApplicationFacts { PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = streaming };
         ZANDREL.Version.HostName = servers.ResourceHost;
         ZANDREL.Version.RegionID = DemoPackage.Region;
         var payment = PaytmPlugin.Register();
 
-        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height)))
+        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), facts, new ManualClock()))
         {
             var pointer = new ScriptedPointer(window);
             using var player = Launch(pointer);
@@ -140,7 +135,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
 
         // The second launch finds everything in place: straight to "Loading the game ...".
         statuses.Clear();
-        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height)))
+        using (var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), facts, new ManualClock()))
         using (var player = Launch(window))
         {
             StepUntil(player, () => Node.FindPath("/Canvas/Title") is not null, "the lobby of the second launch");
@@ -165,7 +160,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
     /// <summary>A player on the window with the launch hook and the loading scene, as the app starts them.</summary>
     private Player Launch(IPlayerBackend backend)
     {
-        var player = new Player(new ManualClock(), backend);
+        var player = new Player(backend);
         player.ExceptionRaised += errors.Add;
         player.AddBeforeFirstSceneLoadHook(Startgame.OnBeforeSceneLoadRuntimeMethod);
         player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
@@ -174,26 +169,16 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
     }
 
     /// <summary>Runs frames at the pace of the real clock until <paramref name="done"/>, noting each new status line.</summary>
-    private void StepUntil(Player player, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        while (true)
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            player.Step(Math.Max(now - last, 1e-4));
-            last = now;
-            if (Status() is { } status && (statuses.Count == 0 || statuses[^1] != status)) statuses.Add(status);
-            Assert.Empty(errors);
-            if (done()) return;
-            if (clock.Elapsed > Patience) throw new TimeoutException($"No {what} within {Patience.TotalSeconds} s; statuses: {string.Join(" | ", statuses)}");
-        }
-    }
+    private void StepUntil(Player player, Func<bool> done, string what) =>
+        player.StepInRealTimeUntil(done, Patience, NoteFrame, () => $"{what}; statuses: {string.Join(" | ", statuses)}");
 
-    private void StepFor(Player player, double seconds)
+    private void StepFor(Player player, double seconds) => player.StepInRealTimeFor(TimeSpan.FromSeconds(seconds), NoteFrame);
+
+    /// <summary>After each frame: notes a new status line; no frame may let an exception escape.</summary>
+    private void NoteFrame()
     {
-        var until = Stopwatch.StartNew();
-        StepUntil(player, () => until.Elapsed.TotalSeconds >= seconds, $"{seconds} s");
+        if (Status() is { } status && (statuses.Count == 0 || statuses[^1] != status)) statuses.Add(status);
+        Assert.Empty(errors);
     }
 
     private void Click(Player player, ScriptedPointer pointer, string path) => Click(player, pointer, Find(path) ?? throw new InvalidOperationException($"No node {path}."));

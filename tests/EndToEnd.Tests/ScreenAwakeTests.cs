@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using Engine.App;
 using Engine.Desktop;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Tmds.DBus;
 
 namespace EndToEnd.Tests;
@@ -12,11 +12,7 @@ public sealed class ScreenAwakeTests(VirtualScreenFixture display) : IClassFixtu
 {
     private readonly string? sessionBus = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
 
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", sessionBus);
-        Application.SleepTimeout = SleepTimeout.SystemSetting;
-    }
+    public void Dispose() => Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", sessionBus);
 
     [SessionBusFact]
     public async Task NeverSleepHoldsTheScreenSaverUntilTurnedOffAndWhileTheWindowIsOpen()
@@ -28,8 +24,8 @@ public sealed class ScreenAwakeTests(VirtualScreenFixture display) : IClassFixtu
         using var serviceConnection = await Task.Run(() => ServeAsync(bus.Address, service));
         Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", bus.Address);
 
-        using (var window = new DesktopBackend(new DesktopWindowSettings("Screen saver test", 640, 360)))
-        using (var player = new Player(new ManualClock(), window))
+        using (var window = new DesktopBackend(new DesktopWindowSettings("Screen saver test", 640, 360), clock: new ManualClock()))
+        using (var player = new Player(window))
         {
             Application.SleepTimeout = SleepTimeout.NeverSleep;
             StepUntil(player, () => service.Calls.Count == 1);
@@ -53,15 +49,8 @@ public sealed class ScreenAwakeTests(VirtualScreenFixture display) : IClassFixtu
         return connection;
     }
 
-    private static void StepUntil(Player player, Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            player.Step(1 / 60.0);
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("The screen saver service was not called.");
-        }
-    }
+    private static void StepUntil(Player player, Func<bool> done) =>
+        player.StepUntil(done, 1 / 60.0, TimeSpan.FromSeconds(10), () => "the screen saver service's call");
 }
 
 [DBusInterface("org.freedesktop.ScreenSaver")]

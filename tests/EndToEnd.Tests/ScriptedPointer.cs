@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.App;
+using Engine.Audio;
+using Engine.Graphics;
 using Engine.Input;
 using Engine.Loop;
+using Engine.Loop.Timing;
 
 namespace EndToEnd.Tests;
 
@@ -13,6 +17,16 @@ internal sealed class ScriptedPointer(IPlayerBackend window) : IPlayerBackend
 {
     private readonly Queue<(Vector2 Position, bool Down)> states = new();
     private (Vector2 Position, bool Down) current = (new Vector2(-10, -10), false);
+
+    public IFrameClock Clock => window.Clock;
+
+    public IGraphicsDevice Graphics => window.Graphics;
+
+    public IAudioOutput Audio => window.Audio;
+
+    public IClipboard Clipboard => window.Clipboard;
+
+    public ApplicationFacts Facts => window.Facts;
 
     public bool CloseRequested => window.CloseRequested;
 
@@ -27,6 +41,8 @@ internal sealed class ScriptedPointer(IPlayerBackend window) : IPlayerBackend
         states.Enqueue((point, false));
     }
 
+    public void Attach(Player player) => window.Attach(player);
+
     public void PollInput(Player player)
     {
         window.PollInput(player);
@@ -37,4 +53,6 @@ internal sealed class ScriptedPointer(IPlayerBackend window) : IPlayerBackend
     }
 
     public void Render(Player player) => window.Render(player);
+
+    public void EndFrame(Player player) => window.EndFrame(player);
 }

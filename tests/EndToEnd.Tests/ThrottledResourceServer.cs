@@ -25,7 +25,7 @@ internal sealed class ThrottledResourceServer : IDisposable
         pause = pausePerChunk;
         platformPath = $"/{region}/down/android/";
         manifest = $"{{\"mver\":\"1.0\",\"url\":\"\",\"ver\":\"1.1\",\"dver\":\"1.1\",\"filecount\":1,\"date\":\"\",\"filelist\":[\"big.bin:{Convert.ToHexString(MD5.HashData(file))}\"]}}";
-        Port = FreePort();
+        Port = LoopbackPort.Unused();
         listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         listener.Start();
         _ = Task.Run(ServeAsync);
@@ -82,12 +82,5 @@ internal sealed class ThrottledResourceServer : IDisposable
         {
             response.Abort();
         }
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

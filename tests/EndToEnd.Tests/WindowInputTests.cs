@@ -1,13 +1,15 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine.App;
 using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace EndToEnd.Tests;
 
@@ -25,8 +27,8 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
     {
         display.EnsureOpen();
         Log.WriteToFile = false;
-        using var window = new DesktopBackend(new DesktopWindowSettings("Input test", 960, 540));
-        using var player = new Player(new ManualClock(), window);
+        using var window = new DesktopBackend(new DesktopWindowSettings("Input test", 960, 540), clock: new ManualClock());
+        using var player = new Player(window);
         var clicks = 0;
         var button = Placed("Button", Canvas(), new Vector2(0.5f, 0.5f), new Vector2(300, 120));
         button.AddFill(Color.White);
@@ -47,8 +49,8 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
     {
         display.EnsureOpen();
         Log.WriteToFile = false;
-        using var window = new DesktopBackend(new DesktopWindowSettings("Keyboard test", 960, 540));
-        using var player = new Player(new ManualClock(), window);
+        using var window = new DesktopBackend(new DesktopWindowSettings("Keyboard test", 960, 540), clock: new ManualClock());
+        using var player = new Player(window);
         var pressed = new List<string>();
         var canvas = Canvas();
         var dialog = UINodes.Stretched("Dialog", canvas);
@@ -109,8 +111,8 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
     {
         display.EnsureOpen();
         Log.WriteToFile = false;
-        using var window = new DesktopBackend(new DesktopWindowSettings("Focus test", 640, 360));
-        using var player = new Player(new ManualClock(), window);
+        using var window = new DesktopBackend(new DesktopWindowSettings("Focus test", 640, 360), clock: new ManualClock());
+        using var player = new Player(window);
         Canvas();
         var own = XdoTool.OwnWindow();
         XdoTool.Run("windowfocus", "--sync", own);
@@ -154,22 +156,7 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
 
     private static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
-    private static void StepUntil(Player player, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
-        while (!done())
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            player.Step(Math.Max(now - last, 1e-4));
-            last = now;
-            if (clock.Elapsed > Patience) throw new TimeoutException($"No {what} within {Patience.TotalSeconds} s.");
-        }
-    }
+    private static void StepUntil(Player player, Func<bool> done, string what) => player.StepInRealTimeUntil(done, Patience, describe: () => what);
 
-    private static void StepFor(Player player, double seconds)
-    {
-        var until = Stopwatch.StartNew();
-        StepUntil(player, () => until.Elapsed.TotalSeconds >= seconds, $"{seconds} s");
-    }
+    private static void StepFor(Player player, double seconds) => player.StepInRealTimeFor(TimeSpan.FromSeconds(seconds));
 }

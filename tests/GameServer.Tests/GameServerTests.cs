@@ -3,7 +3,8 @@ using System.Text;
 using System.Text.Json;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
-using static GameServer.RoundMessages;
+using GameServer.Bulk;
+using TargetRush.Play.Messages;
 
 namespace GameServer.Tests;
 
@@ -54,8 +55,8 @@ public sealed class GameServerTests : IAsyncLifetime
 
         await faulty.Socket.SendAsync(new byte[] { 0, 0, 0, 1, 0, 0 });
         Assert.Null(await faulty.ReadAsync());
-        await good.SendAsync(StartRound, "{}");
-        var started = await good.ReadUntilAsync(RoundStarted);
+        await good.SendAsync(RoundMessage.StartRound, "{}");
+        var started = await good.ReadUntilAsync(RoundMessage.RoundStarted);
 
         Assert.Equal("{\"round\":1,\"seconds\":30}", started.mbody);
         Assert.Contains(log, line => line.Contains(": bad frame", StringComparison.Ordinal));
@@ -70,9 +71,9 @@ public sealed class GameServerTests : IAsyncLifetime
         await StartAsync(new GameServerOptions { SendQueueCapacity = 4, Log = log.Enqueue });
         using var slow = await WireClient.ConnectAsync(server.Port);
         using var other = await WireClient.ConnectAsync(server.Port);
-        await slow.SendAsync(StartRound, "{}");
+        await slow.SendAsync(RoundMessage.StartRound, "{}");
 
-        var hit = Packet.ToBytes(new PacketProcessor().ToPacket(new OperationJson { OP = HitTarget, mbody = "{\"id\":1}" }, Packet.PacketId.Empty));
+        var hit = Packet.ToBytes(new PacketProcessor().ToPacket(new OperationJson { OP = RoundMessage.Hit, mbody = "{\"id\":1}" }, Packet.PacketId.Empty));
         var burst = Enumerable.Repeat(hit, 1000).SelectMany(b => b).ToArray();
         try
         {
@@ -87,8 +88,8 @@ public sealed class GameServerTests : IAsyncLifetime
         }
 
         Assert.Contains(log, line => line.StartsWith("close #1", StringComparison.Ordinal) && line.EndsWith("send queue full", StringComparison.Ordinal));
-        await other.SendAsync(StartRound, "{}");
-        Assert.Equal(1, JsonSerializer.Deserialize<RoundStart>((await other.ReadUntilAsync(RoundStarted)).mbody)!.round);
+        await other.SendAsync(RoundMessage.StartRound, "{}");
+        Assert.Equal(1, Wire.Read<RoundStart>((await other.ReadUntilAsync(RoundMessage.RoundStarted)).mbody).round);
     }
 
     [Fact]
@@ -96,9 +97,9 @@ public sealed class GameServerTests : IAsyncLifetime
     {
         using var client = await WireClient.ConnectAsync(server.Port);
         await client.SendAsync(BulkMessages.BulkRequest, "{\"frames\":3,\"size\":100}");
-        await client.SendAsync(StartRound, "{}");
+        await client.SendAsync(RoundMessage.StartRound, "{}");
         var names = new List<string>();
-        while (await client.ReadAsync() is { Operation: var operation } && operation.OP != RoundStarted) names.Add(operation.OP);
+        while (await client.ReadAsync() is { Operation: var operation } && operation.OP != RoundMessage.RoundStarted) names.Add(operation.OP);
         Assert.DoesNotContain(BulkMessages.BulkFrame, names);
 
         await server.DisposeAsync();
@@ -123,18 +124,18 @@ public sealed class GameServerTests : IAsyncLifetime
         await StartAsync(new GameServerOptions { RoundSeconds = 0.6, TargetIntervalSeconds = 0.2, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
         using var client = await WireClient.ConnectAsync(server.Port);
 
-        await client.SendAsync(StartRound, "{}");
-        await client.ReadUntilAsync(RoundStarted);
-        var target = JsonSerializer.Deserialize<Target>((await client.ReadUntilAsync(TargetShown)).mbody)!;
-        await client.SendAsync(HitTarget, $"{{\"id\":{target.id}}}");
-        var result = JsonSerializer.Deserialize<HitResult>((await client.ReadUntilAsync(HitScored)).mbody)!;
-        await client.SendAsync(HitTarget, "not json");
-        var refused = JsonSerializer.Deserialize<HitResult>((await client.ReadUntilAsync(HitScored)).mbody)!;
-        var end = JsonSerializer.Deserialize<RoundEnd>((await client.ReadUntilAsync(RoundEnded)).mbody)!;
+        await client.SendAsync(RoundMessage.StartRound, "{}");
+        await client.ReadUntilAsync(RoundMessage.RoundStarted);
+        var target = Wire.Read<TargetShown>((await client.ReadUntilAsync(RoundMessage.TargetShown)).mbody);
+        await client.SendAsync(RoundMessage.Hit, $"{{\"id\":{target.id}}}");
+        var result = Wire.Read<HitResult>((await client.ReadUntilAsync(RoundMessage.HitScored)).mbody);
+        await client.SendAsync(RoundMessage.Hit, "not json");
+        var refused = Wire.Read<HitResult>((await client.ReadUntilAsync(RoundMessage.HitScored)).mbody);
+        var end = Wire.Read<RoundEnd>((await client.ReadUntilAsync(RoundMessage.RoundEnded)).mbody);
 
         Assert.True(result.ok);
         Assert.InRange(result.points, 10, 20);
-        Assert.Equal(new HitResult(-1, false, 0, result.score), refused);
+        Assert.Equal($$"""{"id":-1,"ok":false,"points":0,"score":{{result.score}}}""", Wire.Text(refused));
         Assert.Equal((1, result.score, 1, 3), (end.round, end.score, end.hits, end.targets));
     }
 
@@ -152,8 +153,8 @@ public sealed class GameServerTests : IAsyncLifetime
 
         await client.SendAsync("x\nclose #9 forged\u001b[2J", "{}");
         await client.SendAsync(new string('n', 30_000), "{}");
-        await client.SendAsync(StartRound, "{}");
-        await client.ReadUntilAsync(RoundStarted);
+        await client.SendAsync(RoundMessage.StartRound, "{}");
+        await client.ReadUntilAsync(RoundMessage.RoundStarted);
 
         var ignored = log.Where(line => line.StartsWith("#1 ignored operation", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, ignored.Count);
@@ -169,8 +170,8 @@ public sealed class GameServerTests : IAsyncLifetime
         using var client = await WireClient.ConnectAsync(server.Port);
 
         for (var i = 0; i < 2_000; i++) await client.SendAsync("Unknown" + i, "{}");
-        await client.SendAsync(StartRound, "{}");
-        await client.ReadUntilAsync(RoundStarted);
+        await client.SendAsync(RoundMessage.StartRound, "{}");
+        await client.ReadUntilAsync(RoundMessage.RoundStarted);
         client.Socket.Dispose();
         await WaitForAsync(() => log.Any(line => line.StartsWith("close #1", StringComparison.Ordinal)));
 

@@ -2,11 +2,12 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using ZANDREL;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
-using static GameServer.RoundMessages;
+using TargetRush.Play.Messages;
 
 namespace GameServer.Tests;
 
@@ -36,14 +37,14 @@ public sealed class NetClientRoundTests : IAsyncLifetime
         Start(new GameServerOptions { HeartBeatSeconds = 0.2, RoundSeconds = 2, TargetIntervalSeconds = 0.5, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
         var results = new List<HitResult>();
         RoundEnd? end = null;
-        client.On(TargetShown, evt =>
+        client.On(RoundMessage.TargetShown, evt =>
         {
-            var target = JsonSerializer.Deserialize<Target>(((OperationJson)evt).mbody)!;
-            client.Request(new OperationJson { OP = HitTarget, mbody = JsonSerializer.Serialize(new Hit(target.id)) });
+            var target = Wire.Read<TargetShown>(((OperationJson)evt).mbody);
+            client.Request(new OperationJson { OP = RoundMessage.Hit, mbody = Wire.Text(new HitRequest { id = target.id }) });
         });
-        client.On(HitScored, evt => results.Add(JsonSerializer.Deserialize<HitResult>(((OperationJson)evt).mbody)!));
-        client.On(RoundEnded, evt => end = JsonSerializer.Deserialize<RoundEnd>(((OperationJson)evt).mbody));
-        client.On("NetConnected", _ => client.Request(new OperationJson { OP = StartRound, mbody = "{}" }));
+        client.On(RoundMessage.HitScored, evt => results.Add(Wire.Read<HitResult>(((OperationJson)evt).mbody)));
+        client.On(RoundMessage.RoundEnded, evt => end = Wire.Read<RoundEnd>(((OperationJson)evt).mbody));
+        client.On("NetConnected", _ => client.Request(new OperationJson { OP = RoundMessage.StartRound, mbody = "{}" }));
 
         client.Connect("127.0.0.1", server.Port, true);
         PumpUntil(() => end is not null);
@@ -52,7 +53,7 @@ public sealed class NetClientRoundTests : IAsyncLifetime
         // too late to be hit, so the round counts every hit and at most one target more.
         Assert.InRange(results.Count, 4, 5);
         Assert.All(results, r => Assert.True(r.ok));
-        Assert.Equal(new RoundEnd(1, results[^1].score, results.Count, end!.targets), end);
+        Assert.Equal((1, results[^1].score, results.Count), (end!.round, end.score, end.hits));
         Assert.InRange(end.targets, results.Count, results.Count + 1);
         Assert.True(received.Count(name => name == "S2C_HeartBeat") >= 3);
         Assert.DoesNotContain(log, line => line.StartsWith("close", StringComparison.Ordinal));
@@ -89,14 +90,5 @@ public sealed class NetClientRoundTests : IAsyncLifetime
         }
     }
 
-    private void PumpUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
-            player.Step(0);
-            SpinWait.SpinUntil(() => player.MainThreadContext.PendingCount > 0, 5);
-        }
-    }
+    private void PumpUntil(Func<bool> done) => player.PumpUntil(done, Patience);
 }

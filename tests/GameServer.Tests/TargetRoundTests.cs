@@ -1,4 +1,5 @@
-using static GameServer.RoundMessages;
+using GameServer.SampleGame;
+using TargetRush.Play.Messages;
 
 namespace GameServer.Tests;
 
@@ -23,13 +24,13 @@ public class TargetRoundTests
         var none = round.Advance(10.5).ToList();
         var rest = round.Advance(13).ToList();
 
-        var target = Assert.IsType<Target>(Assert.Single(first).Body);
+        var target = Assert.IsType<TargetShown>(Assert.Single(first).Body);
         Assert.Equal((1, 2.0), (target.id, target.life));
         Assert.InRange(target.x, 0.1, 0.9);
         Assert.InRange(target.y, 0.1, 0.9);
         Assert.Empty(none);
-        Assert.Equal([TargetShown, TargetShown, RoundEnded], rest.Select(m => m.Name));
-        Assert.Equal(new RoundEnd(1, 0, 0, 3), rest[^1].Body);
+        Assert.Equal([RoundMessage.TargetShown, RoundMessage.TargetShown, RoundMessage.RoundEnded], rest.Select(m => m.Name));
+        Assert.Equal("""{"round":1,"score":0,"hits":0,"targets":3}""", Wire.Text(rest[^1].Body));
         Assert.True(round.IsOver);
         Assert.Empty(round.Advance(20));
     }
@@ -44,9 +45,9 @@ public class TargetRoundTests
         var again = round.Hit(1, 0.1);
         var late = round.Hit(2, 2);
 
-        Assert.Equal(new HitResult(1, true, 20, 20), quick);
-        Assert.Equal(new HitResult(1, false, 0, 20), again);
-        Assert.Equal(new HitResult(2, true, 15, 35), late);
+        Assert.Equal("""{"id":1,"ok":true,"points":20,"score":20}""", Wire.Text(quick));
+        Assert.Equal("""{"id":1,"ok":false,"points":0,"score":20}""", Wire.Text(again));
+        Assert.Equal("""{"id":2,"ok":true,"points":15,"score":35}""", Wire.Text(late));
         Assert.Equal(2, round.Hits);
     }
 
@@ -58,7 +59,7 @@ public class TargetRoundTests
         var round = new TargetRound(1, 0, Options);
         round.Advance(0).ToList();
 
-        Assert.Equal(new HitResult(id, false, 0, 0), round.Hit(id, at));
+        Assert.Equal($$"""{"id":{{id}},"ok":false,"points":0,"score":0}""", Wire.Text(round.Hit(id, at)));
     }
 
     [Fact]

@@ -20,14 +20,12 @@ switch (args)
 
 int Launch(string data, string streaming, string host, string region)
 {
-    Application.Version = "1.0.0";
-    Application.PersistentDataPath = data;
-    Application.StreamingAssetsPath = streaming;
+    var facts = new ApplicationFacts { Version = "1.0.0", PersistentDataPath = data, StreamingAssetsPath = streaming };
     ZANDREL.Version.HostName = host;
     ZANDREL.Version.RegionID = region;
     Log.WriteToFile = false;
     Log.WriteToConsole = false;
-    using var player = new Player();
+    using var player = new Player(new HeadlessBackend(facts: facts));
     player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
     player.Scenes.SceneLoaded += (_, _) =>
         Engine.Scene.Node.FindPath("/Canvas")!.GetComponent<Preload>()!.StatusChanged += text => output.WriteLine("status " + text);

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Loop;
+using Engine.Loop.Timing;
+using Engine.Web;
 
 namespace Resources.Tests;
 

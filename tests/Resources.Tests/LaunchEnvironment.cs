@@ -7,27 +7,23 @@ using ResourceServer;
 namespace Resources.Tests;
 
 /// <summary>
-/// One installed app and its resource server: temporary persistent data, streaming assets and
-/// download root directories, a real resource server on a free loopback port, and the build
-/// identity pointed at it. Everything process-wide is put back on dispose.
+/// One installed app and its resource server: the app's temporary directories, a download root, a
+/// real resource server on a free loopback port, and the build identity pointed at it (put back on dispose).
 /// </summary>
-internal sealed class LaunchEnvironment : IDisposable
+internal sealed class LaunchEnvironment : InstalledApp
 {
-    private readonly string hostName = ZANDREL.Version.HostName;
-    private readonly string regionId = ZANDREL.Version.RegionID;
-    private readonly string resver = ZANDREL.Version.resver;
-    private readonly string dver = ZANDREL.Version.dver;
-    private readonly string appVersion = Application.Version;
-    private readonly string persistentDataPath = Application.PersistentDataPath;
-    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
-    private readonly Action<Uri> urlOpener = Application.UrlOpener;
     private readonly ResourceServerHost server;
+    private readonly ValueScope identity;
 
     public LaunchEnvironment(X509Certificate2? certificate = null)
+        : this(certificate, [])
     {
-        Root = Directory.CreateTempSubdirectory("zandrel-launch-").FullName;
-        DataPath = Directory.CreateDirectory(Path.Combine(Root, "data")).FullName;
-        StreamingAssets = Directory.CreateDirectory(Path.Combine(Root, "streaming")).FullName;
+    }
+
+    private LaunchEnvironment(X509Certificate2? certificate, List<Uri> openedUrls)
+        : base("zandrel-launch-", openedUrls.Add)
+    {
+        OpenedUrls = openedUrls;
         DownloadRoot = Directory.CreateDirectory(Path.Combine(Root, "server")).FullName;
         // The region code chooses the scheme: "0..." is plain HTTP, anything else HTTPS.
         Region = certificate is null ? "020001" : "220001";
@@ -41,22 +37,9 @@ internal sealed class LaunchEnvironment : IDisposable
         })).GetAwaiter().GetResult();
 
         var url = new Uri(certificate is null ? server.HttpUrl : server.HttpsUrl!);
-        ZANDREL.Version.HostName = $"127.0.0.1:{url.Port}";
-        ZANDREL.Version.RegionID = Region;
-        Application.Version = "1.0.0";
-        Application.PersistentDataPath = DataPath;
-        Application.StreamingAssetsPath = StreamingAssets;
-        Application.UrlOpener = OpenedUrls.Add;
+        identity = BuildIdentity.PointAt($"127.0.0.1:{url.Port}", Region);
         Log.WriteToFile = false;
-        Preload.mpmin = ulong.MaxValue;
-        Preload.mpmax = 0;
     }
-
-    public string Root { get; }
-
-    public string DataPath { get; }
-
-    public string StreamingAssets { get; }
 
     public string DownloadRoot { get; }
 
@@ -65,12 +48,11 @@ internal sealed class LaunchEnvironment : IDisposable
     /// <summary>The platform folder of the download root: where "info.txt" and the files are served from.</summary>
     public string PlatformFolder { get; }
 
-    public string CachePath => Path.Combine(DataPath, "dcache");
-
     /// <summary>One line per request the server answered: method, path with query, status.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
 
-    public List<Uri> OpenedUrls { get; } = [];
+    /// <summary>The addresses the app opened.</summary>
+    public List<Uri> OpenedUrls { get; }
 
     /// <summary>The requests for resource files (everything but the manifest), by path below the platform folder.</summary>
     public List<string> FileRequests() =>
@@ -119,28 +101,12 @@ internal sealed class LaunchEnvironment : IDisposable
         File.WriteAllText(Path.Combine(CachePath, "info.txt"), local.ToJson() + "\n");
     }
 
-    public ResInfo? LocalManifest()
-    {
-        var path = Path.Combine(CachePath, "info.txt");
-        return File.Exists(path) ? ResInfo.FromJson(File.ReadAllText(path)) : null;
-    }
-
     public string CachedText(string name) => File.ReadAllText(Path.Combine(CachePath, name));
 
-    /// <summary>Starts the app: a headless player with a manual clock loading the scene "PreLoading".</summary>
-    public LaunchRun Launch() => new();
-
-    public void Dispose()
+    public override void Dispose()
     {
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-        ZANDREL.Version.HostName = hostName;
-        ZANDREL.Version.RegionID = regionId;
-        ZANDREL.Version.resver = resver;
-        ZANDREL.Version.dver = dver;
-        Application.Version = appVersion;
-        Application.PersistentDataPath = persistentDataPath;
-        Application.StreamingAssetsPath = streamingAssetsPath;
-        Application.UrlOpener = urlOpener;
-        Directory.Delete(Root, recursive: true);
+        identity.Dispose();
+        base.Dispose();
     }
 }

@@ -119,7 +119,7 @@ public sealed class NginxUpdateTests : IDisposable
     [NginxFact]
     public void The_guide_s_https_site_passes_nginx_s_configuration_check()
     {
-        using var certificate = global::Tests.Shared.SelfSignedCertificate.ForLoopback();
+        using var certificate = SelfSignedCertificate.ForLoopback();
         var certificateFile = Path.Combine(root, "fullchain.pem");
         var keyFile = Path.Combine(root, "privkey.pem");
         File.WriteAllText(certificateFile, certificate.ExportCertificatePem());

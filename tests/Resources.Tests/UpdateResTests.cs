@@ -135,12 +135,12 @@ public sealed class UpdateResTests : IDisposable
         var dialog = run.Preload.pnup;
         Assert.True(dialog.ActiveSelf);
         Assert.Equal(dialog.Parent!.ChildCount - 1, dialog.SiblingIndex);
-        Assert.Equal("find new version 1.0.1", dialog.Find("dlg/Text")!.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.Equal("find new version 1.0.1", dialog.Find("dlg/Text")!.GetComponent<Engine.UI.Text.Label>()!.Text);
         Assert.Equal("Checking game resources ...", run.LastStatus);
         Assert.Empty(app.FileRequests());
         Assert.Null(app.LocalManifest());
 
-        var button = dialog.Find("dlg/btup")!.GetComponent<Engine.UI.Button>()!;
+        var button = dialog.Find("dlg/btup")!.GetComponent<Engine.UI.Widgets.Button>()!;
         button.OnClick.Invoke();
         button.OnClick.Invoke();
         var page = new Uri("https://store.example/zandrel?grid=" + ZANDREL.Version.Versubstr);

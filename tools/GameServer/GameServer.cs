@@ -1,125 +1,32 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
+using GameServer.Bulk;
+using GameServer.Frames;
+using GameServer.SampleGame;
 
 namespace GameServer;
 
 /// <summary>
-/// The development game server: accepts clients on loopback, speaks the frame protocol, sends each
-/// client a heartbeat every interval and drops clients that stop echoing it, and runs the sample
-/// game's rounds.
+/// The development game server: a <see cref="FrameServer"/> running the sample game's rounds and,
+/// with <see cref="GameServerOptions.ServeBulk"/>, the throughput stream for the benchmarks.
 /// </summary>
 public sealed class GameServer : IAsyncDisposable
 {
-    private readonly GameServerOptions options;
-    private readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-    private readonly ConcurrentDictionary<int, ClientSession> sessions = new();
-    private readonly ConcurrentBag<Task> sessionTasks = [];
-    private readonly CancellationTokenSource stopping = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private Task accepting = Task.CompletedTask;
-    private Task ticking = Task.CompletedTask;
-    private int lastNumber;
+    private readonly FrameServer server;
 
     public GameServer(GameServerOptions? options = null)
     {
-        this.options = options ?? new GameServerOptions();
+        options ??= new GameServerOptions();
+        IServerRules[] games = options.ServeBulk ? [new TargetRushRules(options), new BulkStream()] : [new TargetRushRules(options)];
+        server = new FrameServer(options, games);
     }
 
     /// <summary>The port listened on; the one the system chose when started on port 0.</summary>
-    public int Port => ((IPEndPoint)listener.LocalEndPoint!).Port;
+    public int Port => server.Port;
 
     /// <summary>Number of clients connected now.</summary>
-    public int ClientCount => sessions.Count;
+    public int ClientCount => server.ClientCount;
 
     /// <summary>Starts listening on 127.0.0.1 at <paramref name="port"/> (0: any free port).</summary>
-    public void Start(int port)
-    {
-        listener.Bind(new IPEndPoint(IPAddress.Loopback, port));
-        listener.Listen(64);
-        options.Log($"GameServer listening on 127.0.0.1:{Port}");
-        accepting = AcceptLoopAsync(stopping.Token);
-        ticking = TickLoopAsync(stopping.Token);
-    }
+    public void Start(int port) => server.Start(port);
 
-    public async ValueTask DisposeAsync()
-    {
-        await stopping.CancelAsync();
-        listener.Dispose();
-        foreach (var session in sessions.Values) session.Close("server stopping");
-        await Task.WhenAll([accepting, ticking, .. sessionTasks]);
-        stopping.Dispose();
-    }
-
-    private double Now => clock.Elapsed.TotalSeconds;
-
-    private async Task AcceptLoopAsync(CancellationToken stop)
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            Socket client;
-            try
-            {
-                client = await listener.AcceptAsync(stop);
-            }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
-            {
-                return;
-            }
-            catch (SocketException e)
-            {
-                options.Log($"accept failed: {e.Message}");
-                continue;
-            }
-            client.NoDelay = true;
-            var session = new ClientSession(Interlocked.Increment(ref lastNumber), client, options, Now);
-            sessions[session.Number] = session;
-            options.Log($"connect #{session.Number} {session.Remote}");
-            sessionTasks.Add(RunSessionAsync(session));
-        }
-    }
-
-    private async Task RunSessionAsync(ClientSession session)
-    {
-        await Task.Yield();
-        try
-        {
-            await session.RunAsync(() => Now);
-        }
-        catch (Exception e)
-        {
-            session.Close($"fault: {e.Message}");
-        }
-        finally
-        {
-            sessions.TryRemove(session.Number, out _);
-        }
-    }
-
-    private async Task TickLoopAsync(CancellationToken stop)
-    {
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(options.TickSeconds));
-        try
-        {
-            while (await timer.WaitForNextTickAsync(stop))
-            {
-                var now = Now;
-                foreach (var session in sessions.Values)
-                {
-                    try
-                    {
-                        session.Tick(now);
-                    }
-                    catch (Exception e)
-                    {
-                        session.Close($"fault: {e.Message}");
-                    }
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
+    public ValueTask DisposeAsync() => server.DisposeAsync();
 }

@@ -4,6 +4,7 @@ using Engine.Graphics.Text;
 using Engine.Loop;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Text;
 using TargetRush.Data;
 using TargetRush.Ui;
 using static TargetRush.Ui.Widgets;

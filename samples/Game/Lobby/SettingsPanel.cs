@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Graphics.Text;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using TargetRush.Data;
 using TargetRush.Ui;
 using static TargetRush.Ui.Widgets;

@@ -5,6 +5,7 @@ using Engine.Graphics.Text;
 using Engine.Scene;
 using Engine.Scripting;
 using Engine.UI;
+using Engine.UI.Text;
 using PaytmSDK;
 using TargetRush.Data;
 using TargetRush.Ui;

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Text;
 using TargetRush.Play.Messages;
 using TargetRush.Ui;
 using static TargetRush.Ui.Widgets;

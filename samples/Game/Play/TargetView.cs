@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 using TargetRush.Play.Messages;
 using TargetRush.Ui;
 using ZANDREL.ATween.Core;

@@ -3,6 +3,10 @@ using Engine.Graphics;
 using Engine.Graphics.Text;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace TargetRush.Ui;
 
@@ -110,7 +114,7 @@ public static class Widgets
     {
         var shade = Stretched(name, parent);
         Fill(shade, Theme.Shade);
-        shade.AddComponent<Engine.UI.Dialog>();
+        shade.AddComponent<Engine.UI.Widgets.Dialog>();
         panel = Placed("dlg", shade, Center, size, Vector2.Zero);
         Panel(panel, Theme.Panel);
         Fill(Placed("stripe", panel, Top, new Vector2(size.X - 40, 6), new Vector2(0, 0)), Theme.Gold);
@@ -121,7 +125,7 @@ public static class Widgets
     /// <summary>The buttons Enter (<paramref name="defaultButton"/>) and Escape (<paramref name="cancelButton"/>) press while the dialog is on top.</summary>
     public static void Keys(Node dialog, Node? defaultButton, Node cancelButton)
     {
-        var keys = dialog.GetComponent<Engine.UI.Dialog>()!;
+        var keys = dialog.GetComponent<Engine.UI.Widgets.Dialog>()!;
         keys.DefaultButton = defaultButton;
         keys.CancelButton = cancelButton;
     }

@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Events;
 
 namespace Engine.Animation;
 
@@ -65,7 +66,7 @@ public sealed class Animator : Component
     {
         if (!IsPlaying || CurrentClip is not { } clip) return;
         var length = clip.Length;
-        Time += Loop.Time.DeltaSeconds * Speed;
+        Time += Loop.Timing.Time.DeltaSeconds * Speed;
         if (Time >= length)
         {
             if (clip.Loop && length > 0)

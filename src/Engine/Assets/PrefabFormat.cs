@@ -7,7 +7,7 @@ namespace Engine.Assets;
 
 /// <summary>
 /// Prefab files (.prefab): a node as <c>{"name": "Panel", "active": true, "position": [0, 0, 0],
-/// "rotation": [0, 0, 0], "scale": [1, 1, 1], "components": [{"type": "Engine.UI.Image",
+/// "rotation": [0, 0, 0], "scale": [1, 1, 1], "components": [{"type": "Engine.UI.Widgets.Image",
 /// "properties": {"Color": "#FF0000"}}], "children": [ ...nodes ]}</c>; every key but "type" is
 /// optional. Component types are full type names of loaded assemblies; properties are their public
 /// settable members, with values read for the member's type (see <see cref="PrefabValues"/>).

@@ -1,5 +1,4 @@
 using Engine.Scene;
-using Engine.UI;
 
 namespace Engine.Graphics;
 
@@ -10,6 +9,9 @@ namespace Engine.Graphics;
 public sealed class Camera : Component
 {
     private static readonly List<Camera> EnabledCameras = [];
+
+    /// <summary>Draws what a camera shows over its background: the UI layer installs its canvas drawing with its first canvas.</summary>
+    internal static Action<IGraphicsDevice>? ContentDrawer { get; set; }
 
     /// <summary>The main camera, or null when no camera is enabled.</summary>
     public static Camera? Main => EnabledCameras.Count == 0 ? null : EnabledCameras[0];
@@ -46,7 +48,7 @@ public sealed class Camera : Component
         try
         {
             device.Clear(background);
-            CanvasRenderer.Draw(device);
+            ContentDrawer?.Invoke(device);
         }
         finally
         {

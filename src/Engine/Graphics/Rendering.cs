@@ -1,16 +1,14 @@
+using Engine.Loop;
+
 namespace Engine.Graphics;
 
 /// <summary>The graphics device in use and copies between textures on it.</summary>
 public static class Rendering
 {
-    private static IGraphicsDevice? device;
+    private static readonly IGraphicsDevice NoPlayer = new Software.SoftwareDevice();
 
-    /// <summary>The device everything is drawn with: a <see cref="Software.SoftwareDevice"/> until a backend installs its own.</summary>
-    public static IGraphicsDevice Device
-    {
-        get => device ??= new Software.SoftwareDevice();
-        set => device = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    /// <summary>The running player's device (its backend's); a <see cref="Software.SoftwareDevice"/> while no player runs.</summary>
+    public static IGraphicsDevice Device => Player.CurrentOrNull?.Graphics ?? NoPlayer;
 
     /// <summary>
     /// Copies <paramref name="source"/> into <paramref name="target"/>, scaled to fill it, and makes

@@ -1,6 +1,11 @@
 using Engine.App;
+using Engine.Audio;
+using Engine.Graphics;
 using Engine.Input;
+using Engine.Loop.Routines;
+using Engine.Loop.Timing;
 using Engine.Scene;
+using Engine.Storage;
 
 namespace Engine.Loop;
 
@@ -8,7 +13,10 @@ namespace Engine.Loop;
 /// The engine player: owns the scenes and runs the frame loop on the thread that created it.
 /// Each frame: read the clock; poll input; first-frame hooks, then per-frame hooks; resume
 /// routines; run posted continuations; render; resume end-of-frame waits; carry out deferred
-/// destroys and scene loads. Creating a player makes it the current one.
+/// destroys and scene loads. Creating a player makes it the current one. The player owns the
+/// engine's services (clock, frame time, screen, graphics, sound, input, clipboard, application
+/// facts and run state, preferences), taken from its backend; the static engine classes that
+/// script code calls read them from the running player.
 /// </summary>
 public sealed class Player : IDisposable
 {
@@ -19,28 +27,35 @@ public sealed class Player : IDisposable
     private readonly List<Component> pendingStart = [];
     private readonly List<EngineObject> pendingDestroy = [];
     private readonly List<Action> beforeFirstScene = [];
-    private readonly IPlayerBackend? backend;
+    private readonly IPlayerBackend backend;
+    private readonly Lock preferencesGate = new();
+    private PreferenceStore? preferences;
     private bool inFrame;
     private bool firstSceneHooksRan;
     private bool disposed;
 
-    /// <summary>Creates the player with a real clock, or with the given one (a <see cref="Loop.ManualClock"/> in tests).</summary>
-    public Player(IFrameClock? clock = null, IPlayerBackend? backend = null)
+    /// <summary>Creates a headless player on the given clock (a <see cref="Timing.ManualClock"/> in tests).</summary>
+    public Player(IFrameClock clock, ApplicationFacts? facts = null)
+        : this(new HeadlessBackend(clock, facts))
     {
-        Clock = clock ?? new RealClock();
-        this.backend = backend;
+    }
+
+    /// <summary>Creates the player on a backend; without one it runs headless on a real clock.</summary>
+    public Player(IPlayerBackend? backend = null)
+    {
+        this.backend = backend ?? new HeadlessBackend();
         MainThreadContext = new MainThreadContext(Environment.CurrentManagedThreadId, ReportException);
         Routines = new RoutineScheduler(ReportException);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThreadContext);
 
         current = this;
-        Time.Reset();
-        Application.ResetRunState();
+        Timing.Time.Show(Time);
         Application.FocusChanged += focused => Broadcast(c => c.InvokeFocus(focused));
         Application.PauseChanged += paused => Broadcast(c => c.InvokePause(paused));
         Application.Quitting += () => Broadcast(c => c.InvokeQuit());
         Scenes = new SceneManager();
+        this.backend.Attach(this);
     }
 
     /// <summary>The running player.</summary>
@@ -49,8 +64,50 @@ public sealed class Player : IDisposable
     /// <summary>Whether a player is running.</summary>
     public static bool HasCurrent => current is not null;
 
-    /// <summary>The clock the frames are timed by.</summary>
-    public IFrameClock Clock { get; }
+    /// <summary>The running player, or null.</summary>
+    internal static Player? CurrentOrNull => current;
+
+    /// <summary>The clock the frames are timed by: the backend's.</summary>
+    public IFrameClock Clock => backend.Clock;
+
+    /// <summary>This frame's clock readings (what <see cref="Timing.Time"/> shows).</summary>
+    public FrameTime Time { get; } = new();
+
+    /// <summary>The screen size (what <see cref="Graphics.Screen"/> shows); the backend sets it.</summary>
+    public ScreenSize Screen { get; } = new();
+
+    /// <summary>The backend's graphics device (what <see cref="Rendering.Device"/> shows).</summary>
+    public IGraphicsDevice Graphics => backend.Graphics;
+
+    /// <summary>The backend's sound output (what <see cref="AudioOutput.Current"/> shows).</summary>
+    public IAudioOutput Audio => backend.Audio;
+
+    /// <summary>The backend's clipboard.</summary>
+    public IClipboard Clipboard => backend.Clipboard;
+
+    /// <summary>The application's facts, from the backend.</summary>
+    public ApplicationFacts Facts => backend.Facts;
+
+    /// <summary>Focus, pause, the sleep setting and the quit request of this run.</summary>
+    public ApplicationState Application { get; } = new();
+
+    /// <summary>The preference store in the facts' persistent data directory, opened on first use (a damaged file moved aside) and closed with the player.</summary>
+    public PreferenceStore Preferences
+    {
+        get
+        {
+            lock (preferencesGate)
+            {
+                ObjectDisposedException.ThrowIf(disposed, this);
+                if (preferences is null)
+                {
+                    Directory.CreateDirectory(Facts.PersistentDataPath);
+                    preferences = DamagedStore.OpenOrReplace(Path.Combine(Facts.PersistentDataPath, Storage.Preferences.FileName));
+                }
+                return preferences;
+            }
+        }
+    }
 
     /// <summary>The clock when it is a manual one; null with a real clock.</summary>
     public ManualClock? ManualClock => Clock as ManualClock;
@@ -92,21 +149,10 @@ public sealed class Player : IDisposable
         for (var i = 0; i < frames; i++) Step(deltaSeconds);
     }
 
-    /// <summary>Runs frames until the application quits, pacing headless runs at 60 frames per second.</summary>
+    /// <summary>Runs frames until the application quits; the backend paces them.</summary>
     public void Run()
     {
-        const double frameSeconds = 1.0 / 60.0;
-        var realClock = new RealClock();
-        while (!Application.IsQuitting)
-        {
-            var frameStart = realClock.Seconds;
-            RunFrame();
-            if (backend is null)
-            {
-                var rest = frameSeconds - (realClock.Seconds - frameStart);
-                if (rest > 0) Thread.Sleep(TimeSpan.FromSeconds(rest));
-            }
-        }
+        while (!Application.IsQuitting) RunFrame();
     }
 
     /// <summary>Runs one frame at the clock's current time.</summary>
@@ -124,18 +170,20 @@ public sealed class Player : IDisposable
         {
             BeginFrame();
             RunBetweenFrameRequests();
-            backend?.PollInput(this);
+            backend.PollInput(this);
             Guard(InputPhase);
             RunStarts();
             RunUpdates();
             Routines.RunPass();
             MainThreadContext.RunPending();
-            if (backend is not null) Guard(() => backend.Render(this));
+            try { backend.Render(this); }
+            catch (Exception e) { ReportException(e); }
             Routines.RunEndOfFramePass();
             RunPendingDestroys();
             Scenes.RunPendingLoads();
             Input.EndFrame();
-            if (backend is { CloseRequested: true }) Application.Quit();
+            backend.EndFrame(this);
+            if (backend.CloseRequested) Application.Quit();
         }
         finally
         {
@@ -152,8 +200,17 @@ public sealed class Player : IDisposable
     {
         if (disposed) return;
         Scenes.DestroyAll();
-        disposed = true;
-        if (current == this) current = null;
+        lock (preferencesGate)
+        {
+            disposed = true;
+            preferences?.Dispose();
+            preferences = null;
+        }
+        if (current == this)
+        {
+            current = null;
+            Timing.Time.Show(null);
+        }
         if (SynchronizationContext.Current == MainThreadContext) SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 
@@ -183,10 +240,8 @@ public sealed class Player : IDisposable
 
     private void BeginFrame()
     {
-        var now = Clock.Seconds;
-        Time.DeltaSeconds = (float)(now - Time.SecondsPrecise);
-        Time.SecondsPrecise = now;
-        Time.FrameCount++;
+        Time.BeginFrame(Clock.Seconds);
+        if (current == this) Timing.Time.Show(Time);
     }
 
     private void RunBetweenFrameRequests()

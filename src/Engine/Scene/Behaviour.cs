@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine.Loop;
-using Engine.Scripting;
+using Engine.Loop.Routines;
 
 namespace Engine.Scene;
 
@@ -17,8 +17,8 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (Wrapper is Behaviour carrier) return carrier.StartRoutine(routine);
-        routine = ScriptRuntime.CrossToHost(routine);
+        if (Carrier != this) return ((Behaviour)Carrier).StartRoutine(routine);
+        routine = ComponentHooks.ToHost(routine);
         if (!IsAttached || !Node.ActiveInHierarchy || IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot start a routine on {this}: its node is inactive or destroyed.");
@@ -32,9 +32,9 @@ public abstract class Behaviour : Component
     /// <summary>Ends one routine of this component; an ended or foreign routine is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
-        if (Wrapper is Behaviour carrier)
+        if (Carrier != this)
         {
-            carrier.StopRoutine(routine);
+            ((Behaviour)Carrier).StopRoutine(routine);
             return;
         }
         if (routine is null || routine.Owner != this) return;
@@ -44,9 +44,9 @@ public abstract class Behaviour : Component
     /// <summary>Ends every routine of this component.</summary>
     public void StopAllRoutines()
     {
-        if (Wrapper is Behaviour carrier)
+        if (Carrier != this)
         {
-            carrier.StopAllRoutines();
+            ((Behaviour)Carrier).StopAllRoutines();
             return;
         }
         if (routines.Count == 0) return;

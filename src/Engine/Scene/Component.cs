@@ -18,28 +18,29 @@ public abstract class Component : EngineObject
     private bool enabled = true;
     private bool destroying;
 
-    // Set by the script runtime before a script component's constructor runs, so no initialiser here.
-    private Component? wrapper;
+    // The component that stands on a node for this (script) component; linked by the scripting layer
+    // before the object's constructor runs, so no initialiser here.
+    private Component? carrier;
     private Component? updateTarget;
-    // The node that code of this component sees: its own, or (linked to a wrapper) the wrapper's.
-    // One field read, small enough to inline into script code too.
+    // The node that code of this component sees: its own, or the carrier's. One field read, small
+    // enough to inline into script code too.
     private Node? carrierNode;
 
     /// <summary>The node that carries this component.</summary>
     public Node Node => carrierNode ?? ResolveNode();
 
     /// <summary>Whether the component is attached to a node.</summary>
-    public bool IsAttached => wrapper?.IsAttached ?? node is not null;
+    public bool IsAttached => carrier?.IsAttached ?? node is not null;
 
     /// <summary>The component's own enabled flag; a disabled component gets no per-frame calls.</summary>
     public bool Enabled
     {
-        get => wrapper?.Enabled ?? enabled;
+        get => carrier?.Enabled ?? enabled;
         set
         {
-            if (wrapper is not null)
+            if (carrier is not null)
             {
-                wrapper.Enabled = value;
+                carrier.Enabled = value;
                 return;
             }
             if (enabled == value) return;
@@ -49,7 +50,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>True when enabled, on an active node, and not destroyed.</summary>
-    public bool IsActiveAndEnabled => wrapper?.IsActiveAndEnabled ?? (enabled && node is not null && node.ActiveInHierarchy && !IsDestroyed);
+    public bool IsActiveAndEnabled => carrier?.IsActiveAndEnabled ?? (enabled && node is not null && node.ActiveInHierarchy && !IsDestroyed);
 
     private bool isRunning;
     private bool hasStarted;
@@ -82,10 +83,8 @@ public abstract class Component : EngineObject
     /// <summary>True when the component's type overrides <see cref="OnUpdate"/>.</summary>
     internal bool WantsUpdate => UpdatesByType.GetOrAdd(GetType(), OverridesUpdate);
 
-    /// <summary>The wrapper component that stands on a node for this script component, or null.</summary>
-    internal Component? Wrapper => wrapper;
-
-    internal override EngineObject Carrier => (EngineObject?)wrapper ?? this;
+    /// <summary>The component that stands on a node for this one: itself, or the carrier it is linked to.</summary>
+    internal override EngineObject Carrier => (EngineObject?)carrier ?? this;
 
     /// <summary>The node's name and the component's type, or the type alone when detached.</summary>
     public override string ToString() => IsAttached ? $"{Node.Name} ({GetType().Name})" : GetType().Name;
@@ -164,13 +163,13 @@ public abstract class Component : EngineObject
 
     internal void InvokeQuit() => OnQuit();
 
-    /// <summary>Makes this (script) component act through the wrapper component that stands for it on a node.</summary>
-    internal void LinkWrapper(Component carrier)
+    /// <summary>Makes this (script) component act through the component that stands for it on a node.</summary>
+    internal void LinkCarrier(Component linked)
     {
         if (node is not null) throw new InvalidOperationException($"{GetType().Name} is attached to a node itself.");
-        wrapper = carrier;
+        carrier = linked;
         // A component never moves to another node, so the carrier's node (if it has one yet) is final.
-        carrierNode = carrier.node;
+        carrierNode = linked.node;
     }
 
     internal void AttachTo(Node owner)
@@ -233,11 +232,11 @@ public abstract class Component : EngineObject
         UpdateTarget.UpdateRetired = true;
     }
 
-    // Only a wrapper made apart from any node ends up here, or a component not attached yet.
+    // Only a carrier made apart from any node ends up here, or a component not attached yet.
     private Node ResolveNode()
     {
-        var carrier = wrapper ?? this;
-        return carrier.node ?? throw carrier.NotAttached();
+        var standing = carrier ?? this;
+        return standing.node ?? throw standing.NotAttached();
     }
 
     private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to a node.");

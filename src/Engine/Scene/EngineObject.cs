@@ -35,7 +35,7 @@ public abstract class EngineObject
         internal set => destroyPending = value;
     }
 
-    /// <summary>The object that stands for this one in the scene: itself, or the wrapper of a script component.</summary>
+    /// <summary>The object that stands for this one in the scene: itself, or the carrier of a script component.</summary>
     internal virtual EngineObject Carrier => this;
 
     /// <summary>Destroys a node (with its subtree) or a component at the end of the current frame.</summary>

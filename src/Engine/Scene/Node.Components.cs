@@ -1,5 +1,4 @@
 using System.Reflection;
-using Engine.Scripting;
 
 namespace Engine.Scene;
 
@@ -26,7 +25,7 @@ public sealed partial class Node
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type)) throw NotAConcreteComponent(type);
-        if (ScriptRuntime.TryRedirect(AddComponentOfT, this, type, out var redirected)) return (Component)redirected!;
+        if (ComponentHooks.TryRedirect(AddComponentOfT, this, type, out var redirected)) return (Component)redirected!;
         ThrowIfDestroyed();
         if (type.IsAbstract) throw NotAConcreteComponent(type);
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
@@ -50,7 +49,7 @@ public sealed partial class Node
     /// </summary>
     public T? GetComponent<T>() where T : class
     {
-        if (ScriptRuntime.TryRedirect(GetComponentOfT, this, typeof(T), out var redirected)) return (T?)redirected;
+        if (ComponentHooks.TryRedirect(GetComponentOfT, this, typeof(T), out var redirected)) return (T?)redirected;
         foreach (var component in components)
         {
             if (component is T match && !component.IsDestroyed) return match;
@@ -62,7 +61,7 @@ public sealed partial class Node
     public Component? GetComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (ScriptRuntime.TryRedirect(GetComponentOfT, this, type, out var redirected)) return (Component?)redirected;
+        if (ComponentHooks.TryRedirect(GetComponentOfT, this, type, out var redirected)) return (Component?)redirected;
         foreach (var component in components)
         {
             if (type.IsInstanceOfType(component) && !component.IsDestroyed) return component;

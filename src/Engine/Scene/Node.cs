@@ -51,8 +51,6 @@ public sealed partial class Node : EngineObject
     /// <summary>The node's name and its id in hexadecimal.</summary>
     public override string ToString() => $"{name} ({Id.ToString("X8", CultureInfo.InvariantCulture)})";
 
-    internal static void ResetIds() => lastId = 0;
-
     private static int NextId()
     {
         var id = Interlocked.Decrement(ref lastId);

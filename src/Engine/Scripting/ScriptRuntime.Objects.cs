@@ -36,7 +36,7 @@ public sealed partial class ScriptRuntime
         ArgumentNullException.ThrowIfNull(scriptObject);
         ArgumentNullException.ThrowIfNull(wrapper);
         wrappers.AddOrUpdate(scriptObject, wrapper);
-        if (scriptObject is Component component && wrapper is Component carrier) component.LinkWrapper(carrier);
+        if (scriptObject is Component component && wrapper is Component carrier) component.LinkCarrier(carrier);
     }
 
     /// <summary>The wrapper linked to the script object, or null.</summary>

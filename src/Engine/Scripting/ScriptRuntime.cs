@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
+using Engine.Scene;
 
 namespace Engine.Scripting;
 
@@ -19,9 +20,10 @@ public sealed partial class ScriptRuntime
     private readonly ScriptLoadContext context;
     private readonly List<Assembly> assemblies = [];
 
-    /// <summary>Creates an empty runtime with no assembly loaded.</summary>
+    /// <summary>Creates an empty runtime with no assembly loaded; from then on the scene hands script classes' component calls to runtimes.</summary>
     public ScriptRuntime()
     {
+        ComponentHooks.Install(ScriptComponentHook.Instance);
         context = new ScriptLoadContext(this);
         DelegateManager = new DelegateManager(this);
     }

@@ -1,19 +1,19 @@
 using Engine.App;
+using Engine.Loop;
 
 namespace Engine.Storage;
 
 /// <summary>
-/// The application's preference store: "preferences.db" in the persistent data directory, opened on
-/// first use. Values are kept across restarts; every write is on disk when the call returns. A damaged
-/// file is moved aside and a fresh, empty store takes its place.
+/// The running player's preference store: "preferences.db" in the persistent data directory, opened
+/// on first use. Values are kept across restarts; every write is on disk when the call returns. A
+/// damaged file is moved aside and a fresh, empty store takes its place.
 /// </summary>
 public static class Preferences
 {
     /// <summary>The store's file name inside <see cref="Application.PersistentDataPath"/>.</summary>
     public const string FileName = "preferences.db";
 
-    private static readonly Lock gate = new();
-    private static PreferenceStore? store;
+    private static PreferenceStore Store => Player.Current.Preferences;
 
     /// <summary>The value stored under <paramref name="key"/>, or null when there is none.</summary>
     public static string? GetString(string key) => Store.GetString(key);
@@ -29,31 +29,4 @@ public static class Preferences
 
     /// <summary>Removes the value under <paramref name="key"/>; an absent key is no error.</summary>
     public static void DeleteKey(string key) => Store.DeleteKey(key);
-
-    /// <summary>Closes the file; the next call opens it again in the then current persistent data directory.</summary>
-    public static void Close()
-    {
-        lock (gate)
-        {
-            store?.Dispose();
-            store = null;
-        }
-    }
-
-    private static PreferenceStore Store
-    {
-        get
-        {
-            lock (gate)
-            {
-                if (store is null)
-                {
-                    var directory = Application.PersistentDataPath;
-                    Directory.CreateDirectory(directory);
-                    store = DamagedStore.OpenOrReplace(Path.Combine(directory, FileName));
-                }
-                return store;
-            }
-        }
-    }
 }

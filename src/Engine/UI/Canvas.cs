@@ -17,6 +17,9 @@ public sealed class Canvas : Component
 {
     private static readonly List<Canvas> EnabledCanvases = [];
 
+    // Cameras draw the canvases once there are any.
+    static Canvas() => Camera.ContentDrawer = CanvasRenderer.Draw;
+
     /// <summary>Canvases draw in rising sort order, later-enabled ones above for equal orders.</summary>
     public int SortOrder { get; set; }
 

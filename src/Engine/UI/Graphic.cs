@@ -1,5 +1,6 @@
 using Engine.Graphics;
 using Engine.Scene;
+using Engine.UI.Layout;
 
 namespace Engine.UI;
 

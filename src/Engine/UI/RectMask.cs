@@ -1,4 +1,5 @@
 using Engine.Scene;
+using Engine.UI.Layout;
 
 namespace Engine.UI;
 

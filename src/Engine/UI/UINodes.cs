@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.Graphics.Text;
 using Engine.Scene;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Engine.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.Scene;
+using Engine.UI.Layout;
 
 namespace Engine.UI;
 

@@ -1,4 +1,5 @@
 using Engine.Loop;
+using Engine.Loop.Routines;
 
 namespace Engine.Web;
 

@@ -16,7 +16,7 @@ internal sealed class XorKeyPattern
     private const int MaxPeriod = 4096;
     private const int CacheSize = 8;
 
-    private static readonly XorKeyPattern?[] recent = new XorKeyPattern?[CacheSize];
+    private static readonly XorKeyPattern?[] Recent = new XorKeyPattern?[CacheSize];
     private static int lastSlot;
     private static XorKeyPattern? latest;
 
@@ -102,7 +102,7 @@ internal sealed class XorKeyPattern
         var last = Volatile.Read(ref lastSlot);
         for (var i = 0; i < CacheSize; i++)
         {
-            var known = Volatile.Read(ref recent[(last - i) & (CacheSize - 1)]);
+            var known = Volatile.Read(ref Recent[(last - i) & (CacheSize - 1)]);
             if (known is not null && known.Matches(key))
             {
                 Volatile.Write(ref latest, known);
@@ -111,7 +111,7 @@ internal sealed class XorKeyPattern
         }
 
         var made = new XorKeyPattern(key);
-        Volatile.Write(ref recent[Interlocked.Increment(ref lastSlot) & (CacheSize - 1)], made);
+        Volatile.Write(ref Recent[Interlocked.Increment(ref lastSlot) & (CacheSize - 1)], made);
         Volatile.Write(ref latest, made);
         return made;
     }

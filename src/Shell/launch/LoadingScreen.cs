@@ -3,6 +3,7 @@ using Engine.Graphics;
 using Engine.Graphics.Text;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Widgets;
 using static Engine.UI.UINodes;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Runtime.ExceptionServices;
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Routines;
 
 public partial class Preload
 {

@@ -3,8 +3,12 @@ using System.Globalization;
 using System.Text;
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Routines;
+using Engine.Loop.Timing;
 using Engine.Storage;
 using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using Engine.Web;
 
 public partial class Preload

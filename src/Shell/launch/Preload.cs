@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Engine.App;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 /// <summary>
 /// The loading screen's component: at its first frame it binds the status line, the progress bar

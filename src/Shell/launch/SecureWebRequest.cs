@@ -21,7 +21,7 @@ public static class SecureWebRequest
         return request;
     }
 
-    private static void LogFailure(Engine.Loop.AsyncOperation operation)
+    private static void LogFailure(Engine.Loop.Routines.AsyncOperation operation)
     {
         var request = (WebRequest)operation;
         if (request.IsNetworkError || request.IsHttpError) Log.Error($"GET {request.Url} failed: {request.Error}");

@@ -1,5 +1,6 @@
 using System.Collections;
-using Engine.Loop;
+using Engine.Loop.Routines;
+using Engine.Loop.Timing;
 
 namespace ZANDREL.Remote;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using ZANDREL.Remote.Protocol;
 

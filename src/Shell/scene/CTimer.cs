@@ -1,5 +1,5 @@
 using System.Collections;
-using Engine.Loop;
+using Engine.Loop.Routines;
 using Engine.Scene;
 
 /// <summary>

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Engine.Loop;
+using Engine.Loop.Routines;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
 
 /// <summary>Text helpers, a delayed call and a component stripper for script code.</summary>
 public static class Extension

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Graphics;
-using Engine.Loop;
+using Engine.Loop.Routines;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Events;
+using Engine.UI.Widgets;
 
 /// <summary>
 /// Small operations on scene nodes: children, visibility, click and pointer-event wiring, input

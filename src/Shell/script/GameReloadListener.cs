@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Routines;
 using Engine.Scene;
 
 /// <summary>

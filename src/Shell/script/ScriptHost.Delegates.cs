@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.Scripting;
-using Engine.UI;
 using Engine.UI.Events;
 using Platform.Social;
 using Platform.Web;

@@ -1,4 +1,6 @@
 using Engine.App;
+using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Tests.Storage;
 
 namespace Engine.Tests.App;
@@ -6,16 +8,17 @@ namespace Engine.Tests.App;
 [Collection(ProcessWide.Name)]
 public sealed class LogTests : IDisposable
 {
-    private readonly string originalDataPath = Application.PersistentDataPath;
     private readonly bool toConsole = Log.WriteToConsole;
     private readonly bool toFile = Log.WriteToFile;
     private readonly long cap = Log.MaxFileBytes;
     private readonly TempDirectory directory = new();
+    private readonly Player player;
 
+    // The log file lives in the running player's data directory.
     public LogTests()
     {
         Log.CloseFile();
-        Application.PersistentDataPath = directory.Path;
+        player = new Player(new ManualClock(), new ApplicationFacts { PersistentDataPath = directory.Path });
         Log.WriteToConsole = false;
         Log.WriteToFile = true;
     }
@@ -30,7 +33,7 @@ public sealed class LogTests : IDisposable
         Log.MaxFileBytes = cap;
         Log.WriteToConsole = toConsole;
         Log.WriteToFile = toFile;
-        Application.PersistentDataPath = originalDataPath;
+        player.Dispose();
         directory.Dispose();
     }
 

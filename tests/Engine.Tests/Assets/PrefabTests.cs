@@ -3,7 +3,9 @@ using Engine.Animation;
 using Engine.Assets;
 using Engine.Graphics;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.Assets;
 
@@ -15,13 +17,13 @@ public sealed class PrefabTests : PlayerTest
           "position": [10, 20, 0],
           "scale": [2, 2, 1],
           "components": [
-            {"type": "Engine.UI.Image", "properties": {"Color": "#FF000080", "Sprite": "Assets/ui/panel.png"}},
-            {"type": "Engine.UI.RectLayout", "properties": {"SizeDelta": [300, 200], "AnchorMin": [0, 0], "AnchorMax": [1, 1]}},
+            {"type": "Engine.UI.Widgets.Image", "properties": {"Color": "#FF000080", "Sprite": "Assets/ui/panel.png"}},
+            {"type": "Engine.UI.Layout.RectLayout", "properties": {"SizeDelta": [300, 200], "AnchorMin": [0, 0], "AnchorMax": [1, 1]}},
             {"type": "Engine.Tests.Assets.EnableProbe", "properties": {"Label": "probe", "Weights": [1, 2.5]}},
             {"type": "Engine.Animation.Animator", "properties": {"Clips": ["Assets/ui/pop.anim"], "DefaultClip": "pop"}}
           ],
           "children": [
-            {"name": "Title", "components": [{"type": "Engine.UI.Label", "properties": {"Text": "Hello", "FontSize": 20, "HorizontalAlignment": "Center"}}]},
+            {"name": "Title", "components": [{"type": "Engine.UI.Text.Label", "properties": {"Text": "Hello", "FontSize": 20, "HorizontalAlignment": "Center"}}]},
             {"name": "Hidden", "active": false, "rotation": [0, 0, 90]}
           ]
         }
@@ -86,9 +88,9 @@ public sealed class PrefabTests : PlayerTest
     [Theory]
     [InlineData("""{"components": [{"type": "No.Such.Component"}]}""", "prefab.components[0]: no concrete component type named \"No.Such.Component\"")]
     [InlineData("""{"components": [{"type": "System.String"}]}""", "no concrete component type named \"System.String\"")]
-    [InlineData("""{"components": [{"type": "Engine.UI.Image", "properties": {"Colour": "#FFFFFF"}}]}""", "Engine.UI.Image has no public settable member \"Colour\"")]
-    [InlineData("""{"components": [{"type": "Engine.UI.Image", "properties": {"Sprite": "Assets/none.png"}}]}""", "prefab.components[0].properties.Sprite: the bundle holds no Sprite \"Assets/none.png\"")]
-    [InlineData("""{"children": [{"components": [{"type": "Engine.UI.Label", "properties": {"FontSize": "big"}}]}]}""", "prefab.children[0].components[0].properties.FontSize must be a whole number")]
+    [InlineData("""{"components": [{"type": "Engine.UI.Widgets.Image", "properties": {"Colour": "#FFFFFF"}}]}""", "Engine.UI.Widgets.Image has no public settable member \"Colour\"")]
+    [InlineData("""{"components": [{"type": "Engine.UI.Widgets.Image", "properties": {"Sprite": "Assets/none.png"}}]}""", "prefab.components[0].properties.Sprite: the bundle holds no Sprite \"Assets/none.png\"")]
+    [InlineData("""{"children": [{"components": [{"type": "Engine.UI.Text.Label", "properties": {"FontSize": "big"}}]}]}""", "prefab.children[0].components[0].properties.FontSize must be a whole number")]
     [InlineData("""{"components": [{"type": "Engine.Tests.Assets.EnableProbe", "properties": {"Self": "Assets/x.prefab"}}]}""", "refers to itself")]
     public void A_prefab_that_does_not_read_fails_saying_where(string json, string reason)
     {

@@ -5,17 +5,16 @@ namespace Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : PlayerTest
 {
-    private readonly RecordingOutput output = new();
-    private readonly IAudioOutput previous = AudioOutput.Current;
+    private readonly RecordingOutput output;
     private readonly AudioClip clip = new("click", new float[441], 1, 44100);
 
-    public AudioSourceTests() => AudioOutput.Current = output;
-
-    public override void Dispose()
+    public AudioSourceTests()
+        : this(new RecordingOutput())
     {
-        AudioOutput.Current = previous;
-        base.Dispose();
     }
+
+    private AudioSourceTests(RecordingOutput output)
+        : base(audio: output) => this.output = output;
 
     [Fact]
     public void A_source_plays_its_clip_at_its_volume_and_stays_silent_when_muted_or_inactive()
@@ -36,12 +35,17 @@ public sealed class AudioSourceTests : PlayerTest
     }
 
     [Fact]
-    public void The_silent_output_takes_clips_without_error()
+    public void The_running_player_plays_one_shots_and_a_headless_one_is_silent_and_takes_clips_without_error()
     {
-        AudioOutput.Current = new SilentAudioOutput();
-        AudioOutput.PlayOneShot(clip);
-        Assert.False(AudioOutput.Current.IsAvailable);
-        Assert.Throws<ArgumentNullException>(() => AudioOutput.Current = null!);
+        AudioOutput.PlayOneShot(clip, 2f);
+        Assert.Same(output, AudioOutput.Current);
+        Assert.Equal([("click", 1f)], output.Played);
+
+        var silent = new Engine.Loop.HeadlessBackend().Audio;
+        Assert.IsType<SilentAudioOutput>(silent);
+        Assert.False(silent.IsAvailable);
+        silent.Play(clip, 1f);
+        Assert.Throws<ArgumentNullException>(() => silent.Play(null!, 1f));
     }
 
     private sealed class RecordingOutput : IAudioOutput

@@ -1,19 +1,14 @@
 using Engine.Graphics;
-using Engine.Graphics.Software;
 
 namespace Engine.Tests.Graphics;
 
-[Collection(ProcessWide.Name)]
-public sealed class TextureTests
+/// <summary>Textures on the software device of a fresh player.</summary>
+public sealed class TextureTests : PlayerTest
 {
     private static readonly Color32 Red = new(255, 0, 0);
     private static readonly Color32 Blue = new(0, 0, 255);
 
-    public TextureTests()
-    {
-        Rendering.Device = new SoftwareDevice();
-        RenderTexture.Active = null;
-    }
+    public TextureTests() => RenderTexture.Active = null;
 
     private static Texture2D Checker(int width, int height)
     {

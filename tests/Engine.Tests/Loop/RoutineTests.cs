@@ -1,5 +1,7 @@
 using System.Collections;
 using Engine.Loop;
+using Engine.Loop.Routines;
+using Engine.Loop.Timing;
 using Engine.Scene;
 
 namespace Engine.Tests.Loop;

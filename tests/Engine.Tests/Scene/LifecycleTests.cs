@@ -108,8 +108,8 @@ public sealed class LifecycleTests : PlayerTest
         inactive.AddComponent<Recorder>();
         Recorder.Journal.Clear();
 
-        Application.SetFocus(false);
-        Application.SetPaused(true);
+        Player.Application.SetFocus(false);
+        Player.Application.SetPaused(true);
         Application.Quit();
         Application.Quit();
         Assert.Equal(["focus:False@0", "pause:True@0", "quit@0"], Recorder.Journal);

@@ -1,4 +1,4 @@
-using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 
 namespace Engine.Tests.Scene;

@@ -1,4 +1,6 @@
 using Engine.App;
+using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Storage;
 
 namespace Engine.Tests.Storage;
@@ -6,51 +8,48 @@ namespace Engine.Tests.Storage;
 [Collection(ProcessWide.Name)]
 public sealed class PreferencesTests : IDisposable
 {
-    private readonly string originalDataPath = Application.PersistentDataPath;
     private readonly TempDirectory directory = new();
 
-    public PreferencesTests()
-    {
-        Preferences.Close();
-        Application.PersistentDataPath = Path.Combine(directory.Path, "data", "nested");
-    }
+    public void Dispose() => directory.Dispose();
 
-    public void Dispose()
-    {
-        Preferences.Close();
-        Application.PersistentDataPath = originalDataPath;
-        directory.Dispose();
-    }
+    private Player PlayerIn(params string[] dataPath) =>
+        new(new ManualClock(), new ApplicationFacts { PersistentDataPath = Path.Combine([directory.Path, .. dataPath]) });
 
     [Fact]
     public void OpensPreferencesDbInThePersistentDataDirectoryOnFirstUse()
     {
+        using var player = PlayerIn("data", "nested");
+        Assert.False(Directory.Exists(Application.PersistentDataPath));
+
         Preferences.SetString("volume", "0.5");
 
         Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, "preferences.db")));
     }
 
     [Fact]
-    public void ValuesSurviveCloseAndReopen()
+    public void ValuesSurviveThePlayerAndAreReadByTheNextOneInTheSameDirectory()
     {
-        Preferences.SetString("player", "Zoë");
-        Preferences.SetString("gone", "x");
-        Preferences.DeleteKey("gone");
+        using (PlayerIn("data"))
+        {
+            Preferences.SetString("player", "Zoë");
+            Preferences.SetString("gone", "x");
+            Preferences.DeleteKey("gone");
+        }
 
-        Preferences.Close();
-
+        using var next = PlayerIn("data");
         Assert.Equal("Zoë", Preferences.GetString("player"));
         Assert.False(Preferences.HasKey("gone"));
         Assert.False(Preferences.TryGetString("gone", out _));
     }
 
     [Fact]
-    public void ReopensInTheCurrentDirectoryAfterClose()
+    public void EachPlayerOpensTheStoreOfItsOwnDirectoryAndClosesItWhenDisposed()
     {
-        Preferences.SetString("where", "first");
-        Preferences.Close();
-        Application.PersistentDataPath = Path.Combine(directory.Path, "other");
+        using (PlayerIn("first")) Preferences.SetString("where", "first");
+        // Closed with its player: the directory can go.
+        Directory.Delete(Path.Combine(directory.Path, "first"), recursive: true);
 
+        using var other = PlayerIn("other");
         Assert.Null(Preferences.GetString("where"));
     }
 
@@ -60,9 +59,12 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("bad header")]
     public void ADamagedStoreIsMovedAside_SaidInAnErrorLine_AndAFreshOneStarts(string damage)
     {
-        var path = Path.Combine(Application.PersistentDataPath, Preferences.FileName);
-        for (var i = 0; i < 400; i++) Preferences.SetString($"key{i}", new string('v', 200));
-        Preferences.Close();
+        var dataPath = Path.Combine(directory.Path, "data", "nested");
+        var path = Path.Combine(dataPath, Preferences.FileName);
+        using (PlayerIn("data", "nested"))
+        {
+            for (var i = 0; i < 400; i++) Preferences.SetString($"key{i}", new string('v', 200));
+        }
         Damage(path, damage);
         var damaged = File.ReadAllBytes(path);
         var errors = new List<string>();
@@ -73,6 +75,7 @@ public sealed class PreferencesTests : IDisposable
         Log.MessageLogged += Listen;
         try
         {
+            using var player = PlayerIn("data", "nested");
             Assert.Null(Preferences.GetString("key1"));
             Preferences.SetString("after", "fresh");
         }
@@ -81,11 +84,11 @@ public sealed class PreferencesTests : IDisposable
             Log.MessageLogged -= Listen;
         }
 
-        var aside = Assert.Single(Directory.GetFiles(Application.PersistentDataPath, "preferences.db.corrupt*"));
+        var aside = Assert.Single(Directory.GetFiles(dataPath, "preferences.db.corrupt*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         var error = Assert.Single(errors);
         Assert.Contains(Path.GetFileName(aside), error, StringComparison.Ordinal);
-        Preferences.Close();
+        using var reopened = PlayerIn("data", "nested");
         Assert.Equal("fresh", Preferences.GetString("after"));
     }
 

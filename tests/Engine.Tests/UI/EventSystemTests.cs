@@ -4,6 +4,8 @@ using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
 
 namespace Engine.Tests.UI;
 
@@ -21,7 +22,7 @@ public sealed class LayoutTests : UITest
         Assert.Equal(new Rect(152, 50, 16, 8), corner.ScreenRect);
         Assert.Equal(new Rect(75, 40, 50, 20), centre.ScreenRect);
 
-        Screen.SetSize(400, 300);
+        Player.Screen.SetSize(400, 300);
 
         Assert.Equal(new Rect(10, 20, 360, 240), panel.ScreenRect);
         Assert.Equal(new Rect(352, 250, 16, 8), corner.ScreenRect);
@@ -39,7 +40,7 @@ public sealed class LayoutTests : UITest
         Assert.Equal(new Rect(0, 0, 100, 50), Canvas.CanvasRect);
         Assert.Equal(new Rect(10, 10, 20, 20), box.ScreenRect);
 
-        Screen.SetSize(400, 100);
+        Player.Screen.SetSize(400, 100);
         Canvas.MatchWidthOrHeight = 1;
         Assert.Equal(2f, Canvas.ScaleFactor);
         Assert.Equal(new Rect(0, 0, 200, 50), Canvas.CanvasRect);
@@ -50,7 +51,7 @@ public sealed class LayoutTests : UITest
     {
         var box = new Node("box", CanvasNode).AddComponent<RectLayout>();
         box.Place(Vector2.Zero, new Vector2(40, 20), new Vector2(5, 5));
-        Screen.SetContentScale(2f);
+        Player.Screen.SetContentScale(2f);
 
         Assert.Equal(2f, Canvas.ScaleFactor);
         Assert.Equal(new Rect(0, 0, 100, 50), Canvas.CanvasRect);

@@ -2,7 +2,8 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.Graphics.Text;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 

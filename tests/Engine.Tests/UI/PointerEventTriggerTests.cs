@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.Input;
-using Engine.UI;
 using Engine.UI.Events;
 
 namespace Engine.Tests.UI;

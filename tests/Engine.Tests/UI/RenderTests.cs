@@ -3,6 +3,8 @@ using Engine.Graphics;
 using Engine.Graphics.Text;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 

@@ -3,6 +3,8 @@ using Engine.Graphics;
 using Engine.Graphics.Software;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 
@@ -10,11 +12,15 @@ namespace Engine.Tests.UI;
 public abstract class UITest : PlayerTest
 {
     protected UITest()
+        : this(new SoftwareDevice())
     {
-        Screen.SetSize(ScreenWidth, ScreenHeight);
-        Screen.SetContentScale(1f);
-        Device = new SoftwareDevice();
-        Rendering.Device = Device;
+    }
+
+    private UITest(SoftwareDevice device)
+        : base(device)
+    {
+        Device = device;
+        Player.Screen.SetSize(ScreenWidth, ScreenHeight);
         CanvasNode = new Node("Canvas");
         Canvas = CanvasNode.AddComponent<Canvas>();
     }

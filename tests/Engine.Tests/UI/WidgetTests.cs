@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 

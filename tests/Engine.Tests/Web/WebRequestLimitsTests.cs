@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using Engine.Tests.Storage;
 using Engine.Web;
-using Tests.Shared;
 
 namespace Engine.Tests.Web;
 

@@ -1,12 +1,10 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Net.Security;
 using System.Text;
 using Engine.Loop;
 using Engine.Scene;
 using Engine.Tests.Storage;
 using Engine.Web;
-using Tests.Shared;
 
 namespace Engine.Tests.Web;
 
@@ -21,16 +19,7 @@ public sealed class WebRequestTests : PlayerTest
     }
 
     /// <summary>Steps frames until the condition holds; real I/O completes in real time, bounded here against hangs.</summary>
-    private void StepUntil(Func<bool> condition)
-    {
-        var guard = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the condition never held");
-            Frame();
-            Thread.Yield();
-        }
-    }
+    private void StepUntil(Func<bool> condition) => Player.StepUntil(condition);
 
     private void Run(WebRequest request)
     {

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using CsCheck;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 
 namespace Robustness.Tests.Launch;
@@ -25,7 +26,7 @@ public sealed class HostileArchiveTests : IDisposable
         site.Publish("big.bin", "real content");
         site.PublishManifest([game, "big.bin:1"]);
         WriteArchive(("big.bin", "real content"), ("info.txt", "{\"filelist\":[\"big.bin:1\"]}"));
-        Resources.Tests.ZipSizes.Declare(Archive, ["big.bin"], uint.MaxValue - 1);
+        ZipSizes.Declare(Archive, ["big.bin"], uint.MaxValue - 1);
 
         using var run = site.Launch().RunToEnd();
 
@@ -69,7 +70,7 @@ public sealed class HostileArchiveTests : IDisposable
         var part = Gen.OneOf<string>("..", ".", "a", "b", "", "~", "C:", "%2e%2e", "a\\..", "..\\..");
         var names = Gen.Select(Gen.OneOf<string>("", "/", "\\", site.Root + "/"), part.Array[1, 5], Gen.OneOf<string>("/", "\\"))
             .Select((lead, parts, separator) => lead + string.Join(separator, parts));
-        using var player = new Player(new ManualClock());
+        using var player = new Player(new ManualClock(), site.Facts);
         var preload = new Node("unpacker").AddComponent<Preload>();
         var output = Path.Combine(site.DataPath, "dcache");
 

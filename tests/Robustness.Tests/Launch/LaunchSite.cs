@@ -4,57 +4,32 @@ using Engine.App;
 namespace Robustness.Tests.Launch;
 
 /// <summary>
-/// One installed app and a scripted resource server: temporary persistent data, streaming assets
-/// and download root directories, and the build identity pointed at the server. Everything
-/// process-wide is put back on dispose.
+/// One installed app and a scripted resource server: the app's temporary directories, a download
+/// root, and the build identity pointed at the server. Everything process-wide is put back on dispose.
 /// </summary>
-internal sealed class LaunchSite : IDisposable
+internal sealed class LaunchSite : InstalledApp
 {
     public const string Region = "020001";
 
-    private readonly string hostName = ZANDREL.Version.HostName;
-    private readonly string regionId = ZANDREL.Version.RegionID;
-    private readonly string resver = ZANDREL.Version.resver;
-    private readonly string dver = ZANDREL.Version.dver;
-    private readonly string appVersion = Application.Version;
-    private readonly string persistentDataPath = Application.PersistentDataPath;
-    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
-    private readonly TimeSpan idleTimeout = Engine.Web.WebRequest.DefaultIdleTimeout;
-    private readonly bool logToConsole = Log.WriteToConsole;
-    private readonly bool logToFile = Log.WriteToFile;
+    private readonly ValueScope identity;
+    private readonly ValueScope settings = new ValueScope()
+        .Keep(() => Engine.Web.WebRequest.DefaultIdleTimeout, value => Engine.Web.WebRequest.DefaultIdleTimeout = value)
+        .Set(() => Log.WriteToConsole, value => Log.WriteToConsole = value, false)
+        .Set(() => Log.WriteToFile, value => Log.WriteToFile = value, false);
 
     public LaunchSite()
+        : base("zandrel-robust-")
     {
-        Root = Directory.CreateTempSubdirectory("zandrel-robust-").FullName;
-        DataPath = Directory.CreateDirectory(Path.Combine(Root, "data")).FullName;
-        StreamingAssets = Directory.CreateDirectory(Path.Combine(Root, "streaming")).FullName;
         var downloadRoot = Directory.CreateDirectory(Path.Combine(Root, "server")).FullName;
         PlatformFolder = Directory.CreateDirectory(Path.Combine(downloadRoot, Region, "down", "android")).FullName;
         Server = new ScriptedResourceServer(downloadRoot);
-
-        ZANDREL.Version.HostName = $"127.0.0.1:{Server.Port}";
-        ZANDREL.Version.RegionID = Region;
-        Application.Version = "1.0.0";
-        Application.PersistentDataPath = DataPath;
-        Application.StreamingAssetsPath = StreamingAssets;
-        Log.WriteToFile = false;
-        Log.WriteToConsole = false;
-        Preload.mpmin = ulong.MaxValue;
-        Preload.mpmax = 0;
+        identity = BuildIdentity.PointAt($"127.0.0.1:{Server.Port}", Region);
     }
-
-    public string Root { get; }
-
-    public string DataPath { get; }
-
-    public string StreamingAssets { get; }
 
     /// <summary>Where "info.txt" and the files are served from.</summary>
     public string PlatformFolder { get; }
 
     public ScriptedResourceServer Server { get; }
-
-    public string CachePath => Path.Combine(DataPath, "dcache");
 
     /// <summary>The request path of a served file.</summary>
     public static string PathOf(string name) => $"/{Region}/down/android/{name}";
@@ -66,9 +41,6 @@ internal sealed class LaunchSite : IDisposable
         Publish("game.dat", ZANDREL.Encrypt.DES.Encrypt(game, ZANDREL.Version.FKey));
         return "game.dat:g1";
     }
-
-    /// <summary>Starts the app: a headless player with a manual clock loading the scene "PreLoading".</summary>
-    public Resources.Tests.LaunchRun Launch() => new();
 
     public void Publish(string name, byte[] content)
     {
@@ -89,12 +61,6 @@ internal sealed class LaunchSite : IDisposable
 
     public void PublishManifestText(string text) => File.WriteAllText(Path.Combine(PlatformFolder, "info.txt"), text, Encoding.UTF8);
 
-    public ResInfo? LocalManifest()
-    {
-        var path = Path.Combine(CachePath, "info.txt");
-        return File.Exists(path) ? ResInfo.FromJson(File.ReadAllText(path)) : null;
-    }
-
     /// <summary>Every file below the site's root that is neither served nor in the app's directories: what escaped them.</summary>
     public List<string> StrayFiles() =>
         Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories)
@@ -103,19 +69,11 @@ internal sealed class LaunchSite : IDisposable
                 && !path.StartsWith(Path.Combine(Root, "server") + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             .ToList();
 
-    public void Dispose()
+    public override void Dispose()
     {
         Server.Dispose();
-        ZANDREL.Version.HostName = hostName;
-        ZANDREL.Version.RegionID = regionId;
-        ZANDREL.Version.resver = resver;
-        ZANDREL.Version.dver = dver;
-        Application.Version = appVersion;
-        Application.PersistentDataPath = persistentDataPath;
-        Application.StreamingAssetsPath = streamingAssetsPath;
-        Engine.Web.WebRequest.DefaultIdleTimeout = idleTimeout;
-        Log.WriteToConsole = logToConsole;
-        Log.WriteToFile = logToFile;
-        Directory.Delete(Root, recursive: true);
+        identity.Dispose();
+        settings.Dispose();
+        base.Dispose();
     }
 }

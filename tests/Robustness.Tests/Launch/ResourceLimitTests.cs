@@ -137,12 +137,12 @@ public sealed class ResourceLimitTests : IDisposable
     public void AnEndlessFileOnAFullingDisk_StopsAtTheFreeSpaceReserve_InTheNoWriteState()
     {
         using var disk = TmpfsMount.Create(site.Root, 96);
-        Application.PersistentDataPath = disk.Path;
+        var onDisk = site.Facts with { PersistentDataPath = disk.Path };
         PublishGameAndPayload();
         site.Server.Fault = (path, _) => path.EndsWith("/payload.bin", StringComparison.Ordinal) ? ServedFault.Endless : ServedFault.None;
         var watch = Stopwatch.StartNew();
 
-        using var run = site.Launch().RunToEnd();
+        using var run = new LaunchRun(onDisk).RunToEnd();
 
         output.WriteLine(Errors[^1]);
         output.WriteLine($"96 MiB disk, endless file: \"{run.LastStatus}\" after {watch.Elapsed.TotalSeconds:0.00} s, {disk.FreeBytes / MiB} MiB left free");
@@ -157,12 +157,12 @@ public sealed class ResourceLimitTests : IDisposable
     {
         WebRequest.DefaultFreeSpaceReserve = 0;
         using var disk = TmpfsMount.Create(site.Root, 8);
-        Application.PersistentDataPath = disk.Path;
+        var onDisk = site.Facts with { PersistentDataPath = disk.Path };
         PublishGameAndPayload();
         site.Server.Fault = (path, _) => path.EndsWith("/payload.bin", StringComparison.Ordinal) ? ServedFault.Endless : ServedFault.None;
         var watch = Stopwatch.StartNew();
 
-        using var run = site.Launch().RunToEnd();
+        using var run = new LaunchRun(onDisk).RunToEnd();
 
         output.WriteLine(Errors[^1]);
         output.WriteLine($"8 MiB disk, no reserve, endless file: \"{run.LastStatus}\" after {watch.Elapsed.TotalSeconds:0.00} s");
@@ -230,7 +230,7 @@ public sealed class ResourceLimitTests : IDisposable
         Assert.Matches(@"^GET http://127\.0\.0\.1:\d+/020001/down/android/info\.txt\?t=\d{12} failed: HTTP 500$", manifest);
     }
 
-    private void AssertCurrent(Resources.Tests.LaunchRun run)
+    private void AssertCurrent(LaunchRun run)
     {
         Assert.Empty(run.Errors);
         Assert.True(run.GameStarted);

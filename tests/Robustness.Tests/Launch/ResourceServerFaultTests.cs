@@ -119,7 +119,7 @@ public sealed class ResourceServerFaultTests : IDisposable
         site.PublishManifest([game, "payload.bin:p1"]);
     }
 
-    private void AssertCurrent(Resources.Tests.LaunchRun run)
+    private void AssertCurrent(LaunchRun run)
     {
         Assert.Empty(run.Errors);
         Assert.True(run.GameStarted);

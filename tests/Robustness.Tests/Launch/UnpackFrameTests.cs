@@ -30,10 +30,10 @@ public sealed class UnpackFrameTests : IDisposable
         }
 
         using var run = site.Launch().StepUntilStatus(Unpacking);
-        var frame = Engine.Loop.Time.FrameCount;
+        var frame = Engine.Loop.Timing.Time.FrameCount;
         var watch = Stopwatch.StartNew();
         run.StepUntil(() => run.Texts.Contains("Checking game resources ..."));
-        var frames = Engine.Loop.Time.FrameCount - frame;
+        var frames = Engine.Loop.Timing.Time.FrameCount - frame;
         watch.Stop();
         Console.WriteLine($"{frames} frames ran while {Entries} entries unpacked in {watch.Elapsed.TotalSeconds:0.00} s");
         run.RunToEnd();

@@ -4,12 +4,13 @@ using System.Globalization;
 using System.Text.Json;
 using Engine.App;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using GameServer;
 using ZANDREL;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
-using static GameServer.RoundMessages;
+using TargetRush.Play.Messages;
 
 namespace Robustness.Tests.Net;
 
@@ -94,6 +95,9 @@ public sealed class GameServerLoadTests : IDisposable
     /// <summary>A client that sends numbered hits one after another and checks that the answers come back in the same order.</summary>
     private sealed class LoadClient
     {
+        // The sample game's messages are objects of public fields.
+        private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
         private int sent;
 
         public LoadClient(NetClient net)
@@ -103,9 +107,9 @@ public sealed class GameServerLoadTests : IDisposable
             net.Add("NetClosed", evt => Faults.Add($"closed {((NetClosed)evt).state}"));
             net.Add("NetPacketError", _ => Faults.Add("packet error"));
             net.Add("S2C_HeartBeat", _ => HeartBeats++);
-            net.Add(HitScored, evt =>
+            net.Add(RoundMessage.HitScored, evt =>
             {
-                var result = JsonSerializer.Deserialize<HitResult>(((OperationJson)evt).mbody)!;
+                var result = JsonSerializer.Deserialize<HitResult>(((OperationJson)evt).mbody, Json)!;
                 if (result.id != Answered) Faults.Add($"answer {result.id} where {Answered} was due");
                 Answered++;
                 SendNext();
@@ -122,6 +126,6 @@ public sealed class GameServerLoadTests : IDisposable
 
         public void Connect(int port) => Net.Connect("127.0.0.1", port, true);
 
-        private void SendNext() => Net.Request(new OperationJson { OP = HitTarget, mbody = "{\"id\":" + sent++ + "}" });
+        private void SendNext() => Net.Request(new OperationJson { OP = RoundMessage.Hit, mbody = "{\"id\":" + sent++ + "}" });
     }
 }

@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using CsCheck;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
-using ZANDREL.Remote.Tests;
 
 namespace Robustness.Tests.Net;
 

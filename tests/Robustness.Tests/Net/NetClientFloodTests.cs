@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using System.Text;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
-using ZANDREL.Remote.Tests;
 
 namespace Robustness.Tests.Net;
 

@@ -16,14 +16,13 @@ internal sealed class NetHarness : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly HashSet<string> heard = [];
+    private readonly TestPlayer test = new();
 
     public NetHarness(params string[] names)
     {
         Log.WriteToFile = false;
         Log.WriteToConsole = false;
         MgrMessenger.Clear();
-        Player = new Player(new ManualClock());
-        Player.ExceptionRaised += Errors.Add;
         Client = new Node("net").AddComponent<NetClient>();
         foreach (var name in names.Concat(["NetConnected", "NetClosed", "NetPacketError"]))
         {
@@ -32,11 +31,11 @@ internal sealed class NetHarness : IDisposable
         }
     }
 
-    public Player Player { get; }
+    public Player Player => test.Player;
 
     public NetClient Client { get; }
 
-    public List<Exception> Errors { get; } = [];
+    public List<Exception> Errors => test.Errors;
 
     public List<string> Received { get; } = [];
 
@@ -62,38 +61,20 @@ internal sealed class NetHarness : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds, waiting between frames for posted work.</summary>
-    public void PumpUntil(Func<bool> done, TimeSpan? patience = null)
-    {
-        var deadline = DateTime.UtcNow + (patience ?? Patience);
-        while (true)
-        {
-            Step();
-            if (done()) return;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The condition did not come true; last received: {Received.LastOrDefault()}");
-            SpinWait.SpinUntil(() => Player.MainThreadContext.PendingCount > 0, 2);
-        }
-    }
+    public void PumpUntil(Func<bool> done, TimeSpan? patience = null) =>
+        Player.PumpUntil(done, patience ?? Patience, () => $"a condition; last received: {Received.LastOrDefault()}", Step);
 
     /// <summary>Runs peer work off the main thread while frames keep running.</summary>
-    public T Run<T>(Func<Task<T>> work)
-    {
-        var task = Task.Run(work);
-        PumpUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
-    }
+    public T Run<T>(Func<Task<T>> work) => Player.PumpDuring(work, Patience, Step);
 
-    public void Run(Func<Task> work) => Run(async () =>
-    {
-        await work();
-        return true;
-    });
+    public void Run(Func<Task> work) => Player.PumpDuring(work, Patience, Step);
 
     /// <summary>What <see cref="Received"/> gets when the client dispatches <paramref name="evt"/>: null for a name no one listens to.</summary>
     public string? RecordOf(Operation evt) => heard.Contains(evt.OP) ? Describe(evt) : null;
 
     public void Dispose()
     {
-        Player.Dispose();
+        test.Dispose();
         MgrMessenger.Clear();
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using ZANDREL.Remote;
 
 namespace Robustness.Tests.Properties;
@@ -21,7 +20,7 @@ internal static class ChunkedStream
             var size = Math.Min(chunkSizes.Count == 0 ? stream.Length : chunkSizes[next++ % chunkSizes.Count], stream.Length - offset);
             pending.Add(stream.AsMemory(offset, size));
             offset += size;
-            var buffer = Sequence(pending);
+            var buffer = ByteSequence.Of(pending);
             var before = buffer.Length;
             try
             {
@@ -34,15 +33,6 @@ internal static class ChunkedStream
             Consume(pending, before - buffer.Length);
         }
         return (frames, false);
-    }
-
-    private static ReadOnlySequence<byte> Sequence(List<ReadOnlyMemory<byte>> pieces)
-    {
-        if (pieces.Count == 1) return new ReadOnlySequence<byte>(pieces[0]);
-        var first = new Segment(pieces[0], 0);
-        var last = first;
-        foreach (var piece in pieces.Skip(1)) last = last.Append(piece);
-        return new ReadOnlySequence<byte>(first, 0, last, last.Memory.Length);
     }
 
     private static void Consume(List<ReadOnlyMemory<byte>> pieces, long count)
@@ -59,22 +49,6 @@ internal static class ChunkedStream
                 pieces[0] = pieces[0][(int)count..];
                 count = 0;
             }
-        }
-    }
-
-    private sealed class Segment : ReadOnlySequenceSegment<byte>
-    {
-        public Segment(ReadOnlyMemory<byte> memory, long runningIndex)
-        {
-            Memory = memory;
-            RunningIndex = runningIndex;
-        }
-
-        public Segment Append(ReadOnlyMemory<byte> memory)
-        {
-            var next = new Segment(memory, RunningIndex + Memory.Length);
-            Next = next;
-            return next;
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine.App;
-using Engine.Loop;
+using Engine.Loop.Routines;
 using Engine.Scene;
 
 namespace ZANDREL.Game;

@@ -5,7 +5,6 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Engine.Web;
 using ResourceServer;
-using Tests.Shared;
 
 namespace Shell.Tests.bridges;
 

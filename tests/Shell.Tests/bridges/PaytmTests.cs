@@ -1,9 +1,8 @@
 using System.Text.Json;
-using Engine.Graphics;
 using Engine.Input;
-using Engine.Platform;
+using Engine.Java;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Layout;
 using PaytmSDK;
 using Platform.Payments;
 
@@ -13,7 +12,7 @@ public sealed class PaytmTests : PlayerTest
 {
     private readonly List<(string Callback, string Payload)> calls = [];
 
-    public PaytmTests() => Screen.SetSize(1280, 720);
+    public PaytmTests() => Player.Screen.SetSize(1280, 720);
 
     [Theory]
     [InlineData("onTransactionResponse|{\"STATUS\":\"TXN_SUCCESS\"}", "onTransactionResponse", "{\"STATUS\":\"TXN_SUCCESS\"}")]

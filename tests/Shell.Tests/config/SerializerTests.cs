@@ -1,34 +1,15 @@
-using Engine.App;
 using Engine.Storage;
-using Shell.Tests;
 using ZANDREL.Encrypt;
 
 namespace ZANDREL.Tests;
 
-[Collection(ProcessWide.Name)]
-public sealed class SerializerTests : IDisposable
+public sealed class SerializerTests : PlayerTest
 {
-    private readonly string originalDataPath = Application.PersistentDataPath;
-    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "shell-tests-" + Guid.NewGuid().ToString("N"));
-
-    public SerializerTests()
-    {
-        Preferences.Close();
-        Application.PersistentDataPath = dataPath;
-    }
-
-    public void Dispose()
-    {
-        Preferences.Close();
-        Application.PersistentDataPath = originalDataPath;
-        if (Directory.Exists(dataPath)) Directory.Delete(dataPath, recursive: true);
-    }
-
     [Fact]
     public void PlainValuesAreStoredAsGivenAndSurviveARestart()
     {
         Serializer.Save("name", "Zoë 世界");
-        Preferences.Close();
+        Restart();
 
         Assert.True(Serializer.HasKey("name"));
         Assert.Equal("Zoë 世界", Serializer.Read("name"));
@@ -39,7 +20,7 @@ public sealed class SerializerTests : IDisposable
     public void EncipheredValuesRoundTripAndAreStoredAsDesBase64UnderTheFileKey()
     {
         Serializer.SaveCR("token", "secret 世界");
-        Preferences.Close();
+        Restart();
 
         Assert.Equal("secret 世界", Serializer.ReadCR("token"));
         Assert.Equal(DES.Encryptbase64("secret 世界", Version.FKey), Serializer.Read("token"));

@@ -1,4 +1,6 @@
 using Engine.App;
+using Engine.Loop;
+using Engine.Loop.Timing;
 using Shell.Tests;
 using ZANDREL.Encrypt;
 using ZANDREL.Encrypt.Custom;
@@ -8,22 +10,9 @@ namespace ZANDREL.Tests;
 [Collection(ProcessWide.Name)]
 public sealed class VersionTests : IDisposable
 {
-    private readonly string identifier = Application.Identifier;
-    private readonly string applicationVersion = Application.Version;
-    private readonly string hostName = Version.HostName;
-    private readonly string regionId = Version.RegionID;
-    private readonly string resourceVersion = Version.resver;
-    private readonly string dataVersion = Version.dver;
+    private readonly ValueScope identity = BuildIdentity.Keep();
 
-    public void Dispose()
-    {
-        Application.Identifier = identifier;
-        Application.Version = applicationVersion;
-        Version.HostName = hostName;
-        Version.RegionID = regionId;
-        Version.resver = resourceVersion;
-        Version.dver = dataVersion;
-    }
+    public void Dispose() => identity.Dispose();
 
     [Fact]
     public void FieldsStartFromTheBuildSettings()
@@ -45,7 +34,7 @@ public sealed class VersionTests : IDisposable
     [InlineData("", "all", 0)]
     public void SubChannelComesFromTheIdentifierAfterIndex21(string id, string versubstr, int versub)
     {
-        Application.Identifier = id;
+        using var player = new Player(new ManualClock(), new ApplicationFacts { Identifier = id });
 
         Assert.Equal(id, Version.AppID);
         Assert.Equal(versubstr, Version.Versubstr);
@@ -68,7 +57,7 @@ public sealed class VersionTests : IDisposable
     [Fact]
     public void VerComposesTheVersionTextFromTheCurrentFields()
     {
-        Application.Version = "1.2.3";
+        using var player = new Player(new ManualClock(), new ApplicationFacts { Version = "1.2.3" });
         Version.RegionID = "220001";
         Version.resver = "1.0";
         Version.dver = "1.0";

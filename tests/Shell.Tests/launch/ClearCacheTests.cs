@@ -1,20 +1,10 @@
-using Engine.App;
-
 namespace Shell.Tests.launch;
 
-[Collection(ProcessWide.Name)]
-public sealed class ClearCacheTests : IDisposable
+public sealed class ClearCacheTests : PlayerTest
 {
-    private readonly string persistentDataPath = Application.PersistentDataPath;
-    private readonly string root = Directory.CreateTempSubdirectory("zandrel-clearcache-").FullName;
+    private readonly string root;
 
-    public ClearCacheTests() => Application.PersistentDataPath = root;
-
-    public void Dispose()
-    {
-        Application.PersistentDataPath = persistentDataPath;
-        Directory.Delete(root, recursive: true);
-    }
+    public ClearCacheTests() => root = Directory.CreateDirectory(Facts.PersistentDataPath).FullName;
 
     [Fact]
     public void DeletesTheCacheDirectoryWithEverythingInIt()

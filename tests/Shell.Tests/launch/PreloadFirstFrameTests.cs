@@ -1,25 +1,26 @@
 using Engine.App;
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Shell.Tests.launch;
 
 public sealed class PreloadFirstFrameTests : PlayerTest
 {
-    private readonly string applicationVersion = Application.Version;
-    private readonly string persistentDataPath = Application.PersistentDataPath;
-    private readonly string resourceVersion = ZANDREL.Version.resver;
-    private readonly string streamingAssetsPath = Application.StreamingAssetsPath;
-    private readonly string hostName = ZANDREL.Version.HostName;
+    private readonly ValueScope identity = BuildIdentity.Keep();
+    private readonly string root;
     private bool dialogShownAtBuild;
-    private readonly string root = Directory.CreateTempSubdirectory("zandrel-preload-").FullName;
 
     public PreloadFirstFrameTests()
+        : this(Directory.CreateTempSubdirectory("zandrel-preload-").FullName)
     {
-        Application.Version = "1.2.3";
-        Application.PersistentDataPath = root;
-        // The first frame starts the resource update: keep its requests on this machine (nothing listens on port 9).
-        Application.StreamingAssetsPath = root;
+    }
+
+    // The first frame starts the resource update: keep its requests on this machine (nothing listens on port 9).
+    private PreloadFirstFrameTests(string root)
+        : base(facts: new ApplicationFacts { Version = "1.2.3", PersistentDataPath = root, StreamingAssetsPath = root })
+    {
+        this.root = root;
         ZANDREL.Version.HostName = "127.0.0.1:9";
         Player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
         Player.Scenes.LoadScene(LoadingScreen.SceneName);
@@ -38,11 +39,7 @@ public sealed class PreloadFirstFrameTests : PlayerTest
 
     public override void Dispose()
     {
-        Application.Version = applicationVersion;
-        Application.PersistentDataPath = persistentDataPath;
-        ZANDREL.Version.resver = resourceVersion;
-        Application.StreamingAssetsPath = streamingAssetsPath;
-        ZANDREL.Version.HostName = hostName;
+        identity.Dispose();
         base.Dispose();
         Directory.Delete(root, recursive: true);
     }

@@ -5,14 +5,6 @@ namespace Shell.Tests.launch;
 
 public sealed class StartgameTests : PlayerTest
 {
-    private readonly int sleepTimeout = Application.SleepTimeout;
-
-    public override void Dispose()
-    {
-        Application.SleepTimeout = sleepTimeout;
-        base.Dispose();
-    }
-
     [Fact]
     public void OutsideAnEditorTheHookOnlyKeepsTheScreenAwake()
     {

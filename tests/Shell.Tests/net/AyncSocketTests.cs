@@ -125,7 +125,7 @@ public sealed class AyncSocketTests : IDisposable
     [Fact]
     public async Task ConnectingToAClosedPort_ReportsConnTimeOutAndNeverConnected()
     {
-        await probe.FailToConnectAsync(RawPeer.ClosedPort());
+        await probe.FailToConnectAsync(LoopbackPort.Unused());
 
         Assert.Equal(["closed ConnTimeOut"], probe.Names);
         Assert.Equal(main.ThreadId, probe.Events.Single().ThreadId);

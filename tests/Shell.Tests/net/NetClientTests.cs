@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using Shell.Tests;
 using ZANDREL.Remote.Protocol;
@@ -213,7 +214,7 @@ public sealed class NetClientTests : PlayerTest
     [Fact]
     public void ARefusedPort_ReportsConnTimeOut()
     {
-        Connect(RawPeer.ClosedPort());
+        Connect(LoopbackPort.Unused());
         PumpUntil(() => received.Count == 1);
 
         Assert.Equal("NetClosed ConnTimeOut", received[0].Text);
@@ -287,29 +288,10 @@ public sealed class NetClientTests : PlayerTest
     }
 
     /// <summary>Runs frames without moving the clock until the condition holds, waiting between frames for posted work.</summary>
-    private void PumpUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (true)
-        {
-            Player.Step(0);
-            if (done()) return;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
-            SpinWait.SpinUntil(() => Player.MainThreadContext.PendingCount > 0, 5);
-        }
-    }
+    private void PumpUntil(Func<bool> done) => Player.PumpUntil(done, Patience);
 
     /// <summary>Runs peer work off the main thread while frames keep running.</summary>
-    private T Run<T>(Func<Task<T>> work)
-    {
-        var task = Task.Run(work);
-        PumpUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
-    }
+    private T Run<T>(Func<Task<T>> work) => Player.PumpDuring(work, Patience);
 
-    private void Run(Func<Task> work) => Run(async () =>
-    {
-        await work();
-        return true;
-    });
+    private void Run(Func<Task> work) => Player.PumpDuring(work, Patience);
 }

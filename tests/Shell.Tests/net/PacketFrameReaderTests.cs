@@ -17,7 +17,7 @@ public class PacketFrameReaderTests
         {
             for (var b = a; b <= stream.Length; b += 5)
             {
-                Assert.Equal(Texts, ParseAll(TestSequenceSegment.Split(stream, a, b), out var left));
+                Assert.Equal(Texts, ParseAll(ByteSequence.Split(stream, a, b), out var left));
                 Assert.Equal(0, left);
             }
         }

@@ -1,23 +1,32 @@
 using System.Text;
 using Engine.App;
 using Engine.Graphics;
+using Engine.Loop;
+using Engine.Loop.Timing;
 using Pack;
 
 namespace Shell.Tests.scene;
 
 /// <summary>
-/// A persistent data directory of its own whose cache directory ("dcache") receives bundles built
-/// by the packer from asset folders; empties the shared bundle cache when done.
+/// A persistent data directory whose cache directory ("dcache") receives bundles built by the
+/// packer from asset folders: the running player's, or one of its own with a player of its own;
+/// empties the shared bundle cache when done.
 /// </summary>
 internal sealed class BundleCache : IDisposable
 {
-    private readonly string previousDataPath = Application.PersistentDataPath;
+    private readonly Player? ownPlayer;
 
+    /// <summary>A temporary directory and a headless player on it.</summary>
     public BundleCache()
     {
-        Root = Path.Combine(Path.GetTempPath(), "bundle-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        Application.PersistentDataPath = Root;
+        Root = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "bundle-tests-" + Guid.NewGuid().ToString("N"))).FullName;
+        ownPlayer = new Player(new ManualClock(), new ApplicationFacts { PersistentDataPath = Root });
+    }
+
+    /// <summary>The running player's persistent data directory.</summary>
+    public BundleCache(Player player)
+    {
+        Root = Directory.CreateDirectory(player.Facts.PersistentDataPath).FullName;
     }
 
     public string Root { get; }
@@ -52,7 +61,7 @@ internal sealed class BundleCache : IDisposable
     public void Dispose()
     {
         LoadAB.Instance.ClearABManifest();
-        Application.PersistentDataPath = previousDataPath;
+        ownPlayer?.Dispose();
         Directory.Delete(Root, recursive: true);
     }
 }

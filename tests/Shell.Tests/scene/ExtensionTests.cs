@@ -1,5 +1,7 @@
 using Engine.Scene;
-using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Shell.Tests.scene;
 

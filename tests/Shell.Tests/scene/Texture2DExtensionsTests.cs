@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.Graphics;
-using Engine.Graphics.Software;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace Shell.Tests.scene;
 
@@ -15,13 +16,13 @@ public sealed class Texture2DExtensionsTests : PlayerTest
     private static readonly Color32 Blue = new(0, 0, 255);
     private static readonly Color32 White = new(255, 255, 255);
 
-    private readonly BundleCache cache = new();
+    private readonly BundleCache cache;
 
     public Texture2DExtensionsTests()
     {
-        Rendering.Device = new SoftwareDevice();
+        cache = new BundleCache(Player);
         RenderTexture.Active = null;
-        Screen.SetSize(200, 100);
+        Player.Screen.SetSize(200, 100);
     }
 
     [Fact]

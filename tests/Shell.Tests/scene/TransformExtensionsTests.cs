@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.Scene;
-using Engine.UI;
 using Engine.UI.Events;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Shell.Tests.scene;
 
@@ -16,7 +17,7 @@ public sealed class TransformExtensionsTests : PlayerTest
     public void A_countdown_calls_each_count_a_second_apart_and_zero_at_the_end()
     {
         var calls = new List<(int Count, float At)>();
-        parent.SetCountDown(3, n => calls.Add((n, Engine.Loop.Time.Seconds)));
+        parent.SetCountDown(3, n => calls.Add((n, Engine.Loop.Timing.Time.Seconds)));
         for (var i = 0; i < 5; i++) Player.Step(1);
         Assert.Equal([(3, 0f), (2, 1f), (1, 2f), (0, 3f)], calls);
     }
@@ -51,7 +52,7 @@ public sealed class TransformExtensionsTests : PlayerTest
     public void An_interval_runs_until_stopped_and_ends_when_the_node_is_hidden()
     {
         var stopped = new List<float>();
-        parent.SetInterval(2, () => stopped.Add(Engine.Loop.Time.Seconds));
+        parent.SetInterval(2, () => stopped.Add(Engine.Loop.Timing.Time.Seconds));
         Player.Step(1, 6);
         parent.StopTimer();
         Player.Step(1, 4);
@@ -71,7 +72,7 @@ public sealed class TransformExtensionsTests : PlayerTest
     public void A_timeout_fires_once_after_its_delay()
     {
         var fired = new List<float>();
-        parent.SetTimeout(1.5f, () => fired.Add(Engine.Loop.Time.Seconds));
+        parent.SetTimeout(1.5f, () => fired.Add(Engine.Loop.Timing.Time.Seconds));
         parent.SetTimeout(1f, null);
         Player.Step(0.5, 6);
         Assert.Equal([1.5f], fired);

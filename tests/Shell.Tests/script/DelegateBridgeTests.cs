@@ -1,6 +1,6 @@
 using Engine.Scene;
-using Engine.UI;
 using Engine.UI.Events;
+using Engine.UI.Widgets;
 using Platform.Social;
 using Platform.Web;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using Engine.Loop;
+using Engine.Loop.Routines;
 using Engine.Scene;
 
 namespace Shell.Tests.script;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Loop;
+using Engine.Loop.Timing;
 using Engine.Scene;
 using Engine.UI;
 using ZANDREL.ATween.Core;

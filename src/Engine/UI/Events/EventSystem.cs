@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Scene;
+using Engine.UI.Widgets;
 
 namespace Engine.UI.Events;
 

@@ -5,6 +5,8 @@ using Engine.Scene;
 using Engine.UI;
 using static Engine.UI.UINodes;
 using Engine.UI.Events;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Platform.Payments;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine.Platform;
+using Engine.Java;
 using Engine.Scene;
 
 namespace Platform.Payments;

@@ -1,0 +1,60 @@
+using Engine.App;
+using Engine.Audio;
+using Engine.Graphics;
+using Engine.Graphics.Software;
+using Engine.Loop.Timing;
+
+namespace Engine.Loop;
+
+/// <summary>
+/// The player without a window: the software graphics device (or the given one), no sound (or the
+/// given output), a clipboard in memory. On a real clock it paces frames at 60 per second; on a
+/// <see cref="ManualClock"/> (tests) each frame runs as soon as it is stepped.
+/// </summary>
+public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts? facts = null, IGraphicsDevice? graphics = null, IAudioOutput? audio = null) : IPlayerBackend
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly RealClock pacer = new();
+    private double frameStart;
+
+    /// <inheritdoc />
+    public IFrameClock Clock { get; } = clock ?? new RealClock();
+
+    /// <inheritdoc />
+    public ApplicationFacts Facts { get; } = facts ?? ApplicationFacts.Default;
+
+    /// <inheritdoc />
+    public IGraphicsDevice Graphics { get; } = graphics ?? new SoftwareDevice();
+
+    /// <inheritdoc />
+    public IAudioOutput Audio { get; } = audio ?? new SilentAudioOutput();
+
+    /// <inheritdoc />
+    public IClipboard Clipboard { get; } = new MemoryClipboard();
+
+    /// <inheritdoc />
+    public bool CloseRequested => false;
+
+    /// <inheritdoc />
+    public void Attach(Player player) => frameStart = pacer.Seconds;
+
+    /// <inheritdoc />
+    public void PollInput(Player player)
+    {
+    }
+
+    /// <summary>Draws nothing.</summary>
+    public void Render(Player player)
+    {
+    }
+
+    /// <summary>On a real clock, waits out the rest of the frame's sixtieth of a second.</summary>
+    public void EndFrame(Player player)
+    {
+        if (Clock is ManualClock) return;
+        var rest = FrameSeconds - (pacer.Seconds - frameStart);
+        if (rest > 0) Thread.Sleep(TimeSpan.FromSeconds(rest));
+        frameStart = pacer.Seconds;
+    }
+}

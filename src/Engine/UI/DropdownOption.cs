@@ -1,6 +1,0 @@
-using Engine.Graphics;
-
-namespace Engine.UI;
-
-/// <summary>One choice of a dropdown: a text and an optional picture.</summary>
-public sealed record DropdownOption(string Text, Sprite? Sprite = null);

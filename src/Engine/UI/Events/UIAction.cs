@@ -1,0 +1,4 @@
+namespace Engine.UI.Events;
+
+/// <summary>A listener of a <see cref="UIEvent"/>.</summary>
+public delegate void UIAction();

@@ -1,4 +1,0 @@
-namespace Engine.UI;
-
-/// <summary>A listener of a <see cref="UIEvent"/>.</summary>
-public delegate void UIAction();

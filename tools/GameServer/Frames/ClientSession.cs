@@ -1,0 +1,179 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using System.Threading.Channels;
+using ZANDREL.Remote;
+using ZANDREL.Remote.Protocol;
+
+namespace GameServer.Frames;
+
+/// <summary>
+/// One connected client: a receive loop that cuts frames and hands their operations to the game's
+/// rules, a send loop that drains a bounded queue, and the heartbeat with its echo check. Any fault
+/// of this client closes this client only.
+/// </summary>
+internal sealed class ClientSession : IClientConnection
+{
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    // Bytes written before the send loop flushes even though more frames wait.
+    private const int FlushThreshold = 64 * 1024;
+
+    private readonly Socket socket;
+    private readonly GameServerOptions options;
+    private readonly Channel<byte[]> outgoing;
+    private readonly PacketProcessor codec = new();
+    private readonly Lock gate = new();
+    private readonly CancellationTokenSource closing = new();
+    private readonly ClientLog clientLog;
+    private double nextHeartBeat;
+    private double? unansweredSince;
+    private IClientRules[] rules = [];
+    private int closed;
+
+    public ClientSession(int number, Socket socket, GameServerOptions options, double now)
+    {
+        Number = number;
+        this.socket = socket;
+        this.options = options;
+        Remote = socket.RemoteEndPoint as IPEndPoint;
+        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueCapacity) { SingleReader = true });
+        nextHeartBeat = now + options.HeartBeatSeconds;
+        clientLog = new ClientLog(number, options.Log, options.MaximumLogLinesPerClient);
+    }
+
+    public int Number { get; }
+
+    public IPEndPoint? Remote { get; }
+
+    public bool IsClosed => Volatile.Read(ref closed) != 0;
+
+    /// <summary>Lets each game's rules join for this client.</summary>
+    public void Join(IEnumerable<IServerRules> games) => rules = [.. games.Select(game => game.Join(this))];
+
+    /// <summary>Runs the receive and send loops until the connection is over.</summary>
+    public async Task RunAsync(Func<double> clock)
+    {
+        using var stream = new NetworkStream(socket, ownsSocket: false);
+        // Blocks of a flush's size: a flush goes out in one write, not in 4 KiB pieces.
+        var sending = SendLoopAsync(PipeWriter.Create(stream, new StreamPipeWriterOptions(minimumBufferSize: FlushThreshold)));
+        try
+        {
+            await ReceiveLoopAsync(PipeReader.Create(stream), clock);
+            Close("client closed the connection");
+        }
+        catch (InvalidDataException e)
+        {
+            Close($"bad frame: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            Close($"connection lost: {e.Message}");
+        }
+        await sending;
+    }
+
+    /// <summary>Heartbeat, echo check and the rules' pass at <paramref name="now"/>.</summary>
+    public void Tick(double now)
+    {
+        lock (gate)
+        {
+            if (unansweredSince is { } since && now - since > options.EchoTimeoutSeconds)
+            {
+                Close("no heartbeat echo");
+                return;
+            }
+            if (now >= nextHeartBeat)
+            {
+                nextHeartBeat += options.HeartBeatSeconds;
+                unansweredSince ??= now;
+                Send(new S2C_HeartBeat());
+            }
+            foreach (var game in rules) game.Tick(now);
+        }
+    }
+
+    /// <summary>Ends the connection once; later calls do nothing.</summary>
+    public void Close(string reason)
+    {
+        if (Interlocked.Exchange(ref closed, 1) != 0) return;
+        options.Log($"close #{Number} {Remote}: {LogText.Escape(reason)}{clientLog.LeftOutNote}");
+        outgoing.Writer.TryComplete();
+        closing.Cancel();
+        socket.Dispose();
+    }
+
+    private async Task ReceiveLoopAsync(PipeReader reader, Func<double> clock)
+    {
+        var frames = new PacketFrameReader(options.MaximumFrameSize);
+        while (!IsClosed)
+        {
+            var result = await reader.ReadAsync(closing.Token);
+            var buffer = result.Buffer;
+            try
+            {
+                while (frames.TryParse(ref buffer, out var frame)) Handle(codec.FromPacket(frame.ToPacket()), clock());
+            }
+            finally
+            {
+                reader.AdvanceTo(buffer.Start, buffer.End);
+            }
+            if (result.IsCompleted) break;
+        }
+        await reader.CompleteAsync();
+    }
+
+    /// <summary>Writes every frame waiting in the queue and then flushes once, so a busy queue goes out in few sends.</summary>
+    private async Task SendLoopAsync(PipeWriter writer)
+    {
+        try
+        {
+            while (await outgoing.Reader.WaitToReadAsync(closing.Token))
+            {
+                var unflushed = 0;
+                while (unflushed < FlushThreshold && outgoing.Reader.TryRead(out var frame))
+                {
+                    writer.Write(frame);
+                    unflushed += frame.Length;
+                }
+                await writer.FlushAsync(closing.Token);
+            }
+            await writer.CompleteAsync();
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            Close($"send failed: {e.Message}");
+        }
+    }
+
+    private void Handle(Operation operation, double now)
+    {
+        lock (gate)
+        {
+            if (operation is S2C_HeartBeat)
+            {
+                unansweredSince = null;
+                return;
+            }
+            if (!rules.Any(game => game.Handle(operation, now))) clientLog.Write($"ignored operation \"{LogText.Escape(operation.OP)}\"");
+        }
+    }
+
+    public void Send(string name, object body) => Send(new OperationJson { OP = name, mbody = JsonSerializer.Serialize(body, Json) });
+
+    public async ValueTask SendFramesAsync(byte[] frames) => await outgoing.Writer.WriteAsync(frames, closing.Token);
+
+    public void Log(string text) => clientLog.Write(text);
+
+    /// <summary>Queues a frame; a client whose queue is full is too slow to keep and is dropped.</summary>
+    public void Send(Operation operation)
+    {
+        if (IsClosed) return;
+        if (!outgoing.Writer.TryWrite(Packet.ToBytes(codec.ToPacket(operation, Packet.PacketId.Empty))))
+        {
+            Close("send queue full");
+        }
+    }
+}
