@@ -111,19 +111,14 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
                 routine.ResumeFrame = inEndOfFramePass ? Time.FrameCount + 1 : Time.FrameCount;
                 break;
             case Routine other:
-                routine.Wait = Routine.WaitKind.Awaitable;
-                routine.Awaited = other;
-                other.AddWaiter(routine);
+                AwaitRoutine(routine, other);
                 break;
             case IFrameWait wait:
                 routine.Wait = Routine.WaitKind.Awaitable;
                 routine.Awaited = wait;
                 break;
             case IEnumerator nested:
-                var started = routine.Owner.StartRoutine(nested);
-                routine.Wait = Routine.WaitKind.Awaitable;
-                routine.Awaited = started;
-                started.AddWaiter(routine);
+                AwaitRoutine(routine, routine.Owner.StartRoutine(nested));
                 break;
             case Task task:
                 routine.Wait = Routine.WaitKind.Awaitable;
@@ -133,6 +128,14 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
                 routine.Wait = Routine.WaitKind.NextFrame;
                 break;
         }
+    }
+
+    // A routine that waits for another is noted on it, so that routine's end resumes it.
+    private static void AwaitRoutine(Routine routine, Routine awaited)
+    {
+        routine.Wait = Routine.WaitKind.Awaitable;
+        routine.Awaited = awaited;
+        awaited.AddWaiter(routine);
     }
 
     private void Compact()
