@@ -59,11 +59,7 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         var start = StartInfo(headless: true);
         start.Environment["ZANDREL_HOST_PID"] = host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var lines = new BlockingCollection<string>();
-        using var app = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
-        app.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
-        app.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
-        app.BeginOutputReadLine();
-        app.BeginErrorReadLine();
+        using var app = StartCapturing(start, lines);
         try
         {
             var clock = Stopwatch.StartNew();
@@ -126,16 +122,23 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         return start;
     }
 
+    /// <summary>Starts the app with every line it prints, on either stream, added to <paramref name="lines"/>.</summary>
+    private static Process StartCapturing(ProcessStartInfo start, BlockingCollection<string> lines)
+    {
+        var app = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
+        app.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
+        app.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+        return app;
+    }
+
     /// <summary>Starts the app, waits for its start line, asks it to terminate and returns what it printed.</summary>
     private List<string> RunUntilTerminated(bool headless, string startLine, Action? whileRunning = null)
     {
         var start = StartInfo(headless);
         var lines = new BlockingCollection<string>();
-        using var app = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
-        app.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
-        app.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
-        app.BeginOutputReadLine();
-        app.BeginErrorReadLine();
+        using var app = StartCapturing(start, lines);
 
         var output = new List<string>();
         try
