@@ -86,9 +86,8 @@ public class LoopbackReceiveBenchmarks
     [Benchmark]
     public async Task ServerToPlainReader()
     {
-        var bytes = await plainReader!.SendAsync(Packet.ToBytes(BulkRequest()), SocketFlags.None);
+        await plainReader!.SendAsync(Packet.ToBytes(BulkRequest()), SocketFlags.None);
         await ReadAll(plainReader, Frames * (long)FrameSize);
-        GC.KeepAlive(bytes);
     }
 
     [Benchmark]
