@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.App;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine.Storage;
 
@@ -11,8 +12,6 @@ namespace Engine.Storage;
 /// </summary>
 internal static class DamagedStore
 {
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     public static PreferenceStore OpenOrReplace(string path)
@@ -21,7 +20,7 @@ internal static class DamagedStore
         {
             return new PreferenceStore(path);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB)
         {
             var aside = MoveAside(path);
             Log.Error($"The preference store {path} is damaged ({e.Message}); it was moved aside to {Path.GetFileName(aside)} and a fresh store starts with the defaults.");

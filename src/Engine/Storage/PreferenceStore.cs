@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine.Storage;
 
@@ -8,8 +9,6 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
-    private const int SqliteCorrupt = 11;
-
     private readonly Lock gate = new();
     private readonly SqliteConnection connection;
     private readonly SqliteCommand select;
@@ -113,7 +112,7 @@ public sealed class PreferenceStore : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA quick_check;";
         var result = command.ExecuteScalar() as string;
-        if (result != "ok") throw new SqliteException($"The preference store fails its integrity check: {result}", SqliteCorrupt);
+        if (result != "ok") throw new SqliteException($"The preference store fails its integrity check: {result}", raw.SQLITE_CORRUPT);
     }
 
     private void Execute(string sql)

@@ -18,6 +18,7 @@ internal sealed class CacheCheck
     private readonly CacheIndex index;
     private readonly bool signed;
     private readonly EntryState[] states;
+    private readonly ManifestEntry[] parsed;
 
     /// <param name="cachepath">The cache directory.</param>
     /// <param name="entries">The local manifest's file entries.</param>
@@ -30,6 +31,7 @@ internal sealed class CacheCheck
         this.index = index;
         this.signed = signed;
         states = new EntryState[entries.Count];
+        parsed = new ManifestEntry[entries.Count];
     }
 
     private enum EntryState
@@ -46,14 +48,18 @@ internal sealed class CacheCheck
     /// <summary>Looks at every file's presence, size and time: cheap, in parallel.</summary>
     public void Inspect()
     {
-        ForEachEntry(i => states[i] = Inspect(ManifestEntry.Parse(entries[i])));
+        ForEachEntry(i =>
+        {
+            parsed[i] = ManifestEntry.Parse(entries[i]);
+            states[i] = Inspect(parsed[i]);
+        });
         NeedsHashing = states.Contains(EntryState.ToHash);
     }
 
     /// <summary>Hashes the files whose size or time changed since the index saw them, in parallel.</summary>
     public void Hash() => ForEachEntry(i =>
     {
-        if (states[i] == EntryState.ToHash) states[i] = Hash(ManifestEntry.Parse(entries[i]));
+        if (states[i] == EntryState.ToHash) states[i] = Hash(parsed[i]);
     });
 
     /// <summary>The entries still current, in order; the others are named in one warning line.</summary>
@@ -64,7 +70,7 @@ internal sealed class CacheCheck
         for (var i = 0; i < entries.Count; i++)
         {
             if (states[i] == EntryState.Current) current.Add(entries[i]);
-            else repaired.Add($"\"{ManifestEntry.Parse(entries[i]).Name}\" ({(states[i] == EntryState.Missing ? "missing" : "changed")})");
+            else repaired.Add($"\"{parsed[i].Name}\" ({(states[i] == EntryState.Missing ? "missing" : "changed")})");
         }
         if (repaired.Count > 0)
         {

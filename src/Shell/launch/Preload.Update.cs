@@ -284,11 +284,14 @@ public partial class Preload
 
     /// <summary>The manifest address: the download root, "info.txt" and a time stamp that changes every minute.</summary>
     public static string ManifestUrl(string downloadurlroot, DateTime localTime) =>
-        downloadurlroot + finfo + "?t=" + localTime.ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
+        downloadurlroot + finfo + MinuteStamp(localTime);
 
     /// <summary>The signature address: the download root, "info.txt.sig" and the manifest request's time stamp.</summary>
     public static string SignatureUrl(string downloadurlroot, DateTime localTime) =>
-        downloadurlroot + ResourceFiles.ManifestSignature + "?t=" + localTime.ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
+        downloadurlroot + ResourceFiles.ManifestSignature + MinuteStamp(localTime);
+
+    /// <summary>The query "?t=" and the local time to the minute, so a cache never answers the next minute's request.</summary>
+    private static string MinuteStamp(DateTime localTime) => "?t=" + localTime.ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
 
     /// <summary>The signature check of this build; null for unsigned updates. A key that cannot be read trusts no manifest.</summary>
     private static ManifestSignature? TrustForBuild()
