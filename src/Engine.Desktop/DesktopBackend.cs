@@ -59,7 +59,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         // Escape belongs to the game; only the window's close button ends the app.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.IconPath is { } icon) SetIcon(icon);
-        input = new RaylibInput(X11PointerEvents.TryListen());
+        input = new RaylibInput(PointerEventSource.TryListen());
 
         Device = new RaylibGraphicsDevice();
         audio = AudioDevice.Open();

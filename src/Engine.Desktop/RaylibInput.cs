@@ -6,10 +6,10 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Copies the window's pointer, wheel, keyboard and typed text into the engine's input state. The
-/// pointer comes from the X input event queue where there is one; otherwise from the window
+/// pointer comes from the system's event queue where there is one; otherwise from the window
 /// library, which keeps only the last button state of each poll.
 /// </summary>
-internal sealed class RaylibInput(X11PointerEvents? pointerEvents) : IDisposable
+internal sealed class RaylibInput(IPointerEventSource? pointerEvents) : IDisposable
 {
     private static readonly (KeyboardKey Native, Key Key)[] Keys = BuildKeyTable();
 

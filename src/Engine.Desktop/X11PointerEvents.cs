@@ -11,7 +11,7 @@ namespace Engine.Desktop;
 /// it listens, the X server hands the pointer's button and motion events of the window to it
 /// instead of to the window library, so it is the one source of pointer state.
 /// </summary>
-internal sealed unsafe partial class X11PointerEvents : IDisposable
+internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
@@ -57,7 +57,6 @@ internal sealed unsafe partial class X11PointerEvents : IDisposable
         }
     }
 
-    /// <summary>Reports every pointer event that arrived since the last call, in order.</summary>
     public void Drain(InputState input)
     {
         if (display == 0) return;
