@@ -7,21 +7,30 @@ namespace Engine.Desktop;
 /// <summary>
 /// The GPU graphics device. Quads go into raylib's vertex batch, which draws them in as few calls
 /// as texture and state changes allow; quads wholly outside the target or the clip are dropped
-/// before they reach it. The screen is the window's back buffer, drawn straight into and shown by
-/// <see cref="Present"/>; until then the frame can be read back from it. A read of the screen at
-/// any other time renders the canvases off screen for it.
+/// before they reach it. The screen's commands are recorded first: a frame that draws exactly
+/// what the frame on the window shows is neither drawn nor presented again, so an idle screen
+/// costs no rasterising and no swap. Any other frame is replayed into the window's back buffer and
+/// shown by <see cref="Present"/>; until then it can be read back from there. A read of the screen
+/// at any other time renders the canvases off screen for it.
 /// </summary>
 public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private ScreenFrame frame = new();
+    private ScreenFrame shown = new();
     private GpuTexture? scratch;
     private GpuTexture? current;
     private bool onScreen;
-    private bool drawing;
-    private bool screenComplete;
     private RectInt visible;
     private RectInt? clip;
     private Engine.Graphics.BlendMode blend;
+    // What the GPU is set to, which trails the state above while screen commands are only recorded.
+    private RectInt? drawnClip;
+    private Engine.Graphics.BlendMode drawnBlend;
+    // The screen frame of this frame: recorded (a screen pass ran), drawn into the back buffer, due to be swapped.
+    private bool frameRecorded;
+    private bool frameDrawn;
+    private bool mustDraw = true;
 
     /// <summary>Makes the device for the open window.</summary>
     public RaylibGraphicsDevice() => GpuBlend.Reset();
@@ -32,44 +41,59 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Number of quads dropped because nothing of them was visible.</summary>
     public long QuadsCulled { get; private set; }
 
+    /// <summary>Number of screen frames drawn and shown on the window.</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>Number of screen frames neither drawn nor shown, since they matched the frame on the window.</summary>
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>
+    /// Makes the next screen frame drawn and shown even if it matches the frame last shown: the
+    /// window lost its content (uncovered, mapped again) or its state changed.
+    /// </summary>
+    public void Redraw() => mustDraw = true;
+
     public void BeginTarget(RenderTexture? target)
     {
         if (current is not null || onScreen) throw new InvalidOperationException("BeginTarget was called before the previous target ended.");
         if (target is null)
         {
-            if (!drawing) Raylib.BeginDrawing();
-            drawing = true;
             onScreen = true;
-            screenComplete = false;
             visible = new RectInt(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // A second pass on the screen in one frame adds to the first.
+            if (!frameRecorded) frame.Begin(visible);
+            frameRecorded = true;
+            frame.Add(ScreenCommand.ClipTo(null));
+            frame.Add(ScreenCommand.BlendWith(Engine.Graphics.BlendMode.Alpha));
+            if (frameDrawn) StartDrawing();
         }
         else
         {
+            // What a render target shows may be on the screen: the next screen frame is drawn.
+            mustDraw = true;
             current = TargetOf(target);
             Raylib.BeginTextureMode(current.Target!.Value);
             visible = new RectInt(0, 0, current.Texture.Width, current.Texture.Height);
+            StartDrawing();
         }
-        // Mirrored or rotated quads turn their backs to the camera; 2D drawing shows both faces.
-        Rlgl.DisableBackfaceCulling();
         clip = null;
         blend = Engine.Graphics.BlendMode.Alpha;
-        GpuBlend.Apply(blend);
     }
 
     public void EndTarget()
     {
         if (current is null && !onScreen) return;
-        if (clip is not null) Raylib.EndScissorMode();
         if (onScreen)
         {
-            Rlgl.DrawRenderBatchActive();
-            screenComplete = true;
+            if (!frameDrawn && (mustDraw || !frame.SameAs(shown))) DrawRecorded();
+            if (frameDrawn) StopDrawing();
+            mustDraw = false;
         }
         else
         {
+            StopDrawing();
             Raylib.EndTextureMode();
         }
-        Rlgl.EnableBackfaceCulling();
         current = null;
         onScreen = false;
         clip = null;
@@ -78,6 +102,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void Clear(Engine.Graphics.Color color)
     {
         EnsureDrawing();
+        if (Recording(ScreenCommand.ClearWith(color))) return;
         ClearFramebuffer(current, color);
     }
 
@@ -85,13 +110,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         EnsureDrawing();
         if (clip == clipArea) return;
-        if (clip is not null) Raylib.EndScissorMode();
         clip = clipArea;
-        if (clipArea is { } c)
-        {
-            var area = c.Intersect(visible);
-            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        }
+        if (Recording(ScreenCommand.ClipTo(clipArea))) return;
+        ApplyClip(clipArea);
     }
 
     public void SetBlendMode(Engine.Graphics.BlendMode mode)
@@ -99,7 +120,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         EnsureDrawing();
         if (blend == mode) return;
         blend = mode;
-        GpuBlend.Apply(mode);
+        if (Recording(ScreenCommand.BlendWith(mode))) return;
+        ApplyBlend(mode);
     }
 
     public void DrawQuad(in Quad quad, Texture? texture)
@@ -111,48 +133,33 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             QuadsCulled++;
             return;
         }
-
-        if (texture is null && CoversTarget(quad))
+        if (onScreen)
         {
-            // A plain opaque fill of the whole target (a background) is a clear: far cheaper than blending every pixel.
-            QuadsDrawn++;
-            ClearFramebuffer(current, quad.Color);
-            return;
+            if (texture is not null && !frameDrawn && NeedsUpload(texture))
+            {
+                // Quads recorded earlier must still see the pixels the GPU holds now: draw them before the upload.
+                if (frame.Uses(texture)) DrawRecorded();
+                else Resolve(texture);
+            }
+            frame.Add(ScreenCommand.Draw(quad, texture is null ? -1 : frame.IndexOf(texture)));
+            if (!frameDrawn) return;
         }
-
-        uint id;
-        var flipV = false;
-        if (texture is null)
-        {
-            id = Rlgl.GetTextureIdDefault();
-        }
-        else
-        {
-            var entry = Resolve(texture);
-            // A framebuffer cannot be sampled while it is drawn into: draw from a copy of it.
-            if (entry == current) entry = CopyOfCurrent();
-            id = entry.Texture.Id;
-            flipV = entry.Target is not null;
-        }
-        QuadsDrawn++;
-        if (texture is null && quad.Color.A >= 1f && blend == Engine.Graphics.BlendMode.Alpha)
-        {
-            // An opaque fill looks the same unblended, and a software rasteriser writes it far faster.
-            GpuBlend.Apply(Engine.Graphics.BlendMode.Opaque);
-            Emit(quad, id, flipV);
-            GpuBlend.Apply(blend);
-            return;
-        }
-        Emit(quad, id, flipV);
+        Draw(quad, texture);
     }
 
     public void ReadPixels(RenderTexture? source, RectInt area, Span<Color32> destination)
     {
         if (current is not null || onScreen) throw new InvalidOperationException("ReadPixels cannot run while a target is drawn into.");
-        if (source is null && !screenComplete)
+        if (source is null && !frameRecorded)
         {
             ReadRenderedScreen(area, destination);
             return;
+        }
+        if (source is null && !frameDrawn)
+        {
+            // The frame matched the one shown and was not drawn: draw it now, to read it (and show it) as it is.
+            DrawRecorded();
+            StopDrawing();
         }
         // The back buffer holds the frame until it is presented; its rows come top-down from raylib.
         var image = source is null ? Raylib.LoadImageFromScreen() : Raylib.LoadImageFromTexture(TargetOf(source).Texture);
@@ -174,19 +181,24 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>
-    /// Shows the frame drawn into the back buffer (waiting for the frame's time or the display) and
-    /// takes the window's events; with nothing drawn it only takes the events.
+    /// Shows the screen frame drawn into the back buffer; a frame that matched the one shown was
+    /// not drawn, and the window keeps showing that one.
     /// </summary>
     public void Present()
     {
-        if (!drawing)
+        if (frameDrawn)
         {
-            Raylib.PollInputEvents();
-            return;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+            (shown, frame) = (frame, shown);
+            FramesPresented++;
         }
-        Raylib.EndDrawing();
-        drawing = false;
-        screenComplete = false;
+        else if (frameRecorded)
+        {
+            FramesSkipped++;
+        }
+        frameRecorded = false;
+        frameDrawn = false;
     }
 
     public void Dispose()
@@ -200,6 +212,121 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void EnsureDrawing()
     {
         if (current is null && !onScreen) throw new InvalidOperationException("Drawing needs BeginTarget first.");
+    }
+
+    /// <summary>Records a screen command while the frame is only recorded, and says so; otherwise the caller carries it out.</summary>
+    private bool Recording(in ScreenCommand command)
+    {
+        if (!onScreen) return false;
+        frame.Add(command);
+        return !frameDrawn;
+    }
+
+    /// <summary>Replays the commands recorded so far into the back buffer; later commands of the frame go straight to it.</summary>
+    private void DrawRecorded()
+    {
+        Raylib.BeginDrawing();
+        frameDrawn = true;
+        var area = visible;
+        visible = frame.Area;
+        StartDrawing();
+        foreach (ref readonly var command in frame.Commands)
+        {
+            switch (command.Kind)
+            {
+                case ScreenCommandKind.Clear:
+                    ClearFramebuffer(null, command.Quad.Color);
+                    break;
+                case ScreenCommandKind.Clip:
+                    ApplyClip(command.ClipArea);
+                    break;
+                case ScreenCommandKind.Blend:
+                    ApplyBlend(command.Blend);
+                    break;
+                default:
+                    var texture = command.Texture < 0 ? null : frame.TextureAt(command.Texture);
+                    if (texture is not { IsDestroyed: true }) Draw(command.Quad, texture, replayed: true);
+                    break;
+            }
+        }
+        visible = area;
+    }
+
+    /// <summary>Sets the GPU up for a pass: no clip, alpha blending, both faces drawn.</summary>
+    private void StartDrawing()
+    {
+        // Mirrored or rotated quads turn their backs to the camera; 2D drawing shows both faces.
+        Rlgl.DisableBackfaceCulling();
+        drawnClip = null;
+        drawnBlend = Engine.Graphics.BlendMode.Alpha;
+        GpuBlend.Apply(drawnBlend);
+    }
+
+    private void StopDrawing()
+    {
+        if (drawnClip is not null) Raylib.EndScissorMode();
+        drawnClip = null;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void ApplyClip(RectInt? clipArea)
+    {
+        if (drawnClip == clipArea) return;
+        if (drawnClip is not null) Raylib.EndScissorMode();
+        drawnClip = clipArea;
+        if (clipArea is { } c)
+        {
+            var area = c.Intersect(visible);
+            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        }
+    }
+
+    private void ApplyBlend(Engine.Graphics.BlendMode mode)
+    {
+        if (drawnBlend == mode) return;
+        drawnBlend = mode;
+        GpuBlend.Apply(mode);
+    }
+
+    /// <summary>
+    /// Draws a quad into the bound target. A replayed quad draws its texture as the GPU holds it: it
+    /// was copied there when the quad was recorded, and a later change must not reach back to it.
+    /// </summary>
+    private void Draw(in Quad quad, Texture? texture, bool replayed = false)
+    {
+        if (texture is null && CoversTarget(quad))
+        {
+            // A plain opaque fill of the whole target (a background) is a clear: far cheaper than blending every pixel.
+            QuadsDrawn++;
+            ClearFramebuffer(current, quad.Color);
+            return;
+        }
+
+        uint id;
+        var flipV = false;
+        if (texture is null)
+        {
+            id = Rlgl.GetTextureIdDefault();
+        }
+        else
+        {
+            var entry = replayed && textures.TryGetValue(texture, out var held) ? held : Resolve(texture);
+            // A framebuffer cannot be sampled while it is drawn into: draw from a copy of it.
+            if (entry == current) entry = CopyOfCurrent();
+            id = entry.Texture.Id;
+            flipV = entry.Target is not null;
+        }
+        QuadsDrawn++;
+        if (texture is null && quad.Color.A >= 1f && drawnBlend == Engine.Graphics.BlendMode.Alpha)
+        {
+            // An opaque fill looks the same unblended, and a software rasteriser writes it far faster.
+            GpuBlend.Apply(Engine.Graphics.BlendMode.Opaque);
+            Emit(quad, id, flipV);
+            GpuBlend.Apply(drawnBlend);
+            return;
+        }
+        Emit(quad, id, flipV);
     }
 
     /// <summary>The screen is not readable now (already presented, or not drawn yet): render it off screen and read that.</summary>
@@ -247,15 +374,15 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             scratch?.Unload();
             scratch = GpuTexture.CreateTarget(width, height);
         }
-        if (clip is not null) Rlgl.DisableScissorTest();
+        if (drawnClip is not null) Rlgl.DisableScissorTest();
         // Same size, so the projection and viewport of the current target fit the scratch one too.
         Rlgl.EnableFramebuffer(scratch.Target!.Value.Id);
         GpuBlend.Apply(Engine.Graphics.BlendMode.Opaque);
         Emit(Quad.FromRect(new Rect(0, 0, width, height), Quad.FullUv, Engine.Graphics.Color.White), source.Texture.Id, flipV: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(source.Target!.Value.Id);
-        GpuBlend.Apply(blend);
-        if (clip is not null) Rlgl.EnableScissorTest();
+        GpuBlend.Apply(drawnBlend);
+        if (drawnClip is not null) Rlgl.EnableScissorTest();
         return scratch;
     }
 
@@ -267,7 +394,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private bool CoversTarget(in Quad quad)
     {
-        if (clip is not null || quad.Color.A < 1f || blend is not (Engine.Graphics.BlendMode.Alpha or Engine.Graphics.BlendMode.Opaque)) return false;
+        if (drawnClip is not null || quad.Color.A < 1f || drawnBlend is not (Engine.Graphics.BlendMode.Alpha or Engine.Graphics.BlendMode.Opaque)) return false;
         var axisAligned = quad.P0.Y == quad.P1.Y && quad.P1.X == quad.P2.X && quad.P2.Y == quad.P3.Y && quad.P3.X == quad.P0.X;
         var minX = MathF.Min(quad.P0.X, quad.P2.X);
         var maxX = MathF.Max(quad.P0.X, quad.P2.X);
@@ -287,6 +414,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var maxY = MathF.Max(MathF.Max(quad.P0.Y, quad.P1.Y), MathF.Max(quad.P2.Y, quad.P3.Y));
         return maxX > area.X && minX < area.Right && maxY > area.Y && minY < area.Bottom && maxX > minX && maxY > minY;
     }
+
+    /// <summary>Whether drawing <paramref name="texture"/> now would first copy its pixels to the GPU or change its filter.</summary>
+    private bool NeedsUpload(Texture texture) =>
+        !textures.TryGetValue(texture, out var entry)
+        || texture is Engine.Graphics.Texture2D uploaded && entry.UploadedVersion != uploaded.Version
+        || entry.Filter != texture.FilterMode;
 
     private GpuTexture Resolve(Texture texture)
     {
@@ -332,13 +465,13 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void ClearFramebuffer(GpuTexture? target, Engine.Graphics.Color color)
     {
         Rlgl.DrawRenderBatchActive();
-        if (clip is not null) Rlgl.DisableScissorTest();
+        if (drawnClip is not null) Rlgl.DisableScissorTest();
         Bind(target);
         var c = (Color32)color;
         Rlgl.ClearColor(c.R, c.G, c.B, c.A);
         Rlgl.ClearScreenBuffers();
         Bind(current);
-        if (clip is not null) Rlgl.EnableScissorTest();
+        if (drawnClip is not null) Rlgl.EnableScissorTest();
     }
 
     /// <summary>Binds a target's framebuffer, or the window's for null.</summary>

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine.App;
+using Engine.Desktop;
+using Engine.Graphics;
+using Engine.Loop;
+using Engine.Loop.Timing;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Widgets;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// What the window shows, read back from the X server: a frame that shows nothing new is not drawn
+/// or presented again, yet every change, every uncovered window and every screenshot shows the
+/// frame as it is.
+/// </summary>
+[Collection(ProcessWide.Name)]
+public sealed class WindowPresentTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>
+{
+    private const int Width = 640;
+    private const int Height = 360;
+    private const double Frame = 1 / 60.0;
+    private static readonly Color32 Red = new(220, 40, 40, 255);
+    private static readonly Color32 Blue = new(40, 60, 220, 255);
+
+    [InputFact]
+    public void AnUnchangedFrameIsNotPresentedAgainAndAChangeIsOnTheScreenAfterOneFrame()
+    {
+        using var window = OpenWindow();
+        using var player = new Player(window);
+        var panel = Panel(Red);
+        player.Step(Frame, 3);
+        var id = XdoTool.OwnWindow();
+        var presented = window.Device.FramesPresented;
+
+        player.Step(Frame, 10);
+        Assert.Equal(presented, window.Device.FramesPresented);
+        Assert.True(window.Device.FramesSkipped >= 10, $"{window.Device.FramesSkipped} frames skipped");
+        AssertShows(Red, XScreen.PixelOf(id, Width / 2, Height / 2), "the screen after frames that changed nothing");
+        AssertShows(Red, Screenshot(window), "a screenshot of a frame that was not drawn");
+
+        // A screenshot of a frame not drawn draws it; the change is the next frame presented.
+        presented = window.Device.FramesPresented + 1;
+        panel.Color = Blue;
+        player.Step(Frame);
+        AssertShows(Blue, Screenshot(window), "a screenshot of the frame that changed");
+        player.Step(Frame);
+        Assert.Equal(presented + 1, window.Device.FramesPresented);
+        AssertShows(Blue, XScreen.PixelOf(id, Width / 2, Height / 2), "the screen one frame after the change");
+    }
+
+    [InputFact]
+    public void AWindowCoveredAndUncoveredShowsItsContentAgain()
+    {
+        using var window = OpenWindow();
+        using var player = new Player(window);
+        Panel(Red);
+        player.Step(Frame, 3);
+        var id = XdoTool.OwnWindow();
+        var (x, y) = XScreen.OriginOf(id);
+
+        using (new OtherWindow(x, y, Width, Height))
+        {
+            player.Step(Frame, 3);
+            AssertShows(new Color32(0, 0, 0, 255), XScreen.PixelOf(id, Width / 2, Height / 2), "the screen under the covering window");
+        }
+        // Without a compositor the uncovered pixels are lost until the window draws them again.
+        player.StepInRealTimeUntil(() => Pixels.Distance(XScreen.PixelOf(id, Width / 2, Height / 2), Red) <= 3, TimeSpan.FromSeconds(5), describe: () => "the panel shown again");
+        AssertShows(Red, XScreen.PixelOf(id, Width / 2, Height / 2), "the screen once uncovered");
+    }
+
+    private DesktopBackend OpenWindow()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        // No redraw on a timer: what these tests see must come from the changes themselves.
+        return new DesktopBackend(new DesktopWindowSettings("Present test", Width, Height) { RefreshSeconds = 3600 }, clock: new ManualClock());
+    }
+
+    /// <summary>A canvas whose camera clears to grey, with a panel of the given colour over its middle.</summary>
+    private static Image Panel(Color32 color)
+    {
+        var root = new Node("Canvas");
+        root.AddComponent<Canvas>().ReferenceResolution = new Vector2(Width, Height);
+        root.AddComponent<Camera>().BackgroundColor = new Color(0.3f, 0.3f, 0.3f);
+        return UINodes.Placed("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(200, 100), Vector2.Zero).AddFill(color);
+    }
+
+    private static Color32 Screenshot(DesktopBackend window)
+    {
+        var shot = window.CaptureScreenshot();
+        try
+        {
+            return shot.GetPixel(Width / 2, Height / 2);
+        }
+        finally
+        {
+            shot.Destroy();
+        }
+    }
+
+    private static void AssertShows(Color32 expected, Color32 actual, string where) =>
+        Assert.True(Pixels.Distance(expected, actual) <= 3, $"{where} shows {actual}, not {expected}");
+}
