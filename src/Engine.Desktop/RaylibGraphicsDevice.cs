@@ -10,12 +10,16 @@ namespace Engine.Desktop;
 /// before they reach it. The screen's commands are recorded first: a frame that draws exactly
 /// what the frame on the window shows is neither drawn nor presented again, so an idle screen
 /// costs no rasterising and no swap. Any other frame is replayed into the window's back buffer and
-/// shown by <see cref="Present"/>; until then it can be read back from there. A read of the screen
+/// shown by <see cref="Present"/>; until then it can be read back from there. Where the driver can
+/// show part of the back buffer without a swap (GLX_MESA_copy_sub_buffer, as Mesa's software
+/// rasteriser can), the back buffer keeps the frame on the window, and a frame that differs from it
+/// only in some quads is drawn and shown only where those quads were and are. A read of the screen
 /// at any other time renders the canvases off screen for it.
 /// </summary>
 public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly GlxSubBufferCopy? subBufferCopy = GlxSubBufferCopy.TryOpen();
     private ScreenFrame frame = new();
     private ScreenFrame shown = new();
     private GpuTexture? scratch;
@@ -27,6 +31,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // What the GPU is set to, which trails the state above while screen commands are only recorded.
     private RectInt? drawnClip;
     private Engine.Graphics.BlendMode drawnBlend;
+    private bool scissorOn;
+    // While a screen frame is drawn in part: the area drawn and shown; the rest of the back buffer shows the frame already.
+    private RectInt? limit;
+    private bool backBufferShown;
+    // The screen's size at the last swap: the driver knows no other until the next one.
+    private RectInt? swappedArea;
     // The screen frame of this frame: recorded (a screen pass ran), drawn into the back buffer, due to be swapped.
     private bool frameRecorded;
     private bool frameDrawn;
@@ -65,6 +75,13 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             frameRecorded = true;
             frame.Add(ScreenCommand.ClipTo(null));
             frame.Add(ScreenCommand.BlendWith(Engine.Graphics.BlendMode.Alpha));
+            if (frameDrawn && limit is not null)
+            {
+                // The first pass was drawn in part only: the rest goes on top of the whole frame.
+                limit = null;
+                DrawRecorded(partly: false);
+                StopDrawing();
+            }
             if (frameDrawn) StartDrawing();
         }
         else
@@ -85,7 +102,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (current is null && !onScreen) return;
         if (onScreen)
         {
-            if (!frameDrawn && (mustDraw || !frame.SameAs(shown))) DrawRecorded();
+            if (!frameDrawn && (mustDraw || !frame.SameAs(shown))) DrawRecorded(partly: !mustDraw);
             if (frameDrawn) StopDrawing();
             mustDraw = false;
         }
@@ -138,7 +155,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             if (texture is not null && !frameDrawn && NeedsUpload(texture))
             {
                 // Quads recorded earlier must still see the pixels the GPU holds now: draw them before the upload.
-                if (frame.Uses(texture)) DrawRecorded();
+                if (frame.Uses(texture)) DrawRecorded(partly: false);
                 else Resolve(texture);
             }
             frame.Add(ScreenCommand.Draw(quad, texture is null ? -1 : frame.IndexOf(texture)));
@@ -158,7 +175,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (source is null && !frameDrawn)
         {
             // The frame matched the one shown and was not drawn: draw it now, to read it (and show it) as it is.
-            DrawRecorded();
+            DrawRecorded(partly: !mustDraw);
             StopDrawing();
         }
         // The back buffer holds the frame until it is presented; its rows come top-down from raylib.
@@ -181,24 +198,34 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>
-    /// Shows the screen frame drawn into the back buffer; a frame that matched the one shown was
-    /// not drawn, and the window keeps showing that one.
+    /// Shows the screen frame drawn into the back buffer, or the part of it that was drawn; a frame
+    /// that matched the one shown was not drawn, and the window keeps showing that one.
     /// </summary>
     public void Present()
     {
-        if (frameDrawn)
+        var shownArea = limit ?? frame.Area;
+        if (frameDrawn && shownArea.Width > 0 && shownArea.Height > 0)
         {
             Rlgl.DrawRenderBatchActive();
-            Raylib.SwapScreenBuffer();
-            (shown, frame) = (frame, shown);
+            var copied = subBufferCopy is not null && frame.Area == swappedArea && subBufferCopy.TryCopy(shownArea, frame.Area.Height);
+            if (!copied)
+            {
+                // The back buffer holds the whole frame, drawn in part or not.
+                Raylib.SwapScreenBuffer();
+                swappedArea = frame.Area;
+            }
+            // A swap leaves the back buffer undefined; a copy leaves it as drawn.
+            backBufferShown = copied;
             FramesPresented++;
         }
         else if (frameRecorded)
         {
             FramesSkipped++;
         }
+        if (frameDrawn) (shown, frame) = (frame, shown);
         frameRecorded = false;
         frameDrawn = false;
+        limit = null;
     }
 
     public void Dispose()
@@ -222,11 +249,17 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return !frameDrawn;
     }
 
-    /// <summary>Replays the commands recorded so far into the back buffer; later commands of the frame go straight to it.</summary>
-    private void DrawRecorded()
+    /// <summary>
+    /// Replays the commands recorded so far into the back buffer; later commands of the frame go
+    /// straight to it. <paramref name="partly"/>: where the back buffer holds the frame on the
+    /// window, only the area where the two differ is drawn.
+    /// </summary>
+    private void DrawRecorded(bool partly)
     {
-        Raylib.BeginDrawing();
         frameDrawn = true;
+        limit = partly && backBufferShown ? frame.DamageAgainst(shown) : null;
+        if (limit is { } l && (l.Width == 0 || l.Height == 0)) return;
+        Raylib.BeginDrawing();
         var area = visible;
         visible = frame.Area;
         StartDrawing();
@@ -258,13 +291,16 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         // Mirrored or rotated quads turn their backs to the camera; 2D drawing shows both faces.
         Rlgl.DisableBackfaceCulling();
         drawnClip = null;
+        scissorOn = false;
         drawnBlend = Engine.Graphics.BlendMode.Alpha;
         GpuBlend.Apply(drawnBlend);
+        if (limit is not null && current is null) ApplyScissor();
     }
 
     private void StopDrawing()
     {
-        if (drawnClip is not null) Raylib.EndScissorMode();
+        if (scissorOn) Raylib.EndScissorMode();
+        scissorOn = false;
         drawnClip = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -273,12 +309,24 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void ApplyClip(RectInt? clipArea)
     {
         if (drawnClip == clipArea) return;
-        if (drawnClip is not null) Raylib.EndScissorMode();
         drawnClip = clipArea;
-        if (clipArea is { } c)
+        ApplyScissor();
+    }
+
+    /// <summary>Sets the GPU's scissor to the clip, within the part of the screen frame being drawn.</summary>
+    private void ApplyScissor()
+    {
+        RectInt? area = drawnClip is { } c ? c.Intersect(visible) : null;
+        if (limit is { } l && current is null) area = area is { } a ? a.Intersect(l) : l;
+        if (area is { } r)
         {
-            var area = c.Intersect(visible);
-            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+            Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+            scissorOn = true;
+        }
+        else if (scissorOn)
+        {
+            Raylib.EndScissorMode();
+            scissorOn = false;
         }
     }
 
@@ -374,7 +422,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             scratch?.Unload();
             scratch = GpuTexture.CreateTarget(width, height);
         }
-        if (drawnClip is not null) Rlgl.DisableScissorTest();
+        if (scissorOn) Rlgl.DisableScissorTest();
         // Same size, so the projection and viewport of the current target fit the scratch one too.
         Rlgl.EnableFramebuffer(scratch.Target!.Value.Id);
         GpuBlend.Apply(Engine.Graphics.BlendMode.Opaque);
@@ -382,7 +430,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(source.Target!.Value.Id);
         GpuBlend.Apply(drawnBlend);
-        if (drawnClip is not null) Rlgl.EnableScissorTest();
+        if (scissorOn) Rlgl.EnableScissorTest();
         return scratch;
     }
 
@@ -461,17 +509,23 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return entry;
     }
 
-    /// <summary>Fills a framebuffer with one colour, whatever the clip, then goes back to the current target.</summary>
+    /// <summary>
+    /// Fills a framebuffer with one colour, whatever the clip (on the screen: within the part of the
+    /// frame being drawn), then goes back to the current target.
+    /// </summary>
     private void ClearFramebuffer(GpuTexture? target, Engine.Graphics.Color color)
     {
         Rlgl.DrawRenderBatchActive();
-        if (drawnClip is not null) Rlgl.DisableScissorTest();
+        var limited = target is null && current is null && limit is not null;
+        if (limited) Raylib.BeginScissorMode(limit!.Value.X, limit.Value.Y, limit.Value.Width, limit.Value.Height);
+        else if (scissorOn) Rlgl.DisableScissorTest();
         Bind(target);
         var c = (Color32)color;
         Rlgl.ClearColor(c.R, c.G, c.B, c.A);
         Rlgl.ClearScreenBuffers();
         Bind(current);
-        if (drawnClip is not null) Rlgl.EnableScissorTest();
+        if (limited) ApplyScissor();
+        else if (scissorOn) Rlgl.EnableScissorTest();
     }
 
     /// <summary>Binds a target's framebuffer, or the window's for null.</summary>

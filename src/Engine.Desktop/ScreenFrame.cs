@@ -52,6 +52,60 @@ internal sealed class ScreenFrame
         && CollectionsMarshal.AsSpan(textures).SequenceEqual(CollectionsMarshal.AsSpan(other.textures))
         && MemoryMarshal.AsBytes(Commands).SequenceEqual(MemoryMarshal.AsBytes(other.Commands));
 
+    /// <summary>
+    /// Where this frame's pixels can differ from those of <paramref name="other"/>: the bounds, in
+    /// both frames, of every quad that moved, changed colour or samples another texture (or another
+    /// version of it). Empty when the frames are the same; null when they differ in anything else
+    /// (size, clips, blend modes, clears, the number or order of commands), where only drawing the
+    /// whole frame is sure.
+    /// </summary>
+    public RectInt? DamageAgainst(ScreenFrame other)
+    {
+        if (Area != other.Area || commands.Count != other.commands.Count) return null;
+        var mine = Commands;
+        var theirs = other.Commands;
+        var damage = Bounds.None;
+        for (var i = 0; i < mine.Length; i++)
+        {
+            ref readonly var a = ref mine[i];
+            ref readonly var b = ref theirs[i];
+            var same = MemoryMarshal.AsBytes(new ReadOnlySpan<ScreenCommand>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<ScreenCommand>(in b)));
+            if (a.Kind != ScreenCommandKind.Quad || b.Kind != ScreenCommandKind.Quad)
+            {
+                if (!same) return null;
+                continue;
+            }
+            if (same && SameTexture(a.Texture, other, b.Texture)) continue;
+            damage = damage.Add(a.Quad).Add(b.Quad);
+        }
+        return damage.ToPixels(Area);
+    }
+
+    private bool SameTexture(int index, ScreenFrame other, int otherIndex) =>
+        index < 0 ? otherIndex < 0 : otherIndex >= 0 && textures[index] == other.textures[otherIndex];
+
+    /// <summary>A growing box around quads, in pixels.</summary>
+    private readonly record struct Bounds(float Left, float Top, float Right, float Bottom)
+    {
+        public static Bounds None => new(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+
+        public Bounds Add(in Quad q) => new(
+            MathF.Min(Left, MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X))),
+            MathF.Min(Top, MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y))),
+            MathF.Max(Right, MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X))),
+            MathF.Max(Bottom, MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y))));
+
+        /// <summary>The whole pixels the box touches, with a pixel to spare for filtering, inside <paramref name="area"/>.</summary>
+        public RectInt ToPixels(RectInt area)
+        {
+            if (Left > Right) return default;
+            var left = (int)MathF.Floor(Left) - 1;
+            var top = (int)MathF.Floor(Top) - 1;
+            var box = new RectInt(left, top, (int)MathF.Ceiling(Right) + 1 - left, (int)MathF.Ceiling(Bottom) + 1 - top);
+            return box.Intersect(area);
+        }
+    }
+
     /// <summary>A texture as a frame drew it.</summary>
     private readonly record struct TextureUse(Texture Texture, int Version, FilterMode Filter);
 }

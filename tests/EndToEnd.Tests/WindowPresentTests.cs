@@ -23,6 +23,7 @@ public sealed class WindowPresentTests(VirtualScreenFixture display) : IClassFix
     private const double Frame = 1 / 60.0;
     private static readonly Color32 Red = new(220, 40, 40, 255);
     private static readonly Color32 Blue = new(40, 60, 220, 255);
+    private static readonly Color32 Grey = new(76, 76, 76, 255);
 
     [InputFact]
     public void AnUnchangedFrameIsNotPresentedAgainAndAChangeIsOnTheScreenAfterOneFrame()
@@ -40,14 +41,16 @@ public sealed class WindowPresentTests(VirtualScreenFixture display) : IClassFix
         AssertShows(Red, XScreen.PixelOf(id, Width / 2, Height / 2), "the screen after frames that changed nothing");
         AssertShows(Red, Screenshot(window), "a screenshot of a frame that was not drawn");
 
-        // A screenshot of a frame not drawn draws it; the change is the next frame presented.
-        presented = window.Device.FramesPresented + 1;
+        // The frame the screenshot read is shown (or, drawn already, is not) at the next frame's start.
+        player.Step(Frame);
+        presented = window.Device.FramesPresented;
         panel.Color = Blue;
         player.Step(Frame);
         AssertShows(Blue, Screenshot(window), "a screenshot of the frame that changed");
         player.Step(Frame);
         Assert.Equal(presented + 1, window.Device.FramesPresented);
         AssertShows(Blue, XScreen.PixelOf(id, Width / 2, Height / 2), "the screen one frame after the change");
+        AssertShows(Grey, XScreen.PixelOf(id, 10, 10), "the screen around the change");
     }
 
     [InputFact]
@@ -78,12 +81,12 @@ public sealed class WindowPresentTests(VirtualScreenFixture display) : IClassFix
         return new DesktopBackend(new DesktopWindowSettings("Present test", Width, Height) { RefreshSeconds = 3600 }, clock: new ManualClock());
     }
 
-    /// <summary>A canvas whose camera clears to grey, with a panel of the given colour over its middle.</summary>
+    /// <summary>A canvas whose camera clears to grey, with a panel of the given colour in its middle.</summary>
     private static Image Panel(Color32 color)
     {
         var root = new Node("Canvas");
         root.AddComponent<Canvas>().ReferenceResolution = new Vector2(Width, Height);
-        root.AddComponent<Camera>().BackgroundColor = new Color(0.3f, 0.3f, 0.3f);
+        root.AddComponent<Camera>().BackgroundColor = Grey;
         return UINodes.Placed("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(200, 100), Vector2.Zero).AddFill(color);
     }
 
