@@ -54,6 +54,37 @@ public sealed class WindowPresentTests(VirtualScreenFixture display) : IClassFix
     }
 
     [InputFact]
+    public void FramesThatChangeInPartShowTheWholeFrameAsDrawnAfresh()
+    {
+        using var window = OpenWindow();
+        using var player = new Player(window);
+        var panel = Panel(Red);
+        var canvas = panel.Node.Parent!;
+        UINodes.Placed("Text", canvas, new Vector2(0.5f, 0.2f), new Vector2(400, 60), Vector2.Zero).AddLabel("Partly drawn frames", 32, Color.White);
+        // A translucent veil over the panel's path: what lies under a moved quad is blended again.
+        UINodes.Placed("Veil", canvas, new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(0, 30)).AddFill(new Color(0.1f, 0.9f, 0.4f, 0.5f));
+        player.Step(Frame, 3);
+        var id = XdoTool.OwnWindow();
+
+        for (var i = 1; i <= 20; i++)
+        {
+            panel.Node.LocalPosition = new Vector3(7 * i - 70, 3 * i - 30, 0);
+            panel.Color = i % 2 == 0 ? Red : Blue;
+            player.Step(Frame);
+        }
+        player.Step(Frame);
+        var screen = XScreen.ImageOf(id, Width, Height);
+        var fresh = ScreenCapture.CaptureAsTexture();
+        var expected = fresh.GetPixels32();
+        fresh.Destroy();
+        Artifacts.SavePng("partly-drawn-screen.png", Width, Height, screen);
+        Artifacts.SavePng("partly-drawn-fresh.png", Width, Height, expected);
+
+        var differing = Enumerable.Range(0, expected.Length).Count(i => Pixels.Distance(expected[i], screen[i]) > 3);
+        Assert.True(differing <= expected.Length / 1000, $"{differing} pixels of the window differ from the frame drawn afresh");
+    }
+
+    [InputFact]
     public void AWindowCoveredAndUncoveredShowsItsContentAgain()
     {
         using var window = OpenWindow();

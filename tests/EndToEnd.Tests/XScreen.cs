@@ -20,14 +20,36 @@ internal static partial class XScreen
         if (image == 0) throw new InvalidOperationException($"The screen cannot be read at ({rootX}, {rootY}).");
         try
         {
-            var pixel = XGetPixel(image, 0, 0);
-            return new Color32((byte)(pixel >> 16), (byte)(pixel >> 8), (byte)pixel, 255);
+            return ToColor(XGetPixel(image, 0, 0));
         }
         finally
         {
             _ = XDestroyImage(image);
         }
     });
+
+    /// <summary>The window's top-left <paramref name="width"/> × <paramref name="height"/> pixels as the screen shows them, row after row.</summary>
+    public static Color32[] ImageOf(string window, int width, int height) => OnDisplay(display =>
+    {
+        var (rootX, rootY) = ToRoot(display, window, 0, 0);
+        var image = XGetImage(display, XDefaultRootWindow(display), rootX, rootY, (uint)width, (uint)height, AllPlanes, ZPixmap);
+        if (image == 0) throw new InvalidOperationException($"The screen cannot be read at ({rootX}, {rootY}).");
+        try
+        {
+            var pixels = new Color32[width * height];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++) pixels[y * width + x] = ToColor(XGetPixel(image, x, y));
+            }
+            return pixels;
+        }
+        finally
+        {
+            _ = XDestroyImage(image);
+        }
+    });
+
+    private static Color32 ToColor(nuint pixel) => new((byte)(pixel >> 16), (byte)(pixel >> 8), (byte)pixel, 255);
 
     private static (int X, int Y) ToRoot(nint display, string window, int x, int y)
     {
