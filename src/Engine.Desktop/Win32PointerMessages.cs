@@ -5,11 +5,13 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The pointer messages a window procedure sees, decoded and kept in order until the next drain:
-/// moves, presses and releases at their client position, wheel turns in steps of one notch.
+/// moves, presses and releases at their client position, wheel turns in steps of one notch, and a
+/// release of every button when the window loses the focus.
 /// </summary>
 /// <param name="screenToClient">Maps a point on the screen to the window's client area (wheel messages carry screen positions).</param>
 internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient)
 {
+    public const uint KillFocus = 0x0008;
     public const uint MouseMove = 0x0200;
     public const uint LeftButtonDown = 0x0201;
     public const uint LeftButtonUp = 0x0202;
@@ -62,6 +64,11 @@ internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient
             case MouseHorizontalWheel:
                 recorded.Add(new Entry(Action.Scroll, screenToClient(position), Wheel: new Vector2(-HighSigned(wParam) / WheelDelta, 0)));
                 break;
+            // A button held while the focus leaves may be released elsewhere, unseen; the window library
+            // lets go of every button then, and so do we.
+            case KillFocus:
+                recorded.Add(new Entry(Action.ReleaseAll, default));
+                break;
         }
     }
 
@@ -70,7 +77,7 @@ internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient
     {
         foreach (var entry in recorded)
         {
-            input.MovePointer(entry.Position);
+            if (entry.Action != Action.ReleaseAll) input.MovePointer(entry.Position);
             switch (entry.Action)
             {
                 case Action.Press:
@@ -81,6 +88,9 @@ internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient
                     break;
                 case Action.Scroll:
                     input.Scroll(entry.Wheel);
+                    break;
+                case Action.ReleaseAll:
+                    foreach (var button in Enum.GetValues<PointerButton>()) input.ReleaseButton(button);
                     break;
             }
         }
@@ -99,6 +109,7 @@ internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient
         Press,
         Release,
         Scroll,
+        ReleaseAll,
     }
 
     private readonly record struct Entry(Action Action, Vector2 Position, PointerButton Button = default, Vector2 Wheel = default);

@@ -122,4 +122,27 @@ public sealed class Win32PointerMessagesTests
         Assert.Empty(next.ButtonEvents);
         Assert.Equal(Vector2.Zero, next.PointerPosition);
     }
+
+    [Fact]
+    public void Buttons_held_when_the_focus_leaves_are_let_go_where_the_pointer_last_was()
+    {
+        var input = new InputState();
+        messages.Record(LeftButtonDown, 1, PackedPoint.Of(20, 20));
+        messages.Record(RightButtonDown, 3, PackedPoint.Of(21, 20));
+        // wParam is the window that takes the focus (another program's); the releases go there, unseen.
+        messages.Record(KillFocus, 0x0004_0A2E, 0);
+
+        messages.Drain(input);
+
+        Assert.Equal(
+            [
+                new PointerButtonEvent(PointerButton.Left, true, new Vector2(20, 20)),
+                new PointerButtonEvent(PointerButton.Right, true, new Vector2(21, 20)),
+                new PointerButtonEvent(PointerButton.Left, false, new Vector2(21, 20)),
+                new PointerButtonEvent(PointerButton.Right, false, new Vector2(21, 20)),
+            ],
+            input.ButtonEvents);
+        Assert.False(input.IsButtonDown(PointerButton.Left));
+        Assert.False(input.IsButtonDown(PointerButton.Right));
+    }
 }
