@@ -54,32 +54,63 @@ internal sealed class ScreenFrame
 
     /// <summary>
     /// Where this frame's pixels can differ from those of <paramref name="other"/>: the bounds, in
-    /// both frames, of every quad that moved, changed colour or samples another texture (or another
-    /// version of it). Empty when the frames are the same; null when they differ in anything else
-    /// (size, clips, blend modes, clears, the number or order of commands), where only drawing the
-    /// whole frame is sure.
+    /// both frames, of every quad that moved, changed colour, samples another texture (or another
+    /// version of it), or is drawn in one frame only. Empty when the frames are the same; null when
+    /// the size or a clear, clip or blend mode differs, where only drawing the whole frame is sure.
     /// </summary>
     public RectInt? DamageAgainst(ScreenFrame other)
     {
-        if (Area != other.Area || commands.Count != other.commands.Count) return null;
+        if (Area != other.Area) return null;
+        var damage = commands.Count == other.commands.Count ? QuadsChangedInPlace(other) : QuadsChangedBetweenSameEnds(other);
+        return damage?.ToPixels(Area);
+    }
+
+    /// <summary>Frames of as many commands: the quads that differ at the same place in the list.</summary>
+    private Bounds? QuadsChangedInPlace(ScreenFrame other)
+    {
         var mine = Commands;
         var theirs = other.Commands;
         var damage = Bounds.None;
         for (var i = 0; i < mine.Length; i++)
         {
-            ref readonly var a = ref mine[i];
-            ref readonly var b = ref theirs[i];
-            var same = MemoryMarshal.AsBytes(new ReadOnlySpan<ScreenCommand>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<ScreenCommand>(in b)));
-            if (a.Kind != ScreenCommandKind.Quad || b.Kind != ScreenCommandKind.Quad)
-            {
-                if (!same) return null;
-                continue;
-            }
-            if (same && SameTexture(a.Texture, other, b.Texture)) continue;
-            damage = damage.Add(a.Quad).Add(b.Quad);
+            if (Same(mine[i], other, theirs[i])) continue;
+            if (mine[i].Kind != ScreenCommandKind.Quad || theirs[i].Kind != ScreenCommandKind.Quad) return null;
+            damage = damage.Add(mine[i].Quad).Add(theirs[i].Quad);
         }
-        return damage.ToPixels(Area);
+        return damage;
     }
+
+    /// <summary>
+    /// Frames of different lengths: everything between the commands both begin with and those both
+    /// end with, if that is only quads (the state the common end is drawn in is then the same).
+    /// </summary>
+    private Bounds? QuadsChangedBetweenSameEnds(ScreenFrame other)
+    {
+        var mine = Commands;
+        var theirs = other.Commands;
+        var shorter = Math.Min(mine.Length, theirs.Length);
+        var start = 0;
+        while (start < shorter && Same(mine[start], other, theirs[start])) start++;
+        var end = 0;
+        while (end < shorter - start && Same(mine[^(end + 1)], other, theirs[^(end + 1)])) end++;
+        var damage = Bounds.None;
+        return AddQuads(mine[start..^end], ref damage) && AddQuads(theirs[start..^end], ref damage) ? damage : null;
+    }
+
+    /// <summary>Adds the quads to the box; false when there is a command of another kind among them.</summary>
+    private static bool AddQuads(ReadOnlySpan<ScreenCommand> span, ref Bounds damage)
+    {
+        foreach (ref readonly var command in span)
+        {
+            if (command.Kind != ScreenCommandKind.Quad) return false;
+            damage = damage.Add(command.Quad);
+        }
+        return true;
+    }
+
+    private bool Same(in ScreenCommand command, ScreenFrame other, in ScreenCommand theirs) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<ScreenCommand>(in command)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<ScreenCommand>(in theirs)))
+        && (command.Kind != ScreenCommandKind.Quad || SameTexture(command.Texture, other, theirs.Texture));
 
     private bool SameTexture(int index, ScreenFrame other, int otherIndex) =>
         index < 0 ? otherIndex < 0 : otherIndex >= 0 && textures[index] == other.textures[otherIndex];

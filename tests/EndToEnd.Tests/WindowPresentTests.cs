@@ -61,6 +61,8 @@ public sealed class WindowPresentTests(VirtualScreenFixture display) : IClassFix
         var panel = Panel(Red);
         var canvas = panel.Node.Parent!;
         UINodes.Placed("Text", canvas, new Vector2(0.5f, 0.2f), new Vector2(400, 60), Vector2.Zero).AddLabel("Partly drawn frames", 32, Color.White);
+        // A count of changing length: frames of more or fewer quads than the last.
+        var count = UINodes.Placed("Count", canvas, new Vector2(0.5f, 0.85f), new Vector2(400, 40), Vector2.Zero).AddLabel("", 24, Color.White);
         // A translucent veil over the panel's path: what lies under a moved quad is blended again.
         UINodes.Placed("Veil", canvas, new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(0, 30)).AddFill(new Color(0.1f, 0.9f, 0.4f, 0.5f));
         player.Step(Frame, 3);
@@ -70,6 +72,7 @@ public sealed class WindowPresentTests(VirtualScreenFixture display) : IClassFix
         {
             panel.Node.LocalPosition = new Vector3(7 * i - 70, 3 * i - 30, 0);
             panel.Color = i % 2 == 0 ? Red : Blue;
+            count.Text = $"Frame {i * i * i}";
             player.Step(Frame);
         }
         player.Step(Frame);

@@ -26,6 +26,13 @@ public sealed class ScreenFrameTests
             Draw(frame, Box(10, 10), null);
             Draw(frame, Box(60, 60), null);
         },
+        ["a quad fewer"] = _ => { },
+        ["a clip and a quad more"] = frame =>
+        {
+            Draw(frame, Box(10, 10), null);
+            frame.Add(ScreenCommand.ClipTo(new RectInt(0, 0, 5, 5)));
+            Draw(frame, Box(60, 60), null);
+        },
     };
 
     public static TheoryData<string, RectInt?> Changes => new()
@@ -37,7 +44,9 @@ public sealed class ScreenFrameTests
         { "another texture", new RectInt(9, 9, 42, 22) },
         { "a quad past the screen's edge", new RectInt(9, 9, 311, 171) },
         { "a clip changed", null },
-        { "a quad more", null },
+        { "a quad more", new RectInt(59, 59, 42, 22) },
+        { "a quad fewer", new RectInt(9, 9, 42, 22) },
+        { "a clip and a quad more", null },
     };
 
     [Theory]
