@@ -6,12 +6,18 @@ namespace Engine.Desktop;
 /// <summary>
 /// One AppKit pointer event in the engine's terms: a move, a press or release of a button at the
 /// pointer's position (window points from the top left, as the window library reports the
-/// pointer on macOS), or a wheel step.
+/// pointer on macOS), a wheel step, or a release of every held button.
 /// </summary>
 internal readonly record struct CocoaPointerEvent(CocoaPointerEventKind Kind, Vector2 Position, PointerButton Button = default, Vector2 Scroll = default)
 {
     /// <summary>The event mask of every type <see cref="Decode"/> reads (one bit per type).</summary>
     public static ulong Mask { get; } = Enum.GetValues<NSEventType>().Aggregate(0UL, (mask, type) => mask | 1UL << (int)type);
+
+    /// <summary>
+    /// The window lost the focus: a button held then may be released in another window, unseen. The
+    /// window library lets go of every button then, where the pointer last was, and so does this.
+    /// </summary>
+    public static CocoaPointerEvent FocusLost { get; } = new(CocoaPointerEventKind.ReleaseAll, default);
 
     /// <summary>
     /// The event of an AppKit event's type, button number (of the other buttons, 2 is the middle one),
@@ -57,6 +63,9 @@ internal readonly record struct CocoaPointerEvent(CocoaPointerEventKind Kind, Ve
                 break;
             case CocoaPointerEventKind.Scroll:
                 input.Scroll(Scroll);
+                break;
+            case CocoaPointerEventKind.ReleaseAll:
+                foreach (var button in Enum.GetValues<PointerButton>()) input.ReleaseButton(button);
                 break;
         }
     }

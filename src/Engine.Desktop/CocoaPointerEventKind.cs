@@ -7,4 +7,5 @@ internal enum CocoaPointerEventKind
     Press,
     Release,
     Scroll,
+    ReleaseAll,
 }

@@ -28,6 +28,7 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
     private readonly nint window;
     private readonly List<CocoaPointerEvent> events = [];
     private nint monitor;
+    private bool focused = true;
     private Exception? fault;
 
     private CocoaPointerEvents(nint eventClass, nint window)
@@ -73,6 +74,11 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
             fault = null;
             Log.Error($"A pointer event of the window could not be read: {e}");
         }
+        // The window library learns of a lost focus in the same poll as the events, and lets go of
+        // the buttons once, as the focus goes.
+        var wasFocused = focused;
+        focused = Raylib.IsWindowFocused();
+        if (wasFocused && !focused) events.Add(CocoaPointerEvent.FocusLost);
         foreach (var pointerEvent in events) pointerEvent.ApplyTo(input);
         events.Clear();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Graphics;
 using Engine.Graphics.Software;
+using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Layout;
@@ -86,7 +87,27 @@ public sealed class CocoaPointerEventTests() : PlayerTest(new SoftwareDevice())
         Frame();
 
         Assert.Equal(clicks, clicked);
-        Assert.False(Player.Input.IsButtonDown(Engine.Input.PointerButton.Left));
+        Assert.False(Player.Input.IsButtonDown(PointerButton.Left));
+    }
+
+    [Fact]
+    public void Buttons_held_when_the_focus_goes_are_let_go_where_the_pointer_last_was()
+    {
+        var input = new InputState();
+        CocoaPointerEvent.Decode(NSEventType.LeftMouseDown, 0, new Vector2(20, 80), 100, Vector2.Zero, false)!.Value.ApplyTo(input);
+        CocoaPointerEvent.Decode(NSEventType.RightMouseDown, 1, new Vector2(21, 80), 100, Vector2.Zero, false)!.Value.ApplyTo(input);
+
+        CocoaPointerEvent.FocusLost.ApplyTo(input);
+
+        Assert.Equal(
+            [
+                new PointerButtonEvent(PointerButton.Left, true, new Vector2(20, 20)),
+                new PointerButtonEvent(PointerButton.Right, true, new Vector2(21, 20)),
+                new PointerButtonEvent(PointerButton.Left, false, new Vector2(21, 20)),
+                new PointerButtonEvent(PointerButton.Right, false, new Vector2(21, 20)),
+            ],
+            input.ButtonEvents);
+        Assert.False(input.IsButtonDown(PointerButton.Left) || input.IsButtonDown(PointerButton.Right));
     }
 
     private static string Describe(CocoaPointerEvent? decoded) => decoded switch
