@@ -26,7 +26,7 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
 
     private readonly nint eventClass;
     private readonly nint window;
-    private readonly List<CocoaPointerEvent> events = [];
+    private readonly List<QueuedPointerEvent> events = [];
     private nint monitor;
     private bool focused = true;
     private Exception? fault;
@@ -78,7 +78,7 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
         // the buttons once, as the focus goes.
         var wasFocused = focused;
         focused = Raylib.IsWindowFocused();
-        if (wasFocused && !focused) events.Add(CocoaPointerEvent.FocusLost);
+        if (wasFocused && !focused) events.Add(QueuedPointerEvent.ReleaseAll);
         foreach (var pointerEvent in events) pointerEvent.ApplyTo(input);
         events.Clear();
     }
@@ -114,7 +114,7 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
 
         var source = new CocoaPointerEvents(eventClass, window);
         listening = source;
-        var monitor = ObjC.Send(eventClass, selectors.AddLocalMonitor, CocoaPointerEvent.Mask, handler);
+        var monitor = ObjC.Send(eventClass, selectors.AddLocalMonitor, CocoaEventDecoder.Mask, handler);
         if (monitor == 0)
         {
             listening = null;
@@ -161,7 +161,7 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
             precise = ObjC.SendBool(appKitEvent, selectors.HasPreciseScrollingDeltas);
         }
         var contentHeight = ObjC.SendRect(ObjC.Send(window, selectors.ContentView), selectors.Frame).Height;
-        var decoded = CocoaPointerEvent.Decode(type, buttonNumber, new Vector2((float)location.X, (float)location.Y), (float)contentHeight, scroll, precise);
+        var decoded = CocoaEventDecoder.Decode(type, buttonNumber, new Vector2((float)location.X, (float)location.Y), (float)contentHeight, scroll, precise);
         if (decoded is { } pointerEvent) events.Add(pointerEvent);
     }
 

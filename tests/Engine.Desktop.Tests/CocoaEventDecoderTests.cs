@@ -10,7 +10,7 @@ using Engine.UI.Widgets;
 
 namespace Engine.Desktop.Tests;
 
-public sealed class CocoaPointerEventTests() : PlayerTest(new SoftwareDevice())
+public sealed class CocoaEventDecoderTests() : PlayerTest(new SoftwareDevice())
 {
     private const float ContentHeight = 600;
 
@@ -30,7 +30,7 @@ public sealed class CocoaPointerEventTests() : PlayerTest(new SoftwareDevice())
     public void A_mouse_event_becomes_a_press_release_or_move_where_it_happened_counted_from_the_top_left(
         string type, long buttonNumber, float x, float y, string expected)
     {
-        var decoded = CocoaPointerEvent.Decode(Enum.Parse<NSEventType>(type), buttonNumber, new Vector2(x, y), ContentHeight, Vector2.Zero, false);
+        var decoded = CocoaEventDecoder.Decode(Enum.Parse<NSEventType>(type), buttonNumber, new Vector2(x, y), ContentHeight, Vector2.Zero, false);
 
         Assert.Equal(expected, Describe(decoded));
     }
@@ -44,7 +44,7 @@ public sealed class CocoaPointerEventTests() : PlayerTest(new SoftwareDevice())
     [InlineData(0, 0, true, "none")]
     public void A_wheel_event_becomes_steps_and_a_trackpad_its_points_in_tenths(float dx, float dy, bool precise, string expected)
     {
-        var decoded = CocoaPointerEvent.Decode(NSEventType.ScrollWheel, 0, new Vector2(10, 10), ContentHeight, new Vector2(dx, dy), precise);
+        var decoded = CocoaEventDecoder.Decode(NSEventType.ScrollWheel, 0, new Vector2(10, 10), ContentHeight, new Vector2(dx, dy), precise);
 
         Assert.Equal(expected, Describe(decoded));
     }
@@ -82,7 +82,7 @@ public sealed class CocoaPointerEventTests() : PlayerTest(new SoftwareDevice())
                 "dragged outside" => (NSEventType.LeftMouseDragged, outside),
                 _ => throw new ArgumentException(step, nameof(events)),
             };
-            CocoaPointerEvent.Decode(type, 0, location, 100, Vector2.Zero, false)!.Value.ApplyTo(Player.Input);
+            CocoaEventDecoder.Decode(type, 0, location, 100, Vector2.Zero, false)!.Value.ApplyTo(Player.Input);
         }
         Frame();
 
@@ -94,10 +94,10 @@ public sealed class CocoaPointerEventTests() : PlayerTest(new SoftwareDevice())
     public void Buttons_held_when_the_focus_goes_are_let_go_where_the_pointer_last_was()
     {
         var input = new InputState();
-        CocoaPointerEvent.Decode(NSEventType.LeftMouseDown, 0, new Vector2(20, 80), 100, Vector2.Zero, false)!.Value.ApplyTo(input);
-        CocoaPointerEvent.Decode(NSEventType.RightMouseDown, 1, new Vector2(21, 80), 100, Vector2.Zero, false)!.Value.ApplyTo(input);
+        CocoaEventDecoder.Decode(NSEventType.LeftMouseDown, 0, new Vector2(20, 80), 100, Vector2.Zero, false)!.Value.ApplyTo(input);
+        CocoaEventDecoder.Decode(NSEventType.RightMouseDown, 1, new Vector2(21, 80), 100, Vector2.Zero, false)!.Value.ApplyTo(input);
 
-        CocoaPointerEvent.FocusLost.ApplyTo(input);
+        QueuedPointerEvent.ReleaseAll.ApplyTo(input);
 
         Assert.Equal(
             [
@@ -110,11 +110,11 @@ public sealed class CocoaPointerEventTests() : PlayerTest(new SoftwareDevice())
         Assert.False(input.IsButtonDown(PointerButton.Left) || input.IsButtonDown(PointerButton.Right));
     }
 
-    private static string Describe(CocoaPointerEvent? decoded) => decoded switch
+    private static string Describe(QueuedPointerEvent? decoded) => decoded switch
     {
         null => "none",
-        { Kind: CocoaPointerEventKind.Move } e => $"Move {Point(e.Position)}",
-        { Kind: CocoaPointerEventKind.Scroll } e => $"Scroll {Point(e.Scroll)}",
+        { Kind: QueuedPointerEventKind.Move } e => $"Move {Point(e.Position)}",
+        { Kind: QueuedPointerEventKind.Scroll } e => $"Scroll {Point(e.Scroll)}",
         { } e => $"{e.Kind} {e.Button} {Point(e.Position)}",
     };
 
