@@ -93,8 +93,8 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     public ApplicationFacts Facts { get; }
 
     /// <summary>
-    /// Whether pointer presses and releases are queued between frames (on X11 and Windows), so a click
-    /// shorter than a frame still counts; false where the pointer is read once a frame.
+    /// Whether pointer presses and releases are queued between frames (on X11, Windows and macOS), so
+    /// a click shorter than a frame still counts; false where the pointer is read once a frame.
     /// </summary>
     public bool QueuesPointerEvents => input.QueuesPointerEvents;
 

@@ -7,5 +7,6 @@ internal static class PointerEventSource
     public static IPointerEventSource? TryListen() =>
         OperatingSystem.IsLinux() ? X11PointerEvents.TryListen()
         : OperatingSystem.IsWindows() ? Win32PointerEvents.TryListen()
+        : OperatingSystem.IsMacOS() ? CocoaPointerEvents.TryListen()
         : null;
 }

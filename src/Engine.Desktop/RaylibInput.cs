@@ -7,8 +7,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// Copies the window's pointer, wheel, keyboard and typed text into the engine's input state. The
 /// pointer comes from the system's event queue where there is one (XInput2 on X11, the window's
-/// messages on Windows); otherwise from the window library, which keeps only the last button state
-/// of each poll.
+/// messages on Windows, an AppKit event monitor on macOS); otherwise from the window library, which
+/// keeps only the last button state of each poll.
 /// </summary>
 internal sealed class RaylibInput(IPointerEventSource? pointerEvents) : IDisposable
 {

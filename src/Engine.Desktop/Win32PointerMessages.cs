@@ -27,7 +27,7 @@ internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient
 
     private const float WheelDelta = 120f;
 
-    private readonly List<Entry> recorded = [];
+    private readonly List<QueuedPointerEvent> recorded = [];
 
     /// <summary>Keeps the message if it is one of the pointer's; anything else is ignored.</summary>
     public void Record(uint message, nuint wParam, nint lParam)
@@ -36,38 +36,38 @@ internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient
         switch (message)
         {
             case MouseMove:
-                recorded.Add(new Entry(Action.Move, position));
+                recorded.Add(new(QueuedPointerEventKind.Move, position));
                 break;
             // A double click (sent only to window classes that ask for them) is the second press.
             case LeftButtonDown or LeftButtonDoubleClick:
-                recorded.Add(new Entry(Action.Press, position, PointerButton.Left));
+                recorded.Add(new(QueuedPointerEventKind.Press, position, PointerButton.Left));
                 break;
             case RightButtonDown or RightButtonDoubleClick:
-                recorded.Add(new Entry(Action.Press, position, PointerButton.Right));
+                recorded.Add(new(QueuedPointerEventKind.Press, position, PointerButton.Right));
                 break;
             case MiddleButtonDown or MiddleButtonDoubleClick:
-                recorded.Add(new Entry(Action.Press, position, PointerButton.Middle));
+                recorded.Add(new(QueuedPointerEventKind.Press, position, PointerButton.Middle));
                 break;
             case LeftButtonUp:
-                recorded.Add(new Entry(Action.Release, position, PointerButton.Left));
+                recorded.Add(new(QueuedPointerEventKind.Release, position, PointerButton.Left));
                 break;
             case RightButtonUp:
-                recorded.Add(new Entry(Action.Release, position, PointerButton.Right));
+                recorded.Add(new(QueuedPointerEventKind.Release, position, PointerButton.Right));
                 break;
             case MiddleButtonUp:
-                recorded.Add(new Entry(Action.Release, position, PointerButton.Middle));
+                recorded.Add(new(QueuedPointerEventKind.Release, position, PointerButton.Middle));
                 break;
             // Turned away from the user is up (positive); tilted right is negative, as the window library has it.
             case MouseWheel:
-                recorded.Add(new Entry(Action.Scroll, screenToClient(position), Wheel: new Vector2(0, HighSigned(wParam) / WheelDelta)));
+                recorded.Add(new(QueuedPointerEventKind.Scroll, screenToClient(position), Scroll: new Vector2(0, HighSigned(wParam) / WheelDelta)));
                 break;
             case MouseHorizontalWheel:
-                recorded.Add(new Entry(Action.Scroll, screenToClient(position), Wheel: new Vector2(-HighSigned(wParam) / WheelDelta, 0)));
+                recorded.Add(new(QueuedPointerEventKind.Scroll, screenToClient(position), Scroll: new Vector2(-HighSigned(wParam) / WheelDelta, 0)));
                 break;
             // A button held while the focus leaves may be released elsewhere, unseen; the window library
             // lets go of every button then, and so do we.
             case KillFocus:
-                recorded.Add(new Entry(Action.ReleaseAll, default));
+                recorded.Add(QueuedPointerEvent.ReleaseAll);
                 break;
         }
     }
@@ -75,25 +75,7 @@ internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient
     /// <summary>Reports every message kept since the last drain, in order, and forgets them.</summary>
     public void Drain(InputState input)
     {
-        foreach (var entry in recorded)
-        {
-            if (entry.Action != Action.ReleaseAll) input.MovePointer(entry.Position);
-            switch (entry.Action)
-            {
-                case Action.Press:
-                    input.PressButton(entry.Button);
-                    break;
-                case Action.Release:
-                    input.ReleaseButton(entry.Button);
-                    break;
-                case Action.Scroll:
-                    input.Scroll(entry.Wheel);
-                    break;
-                case Action.ReleaseAll:
-                    foreach (var button in Enum.GetValues<PointerButton>()) input.ReleaseButton(button);
-                    break;
-            }
-        }
+        foreach (var pointerEvent in recorded) pointerEvent.ApplyTo(input);
         recorded.Clear();
     }
 
@@ -102,15 +84,4 @@ internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient
     private static short LowSigned(nuint value) => (short)(ushort)value;
 
     private static short HighSigned(nuint value) => (short)(ushort)((uint)value >> 16);
-
-    private enum Action
-    {
-        Move,
-        Press,
-        Release,
-        Scroll,
-        ReleaseAll,
-    }
-
-    private readonly record struct Entry(Action Action, Vector2 Position, PointerButton Button = default, Vector2 Wheel = default);
 }

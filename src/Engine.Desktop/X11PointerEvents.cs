@@ -68,7 +68,7 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
             if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0) continue;
             try
             {
-                Report(*(XIDeviceEvent*)cookie->Data, input);
+                Decode(*(XIDeviceEvent*)cookie->Data)?.ApplyTo(input);
             }
             finally
             {
@@ -124,24 +124,19 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
         return new X11PointerEvents(display, opcode);
     }
 
-    private static void Report(in XIDeviceEvent e, InputState input)
+    private static QueuedPointerEvent? Decode(in XIDeviceEvent e)
     {
         var position = new Vector2((float)e.EventX, (float)e.EventY);
-        switch (e.EvType)
+        return e.EvType switch
         {
-            case XIMotion:
-                input.MovePointer(position);
-                break;
-            case XIButtonPress when e.Detail is >= 4 and <= 7:
-                // Wheel steps come as buttons 4 to 7 (up, down, left, right); their releases mean nothing.
-                input.Scroll(e.Detail switch { 4 => Vector2.UnitY, 5 => -Vector2.UnitY, 6 => Vector2.UnitX, _ => -Vector2.UnitX });
-                break;
-            case XIButtonPress or XIButtonRelease when ToButton(e.Detail) is { } button:
-                input.MovePointer(position);
-                if (e.EvType == XIButtonPress) input.PressButton(button);
-                else input.ReleaseButton(button);
-                break;
-        }
+            XIMotion => new(QueuedPointerEventKind.Move, position),
+            // Wheel steps come as buttons 4 to 7 (up, down, left, right); their releases mean nothing.
+            XIButtonPress when e.Detail is >= 4 and <= 7 => new(QueuedPointerEventKind.Scroll, position,
+                Scroll: e.Detail switch { 4 => Vector2.UnitY, 5 => -Vector2.UnitY, 6 => Vector2.UnitX, _ => -Vector2.UnitX }),
+            XIButtonPress when ToButton(e.Detail) is { } button => new(QueuedPointerEventKind.Press, position, button),
+            XIButtonRelease when ToButton(e.Detail) is { } button => new(QueuedPointerEventKind.Release, position, button),
+            _ => null,
+        };
     }
 
     private static PointerButton? ToButton(int detail) => detail switch
