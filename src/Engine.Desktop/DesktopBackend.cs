@@ -188,6 +188,8 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     private static float ContentScaleOfDisplay()
     {
+        // macOS measures the window, its framebuffer and the pointer in points and scales them to the display itself.
+        if (OperatingSystem.IsMacOS()) return 1f;
         var scale = Raylib.GetWindowScaleDPI().X;
         return float.IsFinite(scale) && scale > 0 ? scale : 1f;
     }
