@@ -26,7 +26,9 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 # The demo is the "server" lib.sh stops at the end: a termination request makes it close the app too.
-dotnet "$root/tools/Demo/bin/Debug/net10.0/Demo.dll" > "$work/demo.log" 2>&1 &
+# It runs from this repository, and the app keeps its data in the work directory, so a game running
+# elsewhere on the machine (which holds the user's data directory) does not stop it.
+(cd "$root" && XDG_DATA_HOME="$work/data" exec dotnet "$root/tools/Demo/bin/Debug/net10.0/Demo.dll") > "$work/demo.log" 2>&1 &
 server_pid=$!
 for _ in $(seq 1200); do grep -q "Target Rush starts." "$work/demo.log" && break; sleep 0.1; done
 grep -q "Target Rush starts." "$work/demo.log" || { echo "the lobby did not come up:" >&2; cat "$work/demo.log" >&2; exit 1; }

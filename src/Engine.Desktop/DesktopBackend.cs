@@ -10,7 +10,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop window as the player's backend: a resizable window paced at 60 frames per second
-/// (vsync where the driver allows; fewer while unfocused or minimised), the GPU graphics device,
+/// (fewer while unfocused or minimised), the GPU graphics device, which shows a frame only when it
+/// differs from the one on the window (redrawn when the window lost its content, and every second),
 /// pointer and keyboard input, the system clipboard, sound output where the machine has one, the
 /// screen kept awake while the sleep setting says so, and focus, pause and screen size reported
 /// to the player. Create it on the main thread before the player; dispose it after.
@@ -31,7 +32,13 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     private readonly AudioDevice audio;
     private readonly RaylibAudioOutput? sound;
     private readonly IAudioOutput silence = new SilentAudioOutput();
+    private readonly RealClock wallClock = new();
+    private readonly FramePacer pacer;
+    private readonly X11Exposures? exposures;
+    private readonly double refreshSeconds;
     private int frameRate = FrameRate;
+    private double nextRefresh;
+    private (bool Focused, bool Minimised)? windowState;
     private bool disposed;
 
     /// <summary>
@@ -42,6 +49,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     public DesktopBackend(DesktopWindowSettings settings, ApplicationFacts? facts = null, IFrameClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        refreshSeconds = settings.RefreshSeconds;
         Facts = facts ?? ApplicationFacts.Default;
         Clock = clock ?? new RealClock();
         using (var display = DisplayConnection.TryOpen(out var problem) ?? throw new InvalidOperationException($"The window cannot be opened: {problem}."))
@@ -55,11 +63,13 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         var scale = ContentScaleOfDisplay();
         if (scale > 1f) Raylib.SetWindowSize((int)(settings.Width * scale), (int)(settings.Height * scale));
         Raylib.SetWindowMinSize((int)(settings.MinWidth * scale), (int)(settings.MinHeight * scale));
-        Raylib.SetTargetFPS(FrameRate);
+        // Frames are paced here, not by raylib: a frame that shows nothing new is not drawn, and still waits its turn.
+        pacer = new FramePacer(wallClock, PreciseSleep.For);
         // Escape belongs to the game; only the window's close button ends the app.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.IconPath is { } icon) SetIcon(icon);
         input = new RaylibInput(PointerEventSource.TryListen());
+        exposures = X11Exposures.TryListen();
 
         Device = new RaylibGraphicsDevice();
         audio = AudioDevice.Open();
@@ -82,7 +92,10 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     public ApplicationFacts Facts { get; }
 
-    /// <summary>Whether pointer presses and releases are queued between frames, so a click shorter than a frame still counts.</summary>
+    /// <summary>
+    /// Whether pointer presses and releases are queued between frames (on X11, Windows and macOS), so
+    /// a click shorter than a frame still counts; false where the pointer is read once a frame.
+    /// </summary>
     public bool QueuesPointerEvents => input.QueuesPointerEvents;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -94,9 +107,16 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         // The last frame is shown here rather than at the end of its render, so that end-of-frame
         // code can still read it back from the window's back buffer.
         Device.Present();
+        pacer.Wait(frameRate);
+        Raylib.PollInputEvents();
+        if (exposures?.TakeExposed() == true || wallClock.Seconds >= nextRefresh)
+        {
+            Device.Redraw();
+            nextRefresh = wallClock.Seconds + refreshSeconds;
+        }
         var background = ReportWindow(player);
         var state = player.Application;
-        Pace(!background ? FrameRate : state.RunInBackground ? BackgroundFrameRate : PausedFrameRate);
+        frameRate = !background ? FrameRate : state.RunInBackground ? BackgroundFrameRate : PausedFrameRate;
         screenAwake.Follow(state.SleepTimeout);
         input.Poll(player.Input);
         var keys = player.Input;
@@ -111,7 +131,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     public void Render(Player player) => Camera.RenderScreen();
 
-    /// <summary>Nothing to do: the window is paced by its target frame rate and vsync when it presents.</summary>
+    /// <summary>Nothing to do: the window waits for its frame's time before it takes the next frame's events.</summary>
     public void EndFrame(Player player)
     {
     }
@@ -139,12 +159,16 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         audio.Dispose();
         Device.Dispose();
         input.Dispose();
+        exposures?.Dispose();
         screenAwake.Dispose();
         Raylib.CloseWindow();
     }
 
-    /// <summary>Reports the window's size, content scale, focus and pause to the player; true while it is in the background.</summary>
-    private static bool ReportWindow(Player player)
+    /// <summary>
+    /// Reports the window's size, content scale, focus and pause to the player; true while it is in
+    /// the background. A change of focus or minimisation has the next frame drawn.
+    /// </summary>
+    private bool ReportWindow(Player player)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -153,6 +177,8 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         player.Screen.SetContentScale(ContentScaleOfDisplay());
         var focused = Raylib.IsWindowFocused();
         var minimised = Raylib.IsWindowMinimized();
+        if (windowState != (focused, minimised)) Device.Redraw();
+        windowState = (focused, minimised);
         var state = player.Application;
         state.SetFocus(focused);
         var background = !focused || minimised;
@@ -162,15 +188,10 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     private static float ContentScaleOfDisplay()
     {
+        // macOS measures the window, its framebuffer and the pointer in points and scales them to the display itself.
+        if (OperatingSystem.IsMacOS()) return 1f;
         var scale = Raylib.GetWindowScaleDPI().X;
         return float.IsFinite(scale) && scale > 0 ? scale : 1f;
-    }
-
-    private void Pace(int framesPerSecond)
-    {
-        if (framesPerSecond == frameRate) return;
-        frameRate = framesPerSecond;
-        Raylib.SetTargetFPS(framesPerSecond);
     }
 
     private static void SetIcon(string path)

@@ -7,4 +7,11 @@ public sealed record DesktopWindowSettings(string Title, int Width = 1280, int H
     public int MinWidth { get; init; } = 480;
 
     public int MinHeight { get; init; } = 270;
+
+    /// <summary>
+    /// Seconds between two frames drawn and shown although nothing changed: in case the window lost
+    /// its content without saying so (frames that change are drawn at once, and so is every frame
+    /// after the window was uncovered where the system tells).
+    /// </summary>
+    public double RefreshSeconds { get; init; } = 1;
 }

@@ -4,5 +4,9 @@ namespace Engine.Desktop;
 internal static class PointerEventSource
 {
     /// <summary>The queue for this system's window; null where there is none, and the window library's polling serves.</summary>
-    public static IPointerEventSource? TryListen() => OperatingSystem.IsLinux() ? X11PointerEvents.TryListen() : null;
+    public static IPointerEventSource? TryListen() =>
+        OperatingSystem.IsLinux() ? X11PointerEvents.TryListen()
+        : OperatingSystem.IsWindows() ? Win32PointerEvents.TryListen()
+        : OperatingSystem.IsMacOS() ? CocoaPointerEvents.TryListen()
+        : null;
 }

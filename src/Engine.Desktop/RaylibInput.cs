@@ -6,8 +6,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Copies the window's pointer, wheel, keyboard and typed text into the engine's input state. The
-/// pointer comes from the system's event queue where there is one; otherwise from the window
-/// library, which keeps only the last button state of each poll.
+/// pointer comes from the system's event queue where there is one (XInput2 on X11, the window's
+/// messages on Windows, an AppKit event monitor on macOS); otherwise from the window library, which
+/// keeps only the last button state of each poll.
 /// </summary>
 internal sealed class RaylibInput(IPointerEventSource? pointerEvents) : IDisposable
 {
@@ -22,7 +23,7 @@ internal sealed class RaylibInput(IPointerEventSource? pointerEvents) : IDisposa
         (MouseButton.Middle, PointerButton.Middle),
     ];
 
-    /// <summary>Whether pointer presses and releases are queued between frames (none is lost).</summary>
+    /// <summary>Whether pointer presses and releases are queued between frames (none is lost), not polled once a frame.</summary>
     public bool QueuesPointerEvents => pointerEvents is not null;
 
     public void Poll(InputState input)

@@ -68,7 +68,7 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
             if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0) continue;
             try
             {
-                Report(*(XIDeviceEvent*)cookie->Data, input);
+                Decode(*(XIDeviceEvent*)cookie->Data)?.ApplyTo(input);
             }
             finally
             {
@@ -114,7 +114,7 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
         if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0) return null;
         int major = 2, minor = 0;
         if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2) return null;
-        var window = FindOwnWindow(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 1), (uint)Environment.ProcessId);
+        var window = X11OwnWindow.Find(display);
         if (window == 0) return null;
 
         var bits = stackalloc byte[1];
@@ -124,24 +124,19 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
         return new X11PointerEvents(display, opcode);
     }
 
-    private static void Report(in XIDeviceEvent e, InputState input)
+    private static QueuedPointerEvent? Decode(in XIDeviceEvent e)
     {
         var position = new Vector2((float)e.EventX, (float)e.EventY);
-        switch (e.EvType)
+        return e.EvType switch
         {
-            case XIMotion:
-                input.MovePointer(position);
-                break;
-            case XIButtonPress when e.Detail is >= 4 and <= 7:
-                // Wheel steps come as buttons 4 to 7 (up, down, left, right); their releases mean nothing.
-                input.Scroll(e.Detail switch { 4 => Vector2.UnitY, 5 => -Vector2.UnitY, 6 => Vector2.UnitX, _ => -Vector2.UnitX });
-                break;
-            case XIButtonPress or XIButtonRelease when ToButton(e.Detail) is { } button:
-                input.MovePointer(position);
-                if (e.EvType == XIButtonPress) input.PressButton(button);
-                else input.ReleaseButton(button);
-                break;
-        }
+            XIMotion => new(QueuedPointerEventKind.Move, position),
+            // Wheel steps come as buttons 4 to 7 (up, down, left, right); their releases mean nothing.
+            XIButtonPress when e.Detail is >= 4 and <= 7 => new(QueuedPointerEventKind.Scroll, position,
+                Scroll: e.Detail switch { 4 => Vector2.UnitY, 5 => -Vector2.UnitY, 6 => Vector2.UnitX, _ => -Vector2.UnitX }),
+            XIButtonPress when ToButton(e.Detail) is { } button => new(QueuedPointerEventKind.Press, position, button),
+            XIButtonRelease when ToButton(e.Detail) is { } button => new(QueuedPointerEventKind.Release, position, button),
+            _ => null,
+        };
     }
 
     private static PointerButton? ToButton(int detail) => detail switch
@@ -151,44 +146,6 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
         3 => PointerButton.Right,
         _ => null,
     };
-
-    /// <summary>The window below <paramref name="parent"/> whose _NET_WM_PID is this process (the window library sets it on its window only).</summary>
-    private static nuint FindOwnWindow(nint display, nuint parent, nuint pidAtom, uint pid)
-    {
-        if (pidAtom == 0) return 0;
-        if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return 0;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                if (OwnerPid(display, children[i], pidAtom) == pid) return children[i];
-            }
-            for (var i = 0; i < count; i++)
-            {
-                var found = FindOwnWindow(display, children[i], pidAtom, pid);
-                if (found != 0) return found;
-            }
-            return 0;
-        }
-        finally
-        {
-            if (children is not null) _ = XFree(children);
-        }
-    }
-
-    private static uint? OwnerPid(nint display, nuint window, nuint pidAtom)
-    {
-        const nuint Cardinal = 6;
-        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Cardinal, out _, out var format, out var items, out _, out var data) != 0) return null;
-        try
-        {
-            return format == 32 && items == 1 && data is not null ? (uint)*(nuint*)data : null;
-        }
-        finally
-        {
-            if (data is not null) _ = XFree(data);
-        }
-    }
 
     // XEvent is a union of 24 longs.
     private const int EventBytes = 24 * 8;
@@ -243,24 +200,8 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);
 
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-
-    [LibraryImport(X11)]
-    private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
-        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
 
     [LibraryImport(X11)]
     private static partial int XSync(nint display, int discard);

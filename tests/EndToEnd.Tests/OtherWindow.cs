@@ -3,17 +3,18 @@ using System.Runtime.InteropServices;
 
 namespace EndToEnd.Tests;
 
-/// <summary>A plain X window of another connection, to take the keyboard focus away from the window under test.</summary>
+/// <summary>A plain X window of another connection, to take the keyboard focus away from the window under test or to cover it.</summary>
 internal sealed partial class OtherWindow : IDisposable
 {
     private readonly nint display;
     private readonly nuint window;
 
-    public OtherWindow()
+    /// <summary>Maps a black window of the given place and size on the screen.</summary>
+    public OtherWindow(int x = 0, int y = 0, uint width = 200, uint height = 100)
     {
         display = XOpenDisplay(null);
         if (display == 0) throw new InvalidOperationException("The X display cannot be reached.");
-        window = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 200, 100, 0, 0, 0);
+        window = XCreateSimpleWindow(display, XDefaultRootWindow(display), x, y, width, height, 0, 0, 0);
         _ = XMapWindow(display, window);
         _ = XSync(display, 0);
     }

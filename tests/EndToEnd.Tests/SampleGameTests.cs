@@ -70,6 +70,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             StepFor(player, 1.5);
             var lobby = Save(window, "sample-lobby.png");
             AssertLobby(lobby);
+            AssertTheWindowShowsTheFrame(player, "sample-lobby-window.png");
             AssertKeepsLayoutAndSharpTextWhenResized(player, window, lobby);
 
             // Settings: drawn over everything, the sound switch reads at a glance, Escape closes it.
@@ -187,6 +188,25 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
     {
         pointer.Click(node.GetComponent<RectLayout>()!.ScreenRect.Center);
         StepUntil(player, () => !pointer.IsBusy, "the click");
+    }
+
+    /// <summary>
+    /// Where xdotool finds the window: what the X server shows of it is the frame rendered afresh. The
+    /// lobby's title breathes, so its frames are drawn and shown only around the title; nothing stale
+    /// may stay on the window.
+    /// </summary>
+    private static void AssertTheWindowShowsTheFrame(Player player, string name)
+    {
+        if (XdoTool.Unavailable is not null) return;
+        var fresh = ScreenCapture.CaptureAsTexture();
+        var expected = fresh.GetPixels32();
+        fresh.Destroy();
+        // The frame rendered afresh is on the window once the next frame has begun.
+        player.Step(1.0 / 60);
+        var shown = XScreen.ImageOf(XdoTool.OwnWindow(), Screen.Width, Screen.Height);
+        var saved = Artifacts.SavePng(name, Screen.Width, Screen.Height, shown);
+        var differing = Enumerable.Range(0, expected.Length).Count(i => Pixels.Distance(expected[i], shown[i]) > 3);
+        Assert.True(differing <= expected.Length / 1000, $"{differing} pixels of the window ({saved}) differ from the frame drawn afresh");
     }
 
     /// <summary>Presses a key through the X server where xdotool is at hand, else straight into the input state.</summary>

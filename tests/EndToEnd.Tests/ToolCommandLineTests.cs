@@ -150,6 +150,8 @@ public sealed class ToolCommandLineTests : IDisposable
         var start = ChildProcess.Tool("Demo");
         start.WorkingDirectory = Demo.Repository.Locate(AppContext.BaseDirectory).Root;
         start.Environment["DISPLAY"] = ":9876";
+        // A data directory of its own: a game running elsewhere on the machine holds the user's.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         using var demo = ChildProcess.Start(start);
 
         Assert.True(demo.WaitForExit(TimeSpan.FromMinutes(5)), $"The demo did not end:\n{string.Join('\n', demo.Output)}");

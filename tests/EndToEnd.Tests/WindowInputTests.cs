@@ -45,6 +45,33 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
     }
 
     [InputFact]
+    public void WheelStepsArriveEachOneWhereThePointerIs()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        using var window = new DesktopBackend(new DesktopWindowSettings("Wheel test", 640, 360), clock: new ManualClock());
+        using var player = new Player(window);
+        Canvas();
+        var wheel = Vector2.Zero;
+        var where = new List<Vector2>();
+        player.InputPhase += () =>
+        {
+            if (player.Input.WheelDelta == Vector2.Zero) return;
+            wheel += player.Input.WheelDelta;
+            where.Add(player.Input.PointerPosition);
+        };
+        StepFor(player, 0.2);
+
+        var id = XdoTool.OwnWindow();
+        XdoTool.Run("mousemove", "--window", id, "100", "80", "click", "--repeat", "3", "--delay", "1", "4", "click", "5");
+        StepUntil(player, () => wheel.Y >= 2, "three steps up and one down");
+        StepFor(player, 0.2);
+
+        Assert.Equal(new Vector2(0, 2), wheel);
+        Assert.All(where, position => Assert.Equal(new Vector2(100, 80), position));
+    }
+
+    [InputFact]
     public void TabMovesAVisibleFocusEnterPressesItEscapeCancelsTheDialogF11TogglesFullScreen()
     {
         display.EnsureOpen();

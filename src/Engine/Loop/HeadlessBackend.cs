@@ -13,10 +13,9 @@ namespace Engine.Loop;
 /// </summary>
 public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts? facts = null, IGraphicsDevice? graphics = null, IAudioOutput? audio = null) : IPlayerBackend
 {
-    private const double FrameSeconds = 1.0 / 60.0;
+    private const int FrameRate = 60;
 
-    private readonly RealClock pacer = new();
-    private double frameStart;
+    private readonly FramePacer pacer = new(new RealClock(), Sleep);
 
     /// <inheritdoc />
     public IFrameClock Clock { get; } = clock ?? new RealClock();
@@ -37,7 +36,9 @@ public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts?
     public bool CloseRequested => false;
 
     /// <inheritdoc />
-    public void Attach(Player player) => frameStart = pacer.Seconds;
+    public void Attach(Player player)
+    {
+    }
 
     /// <inheritdoc />
     public void PollInput(Player player)
@@ -49,12 +50,12 @@ public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts?
     {
     }
 
-    /// <summary>On a real clock, waits out the rest of the frame's sixtieth of a second.</summary>
+    /// <summary>On a real clock, waits until the frame's sixtieth of a second is over.</summary>
     public void EndFrame(Player player)
     {
         if (Clock is ManualClock) return;
-        var rest = FrameSeconds - (pacer.Seconds - frameStart);
-        if (rest > 0) Thread.Sleep(TimeSpan.FromSeconds(rest));
-        frameStart = pacer.Seconds;
+        pacer.Wait(FrameRate);
     }
+
+    private static void Sleep(TimeSpan rest) => Thread.Sleep(rest);
 }

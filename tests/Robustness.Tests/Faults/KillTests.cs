@@ -66,17 +66,28 @@ public sealed class KillTests : IDisposable
         WritePackagedArchive();
         var unpackedAtKill = new List<int>();
 
-        foreach (var delay in new[] { 0, 10, 40, 150 })
+        // Kills at a few fixed moments; since how long unpacking takes depends on the machine's load, the
+        // search then goes on, halving the gap between a kill too early (nothing unpacked) and one too
+        // late (all unpacked), until one lands inside.
+        double[] fixedDelays = [0, 10, 40, 150];
+        double early = 0, late = 400;
+        for (var attempt = 0; attempt < 16; attempt++)
         {
+            var landedInside = unpackedAtKill.Exists(n => n > 0 && n < files.Length);
+            if (attempt >= fixedDelays.Length && landedInside) break;
+            var delay = attempt < fixedDelays.Length ? fixedDelays[attempt] : (early + late) / 2;
             if (Directory.Exists(site.CachePath)) Directory.Delete(site.CachePath, recursive: true);
             using (var first = Launch())
             {
                 first.WaitFor(line => line == "status Unzip the local file, pre load game ...");
-                Thread.Sleep(delay);
+                Thread.Sleep(TimeSpan.FromMilliseconds(delay));
                 first.Kill();
             }
-            unpackedAtKill.Add(Directory.Exists(Path.Combine(site.CachePath, "pack")) ? Directory.GetFiles(Path.Combine(site.CachePath, "pack")).Length : 0);
+            var unpacked = Directory.Exists(Path.Combine(site.CachePath, "pack")) ? Directory.GetFiles(Path.Combine(site.CachePath, "pack")).Length : 0;
+            unpackedAtKill.Add(unpacked);
             AssertNothingCorruptListed();
+            if (unpacked == 0) early = Math.Max(early, delay);
+            else if (unpacked == files.Length) late = Math.Min(late, delay);
         }
         Assert.Contains(unpackedAtKill, n => n > 0 && n < files.Length);
         Console.WriteLine($"unpacking killed with {string.Join(", ", unpackedAtKill)} of {files.Length} files unpacked");

@@ -1,0 +1,98 @@
+using System.Runtime.InteropServices;
+using Engine.Graphics;
+
+namespace EndToEnd.Tests;
+
+/// <summary>What the X server shows on the screen, read on a connection of the test's own: the pixels a user sees, not what the app thinks it drew.</summary>
+internal static partial class XScreen
+{
+    private static readonly nuint AllPlanes = nuint.MaxValue;
+    private const int ZPixmap = 2;
+
+    /// <summary>Where the window's top-left pixel lies on the screen.</summary>
+    public static (int X, int Y) OriginOf(string window) => OnDisplay(display => ToRoot(display, window, 0, 0));
+
+    /// <summary>The pixel shown at (<paramref name="x"/>, <paramref name="y"/>) of the window (xdotool's id), as the screen shows it.</summary>
+    public static Color32 PixelOf(string window, int x, int y) => OnDisplay(display =>
+    {
+        var (rootX, rootY) = ToRoot(display, window, x, y);
+        var image = XGetImage(display, XDefaultRootWindow(display), rootX, rootY, 1, 1, AllPlanes, ZPixmap);
+        if (image == 0) throw new InvalidOperationException($"The screen cannot be read at ({rootX}, {rootY}).");
+        try
+        {
+            return ToColor(XGetPixel(image, 0, 0));
+        }
+        finally
+        {
+            _ = XDestroyImage(image);
+        }
+    });
+
+    /// <summary>The window's top-left <paramref name="width"/> × <paramref name="height"/> pixels as the screen shows them, row after row.</summary>
+    public static Color32[] ImageOf(string window, int width, int height) => OnDisplay(display =>
+    {
+        var (rootX, rootY) = ToRoot(display, window, 0, 0);
+        var image = XGetImage(display, XDefaultRootWindow(display), rootX, rootY, (uint)width, (uint)height, AllPlanes, ZPixmap);
+        if (image == 0) throw new InvalidOperationException($"The screen cannot be read at ({rootX}, {rootY}).");
+        try
+        {
+            var pixels = new Color32[width * height];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++) pixels[y * width + x] = ToColor(XGetPixel(image, x, y));
+            }
+            return pixels;
+        }
+        finally
+        {
+            _ = XDestroyImage(image);
+        }
+    });
+
+    private static Color32 ToColor(nuint pixel) => new((byte)(pixel >> 16), (byte)(pixel >> 8), (byte)pixel, 255);
+
+    private static (int X, int Y) ToRoot(nint display, string window, int x, int y)
+    {
+        var id = nuint.Parse(window, System.Globalization.CultureInfo.InvariantCulture);
+        if (XTranslateCoordinates(display, id, XDefaultRootWindow(display), x, y, out var rootX, out var rootY, out _) == 0)
+        {
+            throw new InvalidOperationException($"The window {window} is not on the screen.");
+        }
+        return (rootX, rootY);
+    }
+
+    private static T OnDisplay<T>(Func<nint, T> read)
+    {
+        var display = XOpenDisplay(null);
+        if (display == 0) throw new InvalidOperationException("The X display cannot be reached.");
+        try
+        {
+            return read(display);
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XTranslateCoordinates(nint display, nuint source, nuint destination, int x, int y, out int destinationX, out int destinationY, out nuint child);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XGetPixel(nint image, int x, int y);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyImage(nint image);
+}

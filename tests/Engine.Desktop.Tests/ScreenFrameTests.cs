@@ -1,0 +1,93 @@
+using Engine.Graphics;
+
+namespace Engine.Desktop.Tests;
+
+/// <summary>Where a recorded screen frame differs from the one before it, which decides what is drawn again.</summary>
+public sealed class ScreenFrameTests
+{
+    private static readonly RectInt Screen = new(0, 0, 320, 180);
+    private static readonly Texture2D Atlas = new(8, 8);
+    private static readonly Texture2D Other = new(8, 8);
+
+    private static readonly Dictionary<string, Action<ScreenFrame>> Next = new()
+    {
+        ["nothing"] = frame => Draw(frame, Box(10, 10), null),
+        ["a fill moved"] = frame => Draw(frame, Box(100, 60), null),
+        ["a fill recoloured"] = frame => Draw(frame, Box(10, 10) with { Color = Color.Red }, null),
+        ["another texture"] = frame => Draw(frame, Box(10, 10), Other),
+        ["a quad past the screen's edge"] = frame => Draw(frame, Box(300, 170), null),
+        ["a clip changed"] = frame =>
+        {
+            frame.Add(ScreenCommand.ClipTo(new RectInt(0, 0, 5, 5)));
+            Draw(frame, Box(10, 10), null);
+        },
+        ["a quad more"] = frame =>
+        {
+            Draw(frame, Box(10, 10), null);
+            Draw(frame, Box(60, 60), null);
+        },
+        ["a quad fewer"] = _ => { },
+        ["a clip and a quad more"] = frame =>
+        {
+            Draw(frame, Box(10, 10), null);
+            frame.Add(ScreenCommand.ClipTo(new RectInt(0, 0, 5, 5)));
+            Draw(frame, Box(60, 60), null);
+        },
+    };
+
+    public static TheoryData<string, RectInt?> Changes => new()
+    {
+        { "nothing", new RectInt(0, 0, 0, 0) },
+        // Old place (10..50, 10..30) and new place (100..140, 60..80), a pixel to spare around both.
+        { "a fill moved", new RectInt(9, 9, 132, 72) },
+        { "a fill recoloured", new RectInt(9, 9, 42, 22) },
+        { "another texture", new RectInt(9, 9, 42, 22) },
+        { "a quad past the screen's edge", new RectInt(9, 9, 311, 171) },
+        { "a clip changed", null },
+        { "a quad more", new RectInt(59, 59, 42, 22) },
+        { "a quad fewer", new RectInt(9, 9, 42, 22) },
+        { "a clip and a quad more", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Damage_covers_the_quads_that_changed_in_both_frames_or_is_unknown(string change, RectInt? expected)
+    {
+        var shown = Frame(Screen, frame => Draw(frame, Box(10, 10), null));
+        var next = Frame(Screen, Next[change]);
+
+        Assert.Equal(expected, next.DamageAgainst(shown));
+        Assert.Equal(change == "nothing", next.SameAs(shown));
+    }
+
+    [Fact]
+    public void A_texture_uploaded_again_damages_every_quad_drawn_from_it_and_a_resized_screen_everything()
+    {
+        var texture = new Texture2D(4, 4);
+        ScreenFrame Text(RectInt area) => Frame(area, frame =>
+        {
+            Draw(frame, Box(10, 10), texture);
+            Draw(frame, Box(200, 100), Atlas);
+            Draw(frame, Box(100, 150), texture);
+        });
+        var shown = Text(Screen);
+        texture.Apply();
+
+        Assert.Equal(new RectInt(9, 9, 132, 162), Text(Screen).DamageAgainst(shown));
+        Assert.False(Text(Screen).SameAs(shown));
+        Assert.Null(Text(Screen with { Width = 640 }).DamageAgainst(shown));
+    }
+
+    private static ScreenFrame Frame(RectInt area, Action<ScreenFrame> draw)
+    {
+        var frame = new ScreenFrame();
+        frame.Begin(area);
+        frame.Add(ScreenCommand.ClearWith(Color.Black));
+        draw(frame);
+        return frame;
+    }
+
+    private static void Draw(ScreenFrame frame, Quad quad, Texture? texture) => frame.Add(ScreenCommand.Draw(quad, texture is null ? -1 : frame.IndexOf(texture)));
+
+    private static Quad Box(float x, float y) => Quad.FromRect(new Rect(x, y, 40, 20), Quad.FullUv, Color.White);
+}
