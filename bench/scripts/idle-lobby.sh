@@ -4,11 +4,13 @@
 # rate (bench/IdleWindow), side by side on one display over the same 15 s: CPU seconds (user + system)
 # and peak resident memory of each process. The app keeps the keyboard focus (xdotool), since it lowers
 # its frame rate without it. Without DISPLAY it starts a virtual screen (Xvfb). Needs xdotool.
+# IDLE_DRAWING=1 adds a third window beside them, the minimal one drawing a rectangle and a line of text
+# each frame (bench/IdleWindow --draw), to tell what any drawing costs under a software GPU.
 source "$(dirname "$0")/lib.sh"
 window_seconds=${IDLE_SECONDS:-15}
-xvfb_pid=""; minimal_pid=""
+xvfb_pid=""; minimal_pid=""; drawing_pid=""
 stop_all() {
-  if [ -n "$minimal_pid" ]; then kill "$minimal_pid" 2> /dev/null || true; wait "$minimal_pid" 2> /dev/null || true; fi
+  for pid in $minimal_pid $drawing_pid; do kill "$pid" 2> /dev/null || true; wait "$pid" 2> /dev/null || true; done
   cleanup
   if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2> /dev/null || true; wait "$xvfb_pid" 2> /dev/null || true; fi
 }
@@ -38,6 +40,10 @@ done
 
 dotnet "$root/bench/IdleWindow/bin/Release/net10.0/IdleWindow.dll" &
 minimal_pid=$!
+if [ -n "${IDLE_DRAWING:-}" ]; then
+  dotnet "$root/bench/IdleWindow/bin/Release/net10.0/IdleWindow.dll" --draw &
+  drawing_pid=$!
+fi
 sleep 2
 # The new window took the focus; the app gets it back so both run at 60 frames per second.
 app_window=$(xdotool search --sync --pid "$app_pid" | tail -n 1)
@@ -48,16 +54,23 @@ sleep 3
 
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 peak_kib() { awk '/^VmHWM:/ { print $2 }' "/proc/$1/status"; }
-for pid in "$app_pid" "$minimal_pid"; do echo 5 > "/proc/$pid/clear_refs"; done
+for pid in "$app_pid" "$minimal_pid" $drawing_pid; do echo 5 > "/proc/$pid/clear_refs"; done
 app_start=$(cpu_ticks "$app_pid"); minimal_start=$(cpu_ticks "$minimal_pid")
+[ -n "$drawing_pid" ] && drawing_start=$(cpu_ticks "$drawing_pid")
 sleep "$window_seconds"
 app_ticks=$(( $(cpu_ticks "$app_pid") - app_start )); minimal_ticks=$(( $(cpu_ticks "$minimal_pid") - minimal_start ))
 app_peak=$(peak_kib "$app_pid"); minimal_peak=$(peak_kib "$minimal_pid")
+drawing_ticks=0; drawing_peak=0
+if [ -n "$drawing_pid" ]; then drawing_ticks=$(( $(cpu_ticks "$drawing_pid") - drawing_start )); drawing_peak=$(peak_kib "$drawing_pid"); fi
 
 hz=$(getconf CLK_TCK)
-awk -v at="$app_ticks" -v mt="$minimal_ticks" -v ap="$app_peak" -v mp="$minimal_peak" -v hz="$hz" -v s="$window_seconds" 'BEGIN {
+awk -v at="$app_ticks" -v mt="$minimal_ticks" -v ap="$app_peak" -v mp="$minimal_peak" -v dt="$drawing_ticks" -v dp="$drawing_peak" -v hz="$hz" -v s="$window_seconds" 'BEGIN {
   printf "over %d s   CPU seconds   cores   peak resident\n", s
   printf "lobby       %11.2f   %5.2f   %9.1f MiB\n", at / hz, at / hz / s, ap / 1024
   printf "minimal     %11.2f   %5.2f   %9.1f MiB\n", mt / hz, mt / hz / s, mp / 1024
   printf "ratio       %11.2fx          %9.2fx\n", (mt > 0 ? at / mt : 0), ap / mp
+  if (dp > 0) {
+    printf "drawing     %11.2f   %5.2f   %9.1f MiB\n", dt / hz, dt / hz / s, dp / 1024
+    printf "to drawing  %11.2fx          %9.2fx\n", (dt > 0 ? at / dt : 0), ap / dp
+  }
 }'

@@ -100,10 +100,9 @@ public sealed class TextLayoutTests
     [Fact]
     public void Characters_the_font_lacks_come_from_its_fallbacks()
     {
-        const string cjkFont = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
-        if (!File.Exists(cjkFont)) return;
-        var font = Font.FromFile(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "assets", "fonts", "DejaVuSans.ttf"));
-        var fallback = Font.FromFile(cjkFont);
+        var fonts = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "assets", "fonts");
+        var font = Font.FromFile(Path.Combine(fonts, "DejaVuSans.ttf"));
+        var fallback = Font.FromFile(Path.Combine(fonts, "DroidSansFallbackFull.ttf"));
         const int han = 0x4E2D;
 
         var missing = font.GetGlyph(han, Size);

@@ -8,10 +8,14 @@ namespace Engine.Graphics.Text;
 public sealed class Font
 {
     private const string DefaultResource = "Engine.Fonts.DejaVuSans.ttf";
+
+    // Sizes up to half a page share the font's atlas pages; larger ones get pages of their own.
+    private const int SharedPageSize = 512;
     private static Font? defaultFont;
 
     private readonly FontFace face;
     private readonly Dictionary<int, SizeCache> sizes = [];
+    private GlyphAtlas? sharedAtlas;
 
     private Font(FontFace face, string name)
     {
@@ -28,14 +32,17 @@ public sealed class Font
     /// <summary>Fonts asked, in order, for characters this font lacks.</summary>
     public List<Font> Fallbacks { get; } = [];
 
-    /// <summary>Loads a TrueType (.ttf) file.</summary>
-    public static Font FromFile(string path) => FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+    /// <summary>
+    /// Loads a TrueType (.ttf) file. The file is mapped, not read: only the parts glyph lookups
+    /// touch take memory, so a large fallback font costs little until its characters are drawn.
+    /// </summary>
+    public static Font FromFile(string path) => new(new FontFace(FontData.Map(path)), Path.GetFileNameWithoutExtension(path));
 
-    /// <summary>Reads a TrueType font from its file bytes.</summary>
+    /// <summary>Reads a TrueType font from its file bytes (copied: later changes to the array leave the font alone).</summary>
     public static Font FromBytes(byte[] data, string name = "")
     {
         ArgumentNullException.ThrowIfNull(data);
-        return new Font(new FontFace(data), name);
+        return new Font(new FontFace(FontData.Copy(data)), name);
     }
 
     /// <summary>Whether this font itself (without fallbacks) has a glyph for the code point.</summary>
@@ -93,7 +100,10 @@ public sealed class Font
     {
         if (!sizes.TryGetValue(size, out var cache))
         {
-            cache = new SizeCache(new GlyphAtlas(Math.Max(512, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)size * 2))));
+            var atlas = size * 2 <= SharedPageSize
+                ? sharedAtlas ??= new GlyphAtlas(SharedPageSize)
+                : new GlyphAtlas((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)size * 2));
+            cache = new SizeCache(atlas);
             sizes[size] = cache;
         }
         if (cache.Glyphs.TryGetValue(codepoint, out var glyph)) return glyph;
@@ -117,11 +127,15 @@ public sealed class Font
 
     private static Font LoadDefault()
     {
-        using var stream = typeof(Font).Assembly.GetManifestResourceStream(DefaultResource)
+        var stream = typeof(Font).Assembly.GetManifestResourceStream(DefaultResource)
             ?? throw new InvalidOperationException($"The built-in font {DefaultResource} is missing from the engine assembly.");
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return FromBytes(copy.ToArray(), "DejaVu Sans");
+        if (stream is UnmanagedMemoryStream inPlace) return new Font(new FontFace(FontData.Resource(inPlace)), "DejaVu Sans");
+        using (stream)
+        {
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            return new Font(new FontFace(FontData.Copy(copy.GetBuffer().AsSpan(0, (int)copy.Length))), "DejaVu Sans");
+        }
     }
 
     private sealed class SizeCache(GlyphAtlas atlas)

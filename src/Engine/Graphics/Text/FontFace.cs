@@ -6,12 +6,16 @@ namespace Engine.Graphics.Text;
 /// <summary>A parsed TrueType font file: glyph lookup, metrics and rasterising, in font units or pixels.</summary>
 internal sealed unsafe class FontFace
 {
-    private readonly stbtt_fontinfo info;
+    private readonly stbtt_fontinfo info = new();
     private readonly Dictionary<int, int> glyphIndices = [];
 
-    public FontFace(byte[] data)
+    // The rasteriser reads straight from these bytes; they must stay where they are while the face lives.
+    private readonly FontData data;
+
+    public FontFace(FontData data)
     {
-        info = CreateFont(data, 0) ?? throw new InvalidDataException("The data is not a TrueType font.");
+        this.data = data;
+        if (!data.TablesFit() || stbtt_InitFont(info, data.Pointer, 0) == 0) throw new InvalidDataException("The data is not a TrueType font.");
         int ascent, descent, lineGap;
         stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
         Ascent = ascent;
