@@ -67,7 +67,7 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
         }
     }
 
-    public void Drain(InputState input)
+    public int Drain(InputState input)
     {
         if (fault is { } e)
         {
@@ -76,11 +76,13 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
         }
         // The window library learns of a lost focus in the same poll as the events, and lets go of
         // the buttons once, as the focus goes.
+        var arrived = events.Count;
         var wasFocused = focused;
         focused = Raylib.IsWindowFocused();
         if (wasFocused && !focused) events.Add(QueuedPointerEvent.ReleaseAll);
         foreach (var pointerEvent in events) pointerEvent.ApplyTo(input);
         events.Clear();
+        return arrived;
     }
 
     public void Dispose()

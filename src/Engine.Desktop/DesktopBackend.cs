@@ -47,6 +47,12 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     /// when no window can be opened (no display).
     /// </summary>
     public DesktopBackend(DesktopWindowSettings settings, ApplicationFacts? facts = null, IFrameClock? clock = null)
+        : this(settings, facts, clock, PointerEventSource.TryListen)
+    {
+    }
+
+    /// <summary>The same, with the pointer event queue made by <paramref name="listenToPointer"/> once the window is open.</summary>
+    internal DesktopBackend(DesktopWindowSettings settings, ApplicationFacts? facts, IFrameClock? clock, Func<IPointerEventSource?> listenToPointer)
     {
         ArgumentNullException.ThrowIfNull(settings);
         refreshSeconds = settings.RefreshSeconds;
@@ -68,7 +74,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         // Escape belongs to the game; only the window's close button ends the app.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.IconPath is { } icon) SetIcon(icon);
-        input = new RaylibInput(PointerEventSource.TryListen());
+        input = new RaylibInput(listenToPointer());
         exposures = X11Exposures.TryListen();
 
         Device = new RaylibGraphicsDevice();

@@ -9,6 +9,6 @@ namespace Engine.Desktop;
 /// </summary>
 internal interface IPointerEventSource : IDisposable
 {
-    /// <summary>Reports every pointer event that arrived since the last call, in order.</summary>
-    void Drain(InputState input);
+    /// <summary>Reports every pointer event that arrived since the last call, in order; returns how many there were.</summary>
+    int Drain(InputState input);
 }

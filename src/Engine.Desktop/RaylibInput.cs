@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.App;
 using Engine.Input;
 using Raylib_cs;
 
@@ -8,13 +9,16 @@ namespace Engine.Desktop;
 /// Copies the window's pointer, wheel, keyboard and typed text into the engine's input state. The
 /// pointer comes from the system's event queue where there is one (XInput2 on X11, the window's
 /// messages on Windows, an AppKit event monitor on macOS); otherwise from the window library, which
-/// keeps only the last button state of each poll.
+/// keeps only the last button state of each poll. A queue that never delivers while the window
+/// library sees presses is given up for that polling.
 /// </summary>
 internal sealed class RaylibInput(IPointerEventSource? pointerEvents) : IDisposable
 {
     private static readonly (KeyboardKey Native, Key Key)[] Keys = BuildKeyTable();
 
     private readonly HashSet<Key> down = [];
+    private readonly PointerQueueWatch watch = new();
+    private IPointerEventSource? pointerEvents = pointerEvents;
 
     private static readonly (MouseButton Native, PointerButton Button)[] Buttons =
     [
@@ -28,7 +32,7 @@ internal sealed class RaylibInput(IPointerEventSource? pointerEvents) : IDisposa
 
     public void Poll(InputState input)
     {
-        if (pointerEvents is not null) pointerEvents.Drain(input);
+        if (pointerEvents is not null) DrainQueue(input);
         else PollPointer(input);
         input.SetPointerPresent(Raylib.IsCursorOnScreen());
 
@@ -58,6 +62,16 @@ internal sealed class RaylibInput(IPointerEventSource? pointerEvents) : IDisposa
     }
 
     public void Dispose() => pointerEvents?.Dispose();
+
+    private void DrainQueue(InputState input)
+    {
+        var delivered = pointerEvents!.Drain(input);
+        if (!watch.IsSilent(delivered, Buttons.Any(b => Raylib.IsMouseButtonPressed(b.Native)))) return;
+        Log.Warning("The window's pointer events do not arrive; the pointer is read once a frame instead.");
+        pointerEvents.Dispose();
+        pointerEvents = null;
+        PollPointer(input);
+    }
 
     private static void PollPointer(InputState input)
     {

@@ -63,7 +63,7 @@ internal sealed unsafe partial class Win32PointerEvents : IPointerEventSource
         }
     }
 
-    public void Drain(InputState input) => messages.Drain(input);
+    public int Drain(InputState input) => messages.Drain(input);
 
     public void Dispose()
     {

@@ -72,11 +72,13 @@ internal sealed class Win32PointerMessages(Func<Vector2, Vector2> screenToClient
         }
     }
 
-    /// <summary>Reports every message kept since the last drain, in order, and forgets them.</summary>
-    public void Drain(InputState input)
+    /// <summary>Reports every message kept since the last drain, in order, and forgets them; returns how many there were.</summary>
+    public int Drain(InputState input)
     {
+        var count = recorded.Count;
         foreach (var pointerEvent in recorded) pointerEvent.ApplyTo(input);
         recorded.Clear();
+        return count;
     }
 
     // Coordinates and wheel deltas are signed 16-bit halves of the low 32 bits (left of or above the

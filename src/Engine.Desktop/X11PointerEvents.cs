@@ -57,9 +57,10 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
         }
     }
 
-    public void Drain(InputState input)
+    public int Drain(InputState input)
     {
-        if (display == 0) return;
+        if (display == 0) return 0;
+        var count = 0;
         var buffer = stackalloc byte[EventBytes];
         while (XPending(display) > 0)
         {
@@ -68,13 +69,18 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
             if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0) continue;
             try
             {
-                Decode(*(XIDeviceEvent*)cookie->Data)?.ApplyTo(input);
+                if (Decode(*(XIDeviceEvent*)cookie->Data) is { } pointerEvent)
+                {
+                    pointerEvent.ApplyTo(input);
+                    count++;
+                }
             }
             finally
             {
                 XFreeEventData(display, cookie);
             }
         }
+        return count;
     }
 
     public void Dispose()

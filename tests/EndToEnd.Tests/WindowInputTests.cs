@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.App;
 using Engine.Desktop;
 using Engine.Graphics;
+using Engine.Input;
 using Engine.Loop;
 using Engine.Loop.Timing;
 using Engine.Scene;
@@ -42,6 +43,42 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         StepFor(player, 0.2);
 
         Assert.Equal(6, clicks);
+    }
+
+    [InputFact]
+    public void APointerQueueThatNeverDeliversIsGivenUpForPolling()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        using var window = new DesktopBackend(new DesktopWindowSettings("Silent queue test", 640, 360), null, new ManualClock(), () => new SilentPointerEvents());
+        using var player = new Player(window);
+        var clicks = 0;
+        var button = Placed("Button", Canvas(), new Vector2(0.5f, 0.5f), new Vector2(300, 120));
+        button.AddFill(Color.White);
+        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        StepFor(player, 0.2);
+        Assert.True(window.QueuesPointerEvents);
+
+        var centre = button.GetComponent<RectLayout>()!.ScreenRect.Center;
+        // Polled once a frame, a press counts only if a frame sees the button down: frames run while it is held.
+        var id = XdoTool.OwnWindow();
+        XdoTool.Run("mousemove", "--window", id, Coordinate(centre.X), Coordinate(centre.Y), "mousedown", "1");
+        StepFor(player, 0.1);
+        XdoTool.Run("mouseup", "1");
+        StepUntil(player, () => clicks >= 1, "a click");
+
+        Assert.False(window.QueuesPointerEvents, "the silent queue was kept");
+        Assert.Equal(1, clicks);
+    }
+
+    /// <summary>A queue that was set up and never reports anything.</summary>
+    private sealed class SilentPointerEvents : IPointerEventSource
+    {
+        public int Drain(InputState input) => 0;
+
+        public void Dispose()
+        {
+        }
     }
 
     [InputFact]
