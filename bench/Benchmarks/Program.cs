@@ -35,4 +35,11 @@ if (args is ["tween-memory"])
     return;
 }
 
+// "idle-alloc [FRAMES]" prints what idle frames of the sample game's lobby allocate, and the types sampled.
+if (args is ["idle-alloc", .. var rest])
+{
+    Benchmarks.Lobby.IdleAllocation.Print(rest is [var frames] ? int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture) : 3_000);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
