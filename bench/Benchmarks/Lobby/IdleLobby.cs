@@ -20,7 +20,14 @@ internal sealed class IdleLobby : IDisposable
     private static readonly string Scripts = Path.Combine(AppContext.BaseDirectory, "scripts");
     private readonly string directory;
 
+    /// <summary>The lobby drawn headless, by the software device.</summary>
     public IdleLobby()
+        : this(facts => new DrawingBackend(new ManualClock(), facts, new Engine.Graphics.Software.SoftwareDevice()))
+    {
+    }
+
+    /// <summary>The lobby on the backend <paramref name="backend"/> makes for the game's facts.</summary>
+    public IdleLobby(Func<ApplicationFacts, IPlayerBackend> backend)
     {
         Log.WriteToFile = false;
         Log.WriteToConsole = false;
@@ -30,7 +37,8 @@ internal sealed class IdleLobby : IDisposable
         var game = Path.Combine(directory, "game.dat");
         File.WriteAllBytes(game, DES.Encrypt(File.ReadAllBytes(Path.Combine(Scripts, "Game.dll")), Version.FKey));
 
-        Player = new Player(new DrawingBackend(new ManualClock(), new ApplicationFacts { PersistentDataPath = directory }, new Engine.Graphics.Software.SoftwareDevice()));
+        Backend = backend(new ApplicationFacts { PersistentDataPath = directory });
+        Player = new Player(Backend);
         var host = ScriptHost.Instance;
         Player.Scenes.SceneLoaded += host.OnSceneStart;
         host.Init(game);
@@ -42,11 +50,14 @@ internal sealed class IdleLobby : IDisposable
 
     public Player Player { get; }
 
+    public IPlayerBackend Backend { get; }
+
     public void Step() => Player.Step(FrameSeconds);
 
     public void Dispose()
     {
         Player.Dispose();
+        (Backend as IDisposable)?.Dispose();
         Directory.Delete(directory, recursive: true);
     }
 }
