@@ -210,15 +210,11 @@ public sealed class TextLayout
         };
         top = MathF.Round(top);
         var ascent = settings.Font.Ascent(settings.Size);
+        // Every index gets its caret below, so arrays of the right length are reused as they are.
         if (caretX.Length != Text.Length + 1)
         {
             caretX = new float[Text.Length + 1];
             caretLine = new int[Text.Length + 1];
-        }
-        else
-        {
-            Array.Clear(caretX);
-            Array.Clear(caretLine);
         }
         glyphs.Clear();
         lines.Clear();
