@@ -1,7 +1,7 @@
 namespace Engine.Graphics.Text;
 
 /// <summary>How text is laid out in a box: font and size in pixels, alignment, wrapping, overflow, line spacing.</summary>
-public readonly record struct TextSettings(Font Font, int Size, float Width, float Height)
+public sealed record TextSettings(Font Font, int Size, float Width, float Height)
 {
     /// <summary>Where lines sit across the width.</summary>
     public HorizontalAlignment Horizontal { get; init; }

@@ -84,17 +84,24 @@ public abstract class TextGraphic : Graphic
         LineSpacing = LineSpacing,
     };
 
+    // What Settings would make, compared member by member so that an unchanged label allocates nothing.
+    private bool Matches(TextSettings settings, Rect rect, float scale) =>
+        settings.Font == (Font ?? Graphics.Text.Font.Default) && settings.Size == RenderSize(scale)
+        && settings.Width.Equals(rect.Width * scale) && settings.Height.Equals(rect.Height * scale)
+        && settings.Horizontal == HorizontalAlignment && settings.Vertical == VerticalAlignment && settings.Wrap == Wrap
+        && settings.Overflow == Overflow && settings.LineSpacing.Equals(LineSpacing);
+
     // One layout of the label's text, laid out again in place only when its text or settings change.
     private sealed class CachedLayout
     {
         private TextLayout? layout;
         private string? text;
-        private TextSettings settings;
+        private TextSettings? settings;
 
         public TextLayout For(TextGraphic graphic, Rect rect, float scale)
         {
+            if (layout is not null && ReferenceEquals(text, graphic.text) && settings is not null && graphic.Matches(settings, rect, scale)) return layout;
             var wanted = graphic.Settings(rect, scale);
-            if (layout is not null && ReferenceEquals(text, graphic.text) && settings == wanted) return layout;
             var runs = graphic.GetRuns(graphic.text);
             if (layout is null) layout = TextLayout.Build(runs, wanted);
             else layout.Rebuild(runs, wanted);
