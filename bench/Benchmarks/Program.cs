@@ -35,4 +35,14 @@ if (args is ["tween-memory"])
     return;
 }
 
+// "idle-alloc [window] [FRAMES]" prints what idle frames of the sample game's lobby allocate, and the
+// types sampled: drawn headless, or in the app's window.
+if (args is ["idle-alloc", .. var rest])
+{
+    var window = rest is ["window", ..];
+    var count = rest[(window ? 1 : 0)..];
+    Benchmarks.Lobby.IdleAllocation.Print(count is [var frames] ? int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture) : 3_000, window);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -58,12 +58,26 @@ public sealed class Canvas : Component
         get
         {
             var roots = new List<Canvas>(EnabledCanvases.Count);
-            foreach (var canvas in EnabledCanvases)
-            {
-                if (IsRootCanvas(canvas.Node, out _)) roots.Add(canvas);
-            }
-            // List.Sort is not stable; order by sort order, then by enable order.
-            return [.. roots.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c)];
+            CollectRootCanvases(roots);
+            return roots;
+        }
+    }
+
+    /// <summary>Fills <paramref name="roots"/> with the enabled root canvases in draw order, allocating nothing once it has room.</summary>
+    internal static void CollectRootCanvases(List<Canvas> roots)
+    {
+        roots.Clear();
+        foreach (var canvas in EnabledCanvases)
+        {
+            if (IsRootCanvas(canvas.Node, out _)) roots.Add(canvas);
+        }
+        // Insertion sort: stable, so equal sort orders keep their enable order.
+        for (var i = 1; i < roots.Count; i++)
+        {
+            var canvas = roots[i];
+            var j = i - 1;
+            for (; j >= 0 && roots[j].SortOrder > canvas.SortOrder; j--) roots[j + 1] = roots[j];
+            roots[j + 1] = canvas;
         }
     }
 

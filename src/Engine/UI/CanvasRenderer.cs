@@ -8,11 +8,13 @@ namespace Engine.UI;
 internal static class CanvasRenderer
 {
     private static readonly List<UIDrawItem> Items = [];
+    private static UIDrawContext? context;
 
     public static void Draw(IGraphicsDevice device)
     {
         UITree.Collect(Items);
-        var context = new UIDrawContext(device);
+        if (context?.Device != device) context = new UIDrawContext(device);
+        context.Start();
         foreach (var item in Items)
         {
             if (item.Opacity <= 0) continue;

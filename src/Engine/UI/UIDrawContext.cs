@@ -9,12 +9,13 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UIDrawContext
 {
-    private readonly IGraphicsDevice device;
     private Matrix4x4 toScreen;
     private RectInt? clip;
     private bool clipSet;
 
-    internal UIDrawContext(IGraphicsDevice device) => this.device = device;
+    internal UIDrawContext(IGraphicsDevice device) => Device = device;
+
+    internal IGraphicsDevice Device { get; }
 
     /// <summary>The opacity of the groups above the graphic being drawn (0..1).</summary>
     public float Opacity { get; private set; } = 1f;
@@ -28,6 +29,9 @@ public sealed class UIDrawContext
     /// <summary>Draws the area <paramref name="uv"/> of a texture stretched over a rectangle of the node's space, tinted by a colour.</summary>
     public void DrawTexture(Rect rect, Texture texture, Rect uv, Color color) => Emit(rect, uv, color, texture);
 
+    /// <summary>Starts a frame's drawing: the device's clip is set again by the first graphic.</summary>
+    internal void Start() => clipSet = false;
+
     internal void Begin(in UIDrawItem item)
     {
         toScreen = item.ToScreen;
@@ -37,7 +41,7 @@ public sealed class UIDrawContext
         RectInt? wanted = item.Clip is { } c ? ToPixels(c) : null;
         if (!clipSet || wanted != clip)
         {
-            device.SetClip(wanted);
+            Device.SetClip(wanted);
             clip = wanted;
             clipSet = true;
         }
@@ -49,7 +53,7 @@ public sealed class UIDrawContext
         var tint = color.WithAlpha(color.A * Opacity);
         if (tint.A <= 0) return;
         var quad = Quad.FromRect(rect, uv, tint);
-        device.DrawQuad(quad with
+        Device.DrawQuad(quad with
         {
             P0 = Vector2.Transform(quad.P0, toScreen),
             P1 = Vector2.Transform(quad.P1, toScreen),

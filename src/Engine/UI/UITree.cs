@@ -8,15 +8,19 @@ namespace Engine.UI;
 /// <summary>Walks the active UI trees of the root canvases in draw order, placing every enabled graphic.</summary>
 internal static class UITree
 {
+    private static readonly List<Canvas> Roots = [];
+
     /// <summary>Fills <paramref name="items"/> with the graphics in draw order: the last one is the topmost.</summary>
     public static void Collect(List<UIDrawItem> items)
     {
         items.Clear();
-        foreach (var canvas in Canvas.RootCanvases)
+        Canvas.CollectRootCanvases(Roots);
+        foreach (var canvas in Roots)
         {
             if (!canvas.Node.ActiveInHierarchy) continue;
             Visit(canvas.Node, canvas.CanvasRect, Matrix4x4.CreateScale(canvas.ScaleFactor), 1f, null, false, items);
         }
+        Roots.Clear();
     }
 
     private static void Visit(Node node, Rect rect, Matrix4x4 toScreen, float opacity, Rect? clip, bool inputBlocked, List<UIDrawItem> items)
@@ -26,17 +30,20 @@ internal static class UITree
             opacity *= Math.Clamp(group.Opacity, 0f, 1f);
             inputBlocked |= !group.BlocksInput;
         }
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Graphic { IsActiveAndEnabled: true } graphic) items.Add(new UIDrawItem(graphic, toScreen, rect, opacity, clip, inputBlocked));
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) items.Add(new UIDrawItem(graphic, toScreen, rect, opacity, clip, inputBlocked));
         }
         if (node.GetComponent<RectMask>() is { Enabled: true })
         {
             var bounds = UILayout.ScreenBounds(rect, toScreen);
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
         }
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveInHierarchy) continue;
             var layout = child.GetComponent<RectLayout>();
             var childRect = layout is null ? rect : UILayout.Place(layout, rect).Rect;

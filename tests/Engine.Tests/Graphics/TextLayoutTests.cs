@@ -115,4 +115,26 @@ public sealed class TextLayoutTests
         Assert.NotNull(found.Page);
         Assert.Same(font, font.GetGlyph('A', Size).Face);
     }
+
+    [Theory]
+    [InlineData("word word word word", "word", false)]
+    [InlineData("word", "word word word word", true)]
+    [InlineData("word word\nword", "wordwordwordwo", true)]
+    [InlineData("a b c d e f g h i j k l m n o p", "abcdefghijklmnopqrstuvwxyz0123", false)]
+    public void A_layout_laid_out_again_in_place_matches_a_fresh_one(string first, string second, bool wrap)
+    {
+        var width = Font.MeasureWidth("word word", Size);
+        var settings = new TextSettings(Font, Size, width, Font.LineHeight(Size) * 2) { Wrap = wrap, Overflow = TextOverflow.Ellipsis, Horizontal = HorizontalAlignment.Center };
+        var reused = TextLayout.Build([new TextRun(first)], settings with { Wrap = !wrap, Width = width * 2 });
+
+        reused.Rebuild([new TextRun(second[..2]), new TextRun(second[2..])], settings);
+        var fresh = TextLayout.Build([new TextRun(second)], settings);
+
+        Assert.Equal(fresh.Text, reused.Text);
+        Assert.Equal(fresh.Lines, reused.Lines);
+        Assert.Equal(fresh.Glyphs.Select(g => (g.X, g.Y, g.Glyph.Index)), reused.Glyphs.Select(g => (g.X, g.Y, g.Glyph.Index)));
+        Assert.Equal(fresh.Size, reused.Size);
+        Assert.Equal(fresh.IsTruncated, reused.IsTruncated);
+        Assert.Equal(Enumerable.Range(0, second.Length + 1).Select(fresh.CaretPosition), Enumerable.Range(0, second.Length + 1).Select(reused.CaretPosition));
+    }
 }

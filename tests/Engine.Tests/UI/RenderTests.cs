@@ -93,6 +93,57 @@ public sealed class RenderTests : UITest
         Assert.All(lit, p => Assert.Equal(0, shot.GetPixel(p.X, p.Y).G));
     }
 
+    public enum LabelChange
+    {
+        ShorterText,
+        LongerText,
+        LargerFont,
+        NarrowerRectangle,
+        LargerNode,
+    }
+
+    [Theory]
+    [InlineData(LabelChange.ShorterText)]
+    [InlineData(LabelChange.LongerText)]
+    [InlineData(LabelChange.LargerFont)]
+    [InlineData(LabelChange.NarrowerRectangle)]
+    [InlineData(LabelChange.LargerNode)]
+    public void A_label_drawn_again_after_a_change_looks_like_a_new_label_made_that_way(LabelChange change)
+    {
+        var changed = CentredLabel("changed", "HIH", 20);
+        RenderScreen();
+        Change(changed, change);
+        var drawnAgain = RenderScreen();
+        changed.Node.SetActive(false);
+        Change(CentredLabel("new", "HIH", 20), change);
+
+        var fresh = RenderScreen();
+
+        Assert.Equal(fresh.GetPixels32(), drawnAgain.GetPixels32());
+        Assert.NotEmpty(LitPixels(fresh));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, 2)]
+    [InlineData(new[] { 2, 1, 0 }, 0)]
+    [InlineData(new[] { 1, 1, 0 }, 1)]
+    [InlineData(new[] { 0, 5, 5, 1 }, 2)]
+    public void Canvases_draw_in_sort_order_and_equal_orders_in_the_order_they_were_enabled(int[] sortOrders, int topmost)
+    {
+        CanvasNode.SetActive(false);
+        var colours = new[] { Color.Red, Color.Green, Color.Blue, Color.White };
+        for (var i = 0; i < sortOrders.Length; i++)
+        {
+            var node = new Node("canvas" + i);
+            node.AddComponent<Canvas>().SortOrder = sortOrders[i];
+            ColorBox("fill", node, Vector2.Zero, new Vector2(ScreenWidth, ScreenHeight), colours[i]);
+        }
+
+        var shot = RenderScreen();
+
+        Assert.Equal((Color32)colours[topmost], shot.GetPixel(50, 50));
+    }
+
     [Fact]
     public void A_rich_label_colours_and_thickens_its_tagged_runs()
     {
@@ -125,6 +176,28 @@ public sealed class RenderTests : UITest
         Assert.Equal(new Color32(0, 0, 255), shot.GetPixel(50, 50));
         Assert.Same(camera, Camera.Main);
         Assert.Null(camera.TargetTexture);
+    }
+
+    private Label CentredLabel(string name, string text, int size)
+    {
+        var label = Box(name, CanvasNode, new Vector2(10, 10), new Vector2(150, 60)).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.HorizontalAlignment = HorizontalAlignment.Center;
+        label.VerticalAlignment = VerticalAlignment.Middle;
+        return label;
+    }
+
+    private static void Change(Label label, LabelChange change)
+    {
+        switch (change)
+        {
+            case LabelChange.ShorterText: label.Text = "H"; break;
+            case LabelChange.LongerText: label.Text = "HIH HIH HIH"; break;
+            case LabelChange.LargerFont: label.FontSize = 30; break;
+            case LabelChange.NarrowerRectangle: label.Layout.Place(Vector2.Zero, new Vector2(40, 60), new Vector2(10, 10)); break;
+            case LabelChange.LargerNode: label.Node.LocalScale = new Vector3(1.3f, 1.3f, 1); break;
+        }
     }
 
     private static List<(int X, int Y)> LitPixels(Texture2D shot)

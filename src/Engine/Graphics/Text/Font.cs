@@ -58,6 +58,7 @@ public sealed class Font
     public Glyph GetGlyph(int codepoint, int size)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
+        if (HasCharacter(codepoint)) return OwnGlyph(codepoint, size);
         var owner = FindOwner(codepoint, []) ?? this;
         return owner.OwnGlyph(codepoint, size);
     }

@@ -12,19 +12,22 @@ public sealed class TextLayout
 {
     private const string Ellipsis = "\u2026";
 
+    // Working lists of a layout in progress, kept between layouts so that laying out again allocates nothing.
+    [ThreadStatic] private static List<Unit>? scratchUnits;
+    [ThreadStatic] private static List<(int Start, int End)>? scratchSpans;
+    [ThreadStatic] private static StringBuilder? scratchText;
+
     private readonly List<PlacedGlyph> glyphs = [];
     private readonly List<TextLine> lines = [];
     private float[] caretX = [];
     private int[] caretLine = [];
 
-    private TextLayout(string text, float lineHeight)
+    private TextLayout()
     {
-        Text = text;
-        LineHeight = lineHeight;
     }
 
     /// <summary>The text of all runs, joined.</summary>
-    public string Text { get; }
+    public string Text { get; private set; } = "";
 
     /// <summary>The placed glyphs, each with its position in pixels from the box's top-left corner.</summary>
     public IReadOnlyList<PlacedGlyph> Glyphs => glyphs;
@@ -33,7 +36,7 @@ public sealed class TextLayout
     public IReadOnlyList<TextLine> Lines => lines;
 
     /// <summary>Distance between two lines in pixels.</summary>
-    public float LineHeight { get; }
+    public float LineHeight { get; private set; }
 
     /// <summary>True when lines were left out because they did not fit the height.</summary>
     public bool IsTruncated { get; private set; }
@@ -47,12 +50,20 @@ public sealed class TextLayout
     /// <summary>Lays out <paramref name="runs"/> by <paramref name="settings"/>.</summary>
     public static TextLayout Build(IReadOnlyList<TextRun> runs, TextSettings settings)
     {
-        var joined = new StringBuilder();
-        var units = new List<Unit>();
+        var layout = new TextLayout();
+        layout.Rebuild(runs, settings);
+        return layout;
+    }
+
+    /// <summary>Lays this layout out again, in place: its lists and arrays are reused, so a layout of the same text allocates nothing.</summary>
+    internal void Rebuild(IReadOnlyList<TextRun> runs, TextSettings settings)
+    {
+        var units = scratchUnits ??= [];
+        var spans = scratchSpans ??= [];
+        units.Clear();
+        var start = 0;
         for (var run = 0; run < runs.Count; run++)
         {
-            var start = joined.Length;
-            joined.Append(runs[run].Text);
             foreach (var rune in runs[run].Text.EnumerateRunes())
             {
                 units.Add(MakeUnit(start, rune, run, runs[run].Bold, settings));
@@ -64,10 +75,26 @@ public sealed class TextLayout
             if (units[i - 1].Glyph is { } a && units[i].Glyph is { } b) units[i] = units[i] with { KernBefore = Font.Kerning(a, b, settings.Size) };
         }
 
-        var layout = new TextLayout(joined.ToString(), settings.Font.LineHeight(settings.Size) * settings.LineSpacing);
-        var spans = BreakLines(units, settings);
-        layout.Place(units, spans, settings);
-        return layout;
+        Text = Joined(runs, Text);
+        LineHeight = settings.Font.LineHeight(settings.Size) * settings.LineSpacing;
+        BreakLines(units, settings, spans);
+        Place(units, spans, settings);
+        units.Clear();
+        spans.Clear();
+    }
+
+    // The runs' texts as one string; the earlier text when it reads the same.
+    private static string Joined(IReadOnlyList<TextRun> runs, string earlier)
+    {
+        if (runs.Count == 1) return runs[0].Text;
+        var joined = scratchText ??= new StringBuilder();
+        joined.Clear();
+        for (var run = 0; run < runs.Count; run++) joined.Append(runs[run].Text);
+        var same = joined.Length == earlier.Length;
+        for (var i = 0; same && i < earlier.Length; i++) same = joined[i] == earlier[i];
+        var text = same ? earlier : joined.ToString();
+        joined.Clear();
+        return text;
     }
 
     /// <summary>Where the caret before text index <paramref name="index"/> stands: x and the top of its line, in pixels.</summary>
@@ -105,9 +132,8 @@ public sealed class TextLayout
         return new Unit(index, rune.Utf16SequenceLength, run, glyph, advance, Rune.IsWhiteSpace(rune), false);
     }
 
-    private static List<(int Start, int End)> BreakLines(List<Unit> units, TextSettings settings)
+    private static void BreakLines(List<Unit> units, TextSettings settings, List<(int Start, int End)> spans)
     {
-        var spans = new List<(int Start, int End)>();
         var start = 0;
         var width = 0f;
         var lastSpace = -1;
@@ -143,7 +169,6 @@ public sealed class TextLayout
             width += step;
         }
         spans.Add((start, units.Count));
-        return spans;
     }
 
     private static float Width(List<Unit> units, int start, int end)
@@ -185,8 +210,14 @@ public sealed class TextLayout
         };
         top = MathF.Round(top);
         var ascent = settings.Font.Ascent(settings.Size);
-        caretX = new float[Text.Length + 1];
-        caretLine = new int[Text.Length + 1];
+        // Every index gets its caret below, so arrays of the right length are reused as they are.
+        if (caretX.Length != Text.Length + 1)
+        {
+            caretX = new float[Text.Length + 1];
+            caretLine = new int[Text.Length + 1];
+        }
+        glyphs.Clear();
+        lines.Clear();
         var widest = 0f;
 
         for (var line = 0; line < shown; line++)

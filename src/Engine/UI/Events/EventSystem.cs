@@ -298,9 +298,10 @@ public sealed class EventSystem : Component
 
     private static bool HasHandler<T>(Node node) where T : class
     {
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is T && component.IsActiveAndEnabled) return true;
+            if (components[i] is T && components[i].IsActiveAndEnabled) return true;
         }
         return false;
     }

@@ -10,9 +10,9 @@ namespace Engine.UI.Text;
 /// </summary>
 public abstract class TextGraphic : Graphic
 {
+    private readonly CachedLayout drawn = new();
+    private readonly CachedLayout measured = new();
     private string text = "";
-    private TextLayout? cached;
-    private (string Text, TextSettings Settings)? cachedKey;
 
     /// <summary>The text; shown from the next frame on.</summary>
     public string Text
@@ -42,8 +42,11 @@ public abstract class TextGraphic : Graphic
     /// <summary>Line distance as a multiple of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
-    /// <summary>The text in canvas units, laid out in the label's current rectangle.</summary>
-    public TextLayout GetTextLayout() => GetTextLayout(Layout.Rect, 1f);
+    /// <summary>
+    /// The text in canvas units, laid out in the label's current rectangle. The label keeps this layout
+    /// and lays it out again in place when its text, font, size or rectangle changes.
+    /// </summary>
+    public TextLayout GetTextLayout() => measured.For(this, Layout.Rect, 1f);
 
     /// <summary>The styled runs the text consists of.</summary>
     protected abstract IReadOnlyList<TextRun> GetRuns(string source);
@@ -53,12 +56,14 @@ public abstract class TextGraphic : Graphic
     {
         if (text.Length == 0) return;
         var scale = context.PixelScale;
-        var layout = GetTextLayout(rect, scale);
+        var layout = drawn.For(this, rect, scale);
         var runs = GetRuns(text);
         var color = DrawColor;
         var bold = TextLayout.BoldOffset(RenderSize(scale)) / scale;
-        foreach (var placed in layout.Glyphs)
+        var glyphs = layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var placed = glyphs[i];
             var glyph = placed.Glyph;
             var area = new Rect(rect.Left + placed.X / scale, rect.Top + placed.Y / scale, glyph.Width / scale, glyph.Height / scale);
             var run = placed.Run < runs.Count ? runs[placed.Run] : default;
@@ -70,19 +75,39 @@ public abstract class TextGraphic : Graphic
 
     private int RenderSize(float scale) => Math.Max(1, (int)MathF.Round(FontSize * scale));
 
-    private TextLayout GetTextLayout(Rect rect, float scale)
+    private TextSettings Settings(Rect rect, float scale) => new(Font ?? Graphics.Text.Font.Default, RenderSize(scale), rect.Width * scale, rect.Height * scale)
     {
-        var settings = new TextSettings(Font ?? Graphics.Text.Font.Default, RenderSize(scale), rect.Width * scale, rect.Height * scale)
+        Horizontal = HorizontalAlignment,
+        Vertical = VerticalAlignment,
+        Wrap = Wrap,
+        Overflow = Overflow,
+        LineSpacing = LineSpacing,
+    };
+
+    // What Settings would make, compared member by member so that an unchanged label allocates nothing.
+    private bool Matches(TextSettings settings, Rect rect, float scale) =>
+        settings.Font == (Font ?? Graphics.Text.Font.Default) && settings.Size == RenderSize(scale)
+        && settings.Width.Equals(rect.Width * scale) && settings.Height.Equals(rect.Height * scale)
+        && settings.Horizontal == HorizontalAlignment && settings.Vertical == VerticalAlignment && settings.Wrap == Wrap
+        && settings.Overflow == Overflow && settings.LineSpacing.Equals(LineSpacing);
+
+    // One layout of the label's text, laid out again in place only when its text or settings change.
+    private sealed class CachedLayout
+    {
+        private TextLayout? layout;
+        private string? text;
+        private TextSettings? settings;
+
+        public TextLayout For(TextGraphic graphic, Rect rect, float scale)
         {
-            Horizontal = HorizontalAlignment,
-            Vertical = VerticalAlignment,
-            Wrap = Wrap,
-            Overflow = Overflow,
-            LineSpacing = LineSpacing,
-        };
-        if (cached is not null && cachedKey is { } key && ReferenceEquals(key.Text, text) && key.Settings == settings) return cached;
-        cached = TextLayout.Build(GetRuns(text), settings);
-        cachedKey = (text, settings);
-        return cached;
+            if (layout is not null && ReferenceEquals(text, graphic.text) && settings is not null && graphic.Matches(settings, rect, scale)) return layout;
+            var wanted = graphic.Settings(rect, scale);
+            var runs = graphic.GetRuns(graphic.text);
+            if (layout is null) layout = TextLayout.Build(runs, wanted);
+            else layout.Rebuild(runs, wanted);
+            text = graphic.text;
+            settings = wanted;
+            return layout;
+        }
     }
 }

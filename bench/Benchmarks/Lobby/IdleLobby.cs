@@ -1,0 +1,63 @@
+using System.IO.Compression;
+using Engine.App;
+using Engine.Loop;
+using Engine.Loop.Timing;
+using Engine.Scene;
+using ZANDREL.Encrypt;
+using Version = ZANDREL.Version;
+
+namespace Benchmarks.Lobby;
+
+/// <summary>
+/// The sample game's lobby in a headless player on a manual clock, as the app shows it after a launch:
+/// the game loaded through the script host, its "ui.ab" bundle in the cache, nobody touching it.
+/// </summary>
+internal sealed class IdleLobby : IDisposable
+{
+    /// <summary>One frame at 60 frames per second.</summary>
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    private static readonly string Scripts = Path.Combine(AppContext.BaseDirectory, "scripts");
+    private readonly string directory;
+
+    /// <summary>The lobby drawn headless, by the software device.</summary>
+    public IdleLobby()
+        : this(facts => new DrawingBackend(new ManualClock(), facts, new Engine.Graphics.Software.SoftwareDevice()))
+    {
+    }
+
+    /// <summary>The lobby on the backend <paramref name="backend"/> makes for the game's facts.</summary>
+    public IdleLobby(Func<ApplicationFacts, IPlayerBackend> backend)
+    {
+        Log.WriteToFile = false;
+        Log.WriteToConsole = false;
+        directory = Directory.CreateTempSubdirectory("idle-lobby-").FullName;
+        var cache = Directory.CreateDirectory(Path.Combine(directory, Preload.cachesubpath)).FullName;
+        ZipFile.CreateFromDirectory(Path.Combine(Scripts, "Bundles", "ui"), Path.Combine(cache, "ui.ab"));
+        var game = Path.Combine(directory, "game.dat");
+        File.WriteAllBytes(game, DES.Encrypt(File.ReadAllBytes(Path.Combine(Scripts, "Game.dll")), Version.FKey));
+
+        Backend = backend(new ApplicationFacts { PersistentDataPath = directory });
+        Player = new Player(Backend);
+        var host = ScriptHost.Instance;
+        Player.Scenes.SceneLoaded += host.OnSceneStart;
+        host.Init(game);
+        host.StartGame();
+        // The title's entrance and the subtitle's fade end within 1.2 s; the lobby then stands idle.
+        for (var i = 0; i < 120; i++) Player.Step(FrameSeconds);
+        if (Node.FindPath("/Canvas/Title") is null) throw new InvalidOperationException("The lobby did not open.");
+    }
+
+    public Player Player { get; }
+
+    public IPlayerBackend Backend { get; }
+
+    public void Step() => Player.Step(FrameSeconds);
+
+    public void Dispose()
+    {
+        Player.Dispose();
+        (Backend as IDisposable)?.Dispose();
+        Directory.Delete(directory, recursive: true);
+    }
+}
