@@ -30,19 +30,16 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         Log.WriteToFile = false;
         using var window = new DesktopBackend(new DesktopWindowSettings("Input test", 960, 540), clock: new ManualClock());
         using var player = new Player(window);
-        var clicks = 0;
-        var button = Placed("Button", Canvas(), new Vector2(0.5f, 0.5f), new Vector2(300, 120));
-        button.AddFill(Color.White);
-        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var button = new CountingButton();
         StepFor(player, 0.2);
         Assert.True(window.QueuesPointerEvents, "pointer events are not queued");
 
-        var centre = button.GetComponent<RectLayout>()!.ScreenRect.Center;
+        var centre = button.Centre;
         XdoTool.Run("mousemove", "--window", XdoTool.OwnWindow(), Coordinate(centre.X), Coordinate(centre.Y), "click", "--repeat", "6", "--delay", "1", "1");
-        StepUntil(player, () => clicks >= 6, "six clicks");
+        StepUntil(player, () => button.Clicks >= 6, "six clicks");
         StepFor(player, 0.2);
 
-        Assert.Equal(6, clicks);
+        Assert.Equal(6, button.Clicks);
     }
 
     [InputFact]
@@ -52,23 +49,37 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         Log.WriteToFile = false;
         using var window = new DesktopBackend(new DesktopWindowSettings("Silent queue test", 640, 360), null, new ManualClock(), () => new SilentPointerEvents());
         using var player = new Player(window);
-        var clicks = 0;
-        var button = Placed("Button", Canvas(), new Vector2(0.5f, 0.5f), new Vector2(300, 120));
-        button.AddFill(Color.White);
-        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var button = new CountingButton();
         StepFor(player, 0.2);
         Assert.True(window.QueuesPointerEvents);
 
-        var centre = button.GetComponent<RectLayout>()!.ScreenRect.Center;
+        var centre = button.Centre;
         // Polled once a frame, a press counts only if a frame sees the button down: frames run while it is held.
         var id = XdoTool.OwnWindow();
         XdoTool.Run("mousemove", "--window", id, Coordinate(centre.X), Coordinate(centre.Y), "mousedown", "1");
         StepFor(player, 0.1);
         XdoTool.Run("mouseup", "1");
-        StepUntil(player, () => clicks >= 1, "a click");
+        StepUntil(player, () => button.Clicks >= 1, "a click");
 
         Assert.False(window.QueuesPointerEvents, "the silent queue was kept");
-        Assert.Equal(1, clicks);
+        Assert.Equal(1, button.Clicks);
+    }
+
+    /// <summary>A 300 × 120 button in the middle of a canvas of its own, counting its clicks.</summary>
+    private sealed class CountingButton
+    {
+        private readonly Node node = Placed("Button", Canvas(), new Vector2(0.5f, 0.5f), new Vector2(300, 120));
+
+        public CountingButton()
+        {
+            node.AddFill(Color.White);
+            node.AddComponent<Button>().OnClick.AddListener(() => Clicks++);
+        }
+
+        public int Clicks { get; private set; }
+
+        /// <summary>Where its centre is on the screen, once laid out.</summary>
+        public Vector2 Centre => node.GetComponent<RectLayout>()!.ScreenRect.Center;
     }
 
     /// <summary>A queue that was set up and never reports anything.</summary>
