@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using WebRequest = Engine.Web.WebRequest;
 using System.Net;
 using System.Security.Cryptography;
@@ -70,13 +69,7 @@ public sealed class CertificatePolicyTests : PlayerTest
         var request = WebRequest.Get(server.Host.HttpsUrl + "/hello.txt");
         request.CertificatePolicy = policy;
         request.Send();
-        var guard = Stopwatch.StartNew();
-        while (!request.IsDone)
-        {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the request never ended");
-            Frame();
-            Thread.Yield();
-        }
+        Player.StepUntil(() => request.IsDone, describe: () => "the request to end");
         request.Dispose();
         return request;
     }
