@@ -10,6 +10,9 @@ internal sealed class PointerQueueWatch
 {
     private long delivered;
 
+    /// <summary>Whether the queue has yet to deliver its first event; once it has, there is nothing left to watch.</summary>
+    public bool IsWatching => delivered == 0;
+
     /// <summary>Counts one poll's events; true once the queue is to be given up for the window library's polling.</summary>
     public bool IsSilent(int deliveredThisPoll, bool windowLibrarySawAPress)
     {

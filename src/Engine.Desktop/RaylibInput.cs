@@ -66,7 +66,7 @@ internal sealed class RaylibInput(IPointerEventSource? pointerEvents) : IDisposa
     private void DrainQueue(InputState input)
     {
         var delivered = pointerEvents!.Drain(input);
-        if (!watch.IsSilent(delivered, Buttons.Any(b => Raylib.IsMouseButtonPressed(b.Native)))) return;
+        if (!watch.IsWatching || !watch.IsSilent(delivered, Buttons.Any(b => Raylib.IsMouseButtonPressed(b.Native)))) return;
         Log.Warning("The window's pointer events do not arrive; the pointer is read once a frame instead.");
         pointerEvents.Dispose();
         pointerEvents = null;

@@ -24,7 +24,7 @@ internal sealed class NginxServer : IDisposable
     public static string? Unavailable => Executable() is null ? "nginx is not installed (apt-get install nginx-light); .ci/run installs it" : null;
 
     /// <summary>The deploy guide's folder of nginx configuration files.</summary>
-    public static string ConfigurationFolder { get; } = Path.Combine(RepositoryRoot(), "docs", "nginx");
+    public static string ConfigurationFolder { get; } = Path.Combine(RepositoryRoot.Locate(), "docs", "nginx");
 
     public int Port { get; }
 
@@ -133,14 +133,5 @@ internal sealed class NginxServer : IDisposable
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "GameShell.slnx"))) return directory.FullName;
-        }
-        throw new DirectoryNotFoundException("GameShell.slnx was not found above the tests.");
     }
 }

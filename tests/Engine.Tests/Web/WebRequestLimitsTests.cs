@@ -28,13 +28,7 @@ public sealed class WebRequestLimitsTests : PlayerTest
     private void Run(WebRequest request)
     {
         request.Send();
-        var guard = Stopwatch.StartNew();
-        while (!request.IsDone)
-        {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the request never ended");
-            Frame();
-            Thread.Yield();
-        }
+        Player.StepUntil(() => request.IsDone, describe: () => "the request to end");
     }
 
     [Theory]

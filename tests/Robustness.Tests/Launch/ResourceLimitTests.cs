@@ -120,8 +120,7 @@ public sealed class ResourceLimitTests : IDisposable
     public void AnEndlessFile_EndsAtItsCapInTheNoWriteState_WithTheReasonLogged_AndNoRetry()
     {
         ResourceLimits.FileMaxBytes = 4 * MiB;
-        PublishGameAndPayload();
-        site.Server.Fault = (path, _) => path.EndsWith("/payload.bin", StringComparison.Ordinal) ? ServedFault.Endless : ServedFault.None;
+        PublishGameAndAnEndlessPayload();
 
         using var run = site.Launch().RunToEnd();
 
@@ -137,12 +136,10 @@ public sealed class ResourceLimitTests : IDisposable
     public void AnEndlessFileOnAFullingDisk_StopsAtTheFreeSpaceReserve_InTheNoWriteState()
     {
         using var disk = TmpfsMount.Create(site.Root, 96);
-        var onDisk = site.Facts with { PersistentDataPath = disk.Path };
-        PublishGameAndPayload();
-        site.Server.Fault = (path, _) => path.EndsWith("/payload.bin", StringComparison.Ordinal) ? ServedFault.Endless : ServedFault.None;
+        PublishGameAndAnEndlessPayload();
         var watch = Stopwatch.StartNew();
 
-        using var run = new LaunchRun(onDisk).RunToEnd();
+        using var run = LaunchOn(disk).RunToEnd();
 
         output.WriteLine(Errors[^1]);
         output.WriteLine($"96 MiB disk, endless file: \"{run.LastStatus}\" after {watch.Elapsed.TotalSeconds:0.00} s, {disk.FreeBytes / MiB} MiB left free");
@@ -157,12 +154,10 @@ public sealed class ResourceLimitTests : IDisposable
     {
         WebRequest.DefaultFreeSpaceReserve = 0;
         using var disk = TmpfsMount.Create(site.Root, 8);
-        var onDisk = site.Facts with { PersistentDataPath = disk.Path };
-        PublishGameAndPayload();
-        site.Server.Fault = (path, _) => path.EndsWith("/payload.bin", StringComparison.Ordinal) ? ServedFault.Endless : ServedFault.None;
+        PublishGameAndAnEndlessPayload();
         var watch = Stopwatch.StartNew();
 
-        using var run = new LaunchRun(onDisk).RunToEnd();
+        using var run = LaunchOn(disk).RunToEnd();
 
         output.WriteLine(Errors[^1]);
         output.WriteLine($"8 MiB disk, no reserve, endless file: \"{run.LastStatus}\" after {watch.Elapsed.TotalSeconds:0.00} s");
@@ -245,4 +240,14 @@ public sealed class ResourceLimitTests : IDisposable
         site.Publish("payload.bin", payload);
         site.PublishManifest([game, "payload.bin:p1"]);
     }
+
+    /// <summary>As <see cref="PublishGameAndPayload"/>, with the payload served as a body that never ends.</summary>
+    private void PublishGameAndAnEndlessPayload()
+    {
+        PublishGameAndPayload();
+        site.Server.Fault = (path, _) => path.EndsWith("/payload.bin", StringComparison.Ordinal) ? ServedFault.Endless : ServedFault.None;
+    }
+
+    /// <summary>Starts the app with its persistent data on <paramref name="disk"/>.</summary>
+    private LaunchRun LaunchOn(TmpfsMount disk) => new(site.Facts with { PersistentDataPath = disk.Path });
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using WebRequest = Engine.Web.WebRequest;
 using System.Net;
 using System.Security.Cryptography;
@@ -38,7 +37,7 @@ public sealed class CertificatePolicyTests : PlayerTest
     [Fact]
     public void The_built_in_key_is_that_of_the_development_certificate()
     {
-        var folder = Path.Combine(RepositoryRoot(), "tools", "ResourceServer", "dev-certificate");
+        var folder = Path.Combine(RepositoryRoot.Locate(), "tools", "ResourceServer", "dev-certificate");
         using var pem = X509Certificate2.CreateFromPemFile(Path.Combine(folder, "dev-cert.pem"), Path.Combine(folder, "dev-key.pem"));
         using var certificate = X509CertificateLoader.LoadPkcs12(pem.Export(X509ContentType.Pkcs12), null);
         Assert.Equal(certificate.GetPublicKeyString(), AcceptAllCertificatesSignedWithASpecificPublicKey.PUB_KEY);
@@ -70,13 +69,7 @@ public sealed class CertificatePolicyTests : PlayerTest
         var request = WebRequest.Get(server.Host.HttpsUrl + "/hello.txt");
         request.CertificatePolicy = policy;
         request.Send();
-        var guard = Stopwatch.StartNew();
-        while (!request.IsDone)
-        {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the request never ended");
-            Frame();
-            Thread.Yield();
-        }
+        Player.StepUntil(() => request.IsDone, describe: () => "the request to end");
         request.Dispose();
         return request;
     }
@@ -86,14 +79,5 @@ public sealed class CertificatePolicyTests : PlayerTest
         public ResourceServerHost Host { get; } = host;
 
         public void Dispose() => Task.Run(() => Host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "GameShell.slnx"))) return directory.FullName;
-        }
-        throw new DirectoryNotFoundException("The repository root (with GameShell.slnx) is not above the test binaries.");
     }
 }

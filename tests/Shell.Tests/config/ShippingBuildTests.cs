@@ -47,21 +47,12 @@ public sealed class ShippingBuildTests
     private static (int Code, string Output) CheckShipping(params string[] properties)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { "msbuild", Path.Combine(RepositoryRoot(), "src", "Shell", "Shell.csproj"), "-t:RefuseDevelopmentSecrets", "-nologo", "-p:ZandrelUpdatePublicKey=" }) start.ArgumentList.Add(argument);
+        foreach (var argument in new[] { "msbuild", Path.Combine(RepositoryRoot.Locate(), "src", "Shell", "Shell.csproj"), "-t:RefuseDevelopmentSecrets", "-nologo", "-p:ZandrelUpdatePublicKey=" }) start.ArgumentList.Add(argument);
         foreach (var property in properties) start.ArgumentList.Add(property);
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "msbuild did not finish");
         return (process.ExitCode, output + errors.Result);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "GameShell.slnx"))) return directory.FullName;
-        }
-        throw new DirectoryNotFoundException("The repository root (with GameShell.slnx) is not above the test binaries.");
     }
 }
