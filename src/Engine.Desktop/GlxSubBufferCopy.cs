@@ -19,8 +19,6 @@ internal sealed unsafe partial class GlxSubBufferCopy
 
     private const uint GlRenderer = 0x1F01;
 
-    private static int failedRequests;
-
     private readonly nint display;
     private readonly delegate* unmanaged[Cdecl]<nint, nuint, int, int, int, int, void> copy;
 
@@ -63,25 +61,9 @@ internal sealed unsafe partial class GlxSubBufferCopy
     /// </summary>
     public bool TryCopy(RectInt area, int height)
     {
-        failedRequests = 0;
-        var previous = XSetErrorHandler(&CountError);
-        try
-        {
-            copy(display, glXGetCurrentDrawable(), area.X, height - area.Bottom, area.Width, area.Height);
-            _ = XSync(display, 0);
-        }
-        finally
-        {
-            _ = XSetErrorHandler(previous);
-        }
-        return failedRequests == 0;
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
-    private static int CountError(nint display, nint error)
-    {
-        failedRequests++;
-        return 0;
+        using var trap = X11ErrorTrap.Set();
+        copy(display, glXGetCurrentDrawable(), area.X, height - area.Bottom, area.Width, area.Height);
+        return trap.Succeeded(display);
     }
 
     [LibraryImport(Gl)]
@@ -101,10 +83,4 @@ internal sealed unsafe partial class GlxSubBufferCopy
 
     [LibraryImport(X11)]
     private static partial int XDefaultScreen(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport(X11)]
-    private static partial delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 }

@@ -21,8 +21,6 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
     private const int XIButtonRelease = 5;
     private const int XIMotion = 6;
 
-    private static int failedRequests;
-
     private nint display;
     private readonly int opcode;
 
@@ -90,29 +88,12 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
         display = 0;
     }
 
-    // Xlib's default error handler ends the process; while the window is looked up and selected
-    // (a window may vanish meanwhile, a selection may be refused), errors are counted instead.
+    // A window may vanish while it is looked up and selected, and a selection may be refused.
     private static X11PointerEvents? Listen(nint display)
     {
-        failedRequests = 0;
-        var previous = XSetErrorHandler(&CountError);
-        try
-        {
-            var listener = Select(display);
-            _ = XSync(display, 0);
-            return failedRequests == 0 ? listener : null;
-        }
-        finally
-        {
-            _ = XSetErrorHandler(previous);
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
-    private static int CountError(nint display, nint error)
-    {
-        failedRequests++;
-        return 0;
+        using var trap = X11ErrorTrap.Set();
+        var listener = Select(display);
+        return trap.Succeeded(display) ? listener : null;
     }
 
     private static X11PointerEvents? Select(nint display)
@@ -208,12 +189,6 @@ internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport(X11)]
-    private static partial delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 
     [LibraryImport(X11)]
     private static partial int XPending(nint display);

@@ -198,14 +198,12 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
     private static void AssertTheWindowShowsTheFrame(Player player, string name)
     {
         if (XdoTool.Unavailable is not null) return;
-        var fresh = ScreenCapture.CaptureAsTexture();
-        var expected = fresh.GetPixels32();
-        fresh.Destroy();
+        var expected = Pixels.RenderedAfresh();
         // The frame rendered afresh is on the window once the next frame has begun.
         player.Step(1.0 / 60);
         var shown = XScreen.ImageOf(XdoTool.OwnWindow(), Screen.Width, Screen.Height);
         var saved = Artifacts.SavePng(name, Screen.Width, Screen.Height, shown);
-        var differing = Enumerable.Range(0, expected.Length).Count(i => Pixels.Distance(expected[i], shown[i]) > 3);
+        var differing = Pixels.CountDiffering(expected, shown);
         Assert.True(differing <= expected.Length / 1000, $"{differing} pixels of the window ({saved}) differ from the frame drawn afresh");
     }
 

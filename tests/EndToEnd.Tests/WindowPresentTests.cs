@@ -77,13 +77,11 @@ public sealed class WindowPresentTests(VirtualScreenFixture display) : IClassFix
         }
         player.Step(Frame);
         var screen = XScreen.ImageOf(id, Width, Height);
-        var fresh = ScreenCapture.CaptureAsTexture();
-        var expected = fresh.GetPixels32();
-        fresh.Destroy();
+        var expected = Pixels.RenderedAfresh();
         Artifacts.SavePng("partly-drawn-screen.png", Width, Height, screen);
         Artifacts.SavePng("partly-drawn-fresh.png", Width, Height, expected);
 
-        var differing = Enumerable.Range(0, expected.Length).Count(i => Pixels.Distance(expected[i], screen[i]) > 3);
+        var differing = Pixels.CountDiffering(expected, screen);
         Assert.True(differing <= expected.Length / 1000, $"{differing} pixels of the window differ from the frame drawn afresh");
     }
 

@@ -13,33 +13,22 @@ internal static partial class XScreen
     public static (int X, int Y) OriginOf(string window) => OnDisplay(display => ToRoot(display, window, 0, 0));
 
     /// <summary>The pixel shown at (<paramref name="x"/>, <paramref name="y"/>) of the window (xdotool's id), as the screen shows it.</summary>
-    public static Color32 PixelOf(string window, int x, int y) => OnDisplay(display =>
-    {
-        var (rootX, rootY) = ToRoot(display, window, x, y);
-        var image = XGetImage(display, XDefaultRootWindow(display), rootX, rootY, 1, 1, AllPlanes, ZPixmap);
-        if (image == 0) throw new InvalidOperationException($"The screen cannot be read at ({rootX}, {rootY}).");
-        try
-        {
-            return ToColor(XGetPixel(image, 0, 0));
-        }
-        finally
-        {
-            _ = XDestroyImage(image);
-        }
-    });
+    public static Color32 PixelOf(string window, int x, int y) => Read(window, x, y, 1, 1)[0];
 
     /// <summary>The window's top-left <paramref name="width"/> × <paramref name="height"/> pixels as the screen shows them, row after row.</summary>
-    public static Color32[] ImageOf(string window, int width, int height) => OnDisplay(display =>
+    public static Color32[] ImageOf(string window, int width, int height) => Read(window, 0, 0, width, height);
+
+    private static Color32[] Read(string window, int x, int y, int width, int height) => OnDisplay(display =>
     {
-        var (rootX, rootY) = ToRoot(display, window, 0, 0);
+        var (rootX, rootY) = ToRoot(display, window, x, y);
         var image = XGetImage(display, XDefaultRootWindow(display), rootX, rootY, (uint)width, (uint)height, AllPlanes, ZPixmap);
         if (image == 0) throw new InvalidOperationException($"The screen cannot be read at ({rootX}, {rootY}).");
         try
         {
             var pixels = new Color32[width * height];
-            for (var y = 0; y < height; y++)
+            for (var row = 0; row < height; row++)
             {
-                for (var x = 0; x < width; x++) pixels[y * width + x] = ToColor(XGetPixel(image, x, y));
+                for (var column = 0; column < width; column++) pixels[row * width + column] = ToColor(XGetPixel(image, column, row));
             }
             return pixels;
         }
