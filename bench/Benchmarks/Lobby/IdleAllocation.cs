@@ -25,8 +25,8 @@ internal static class IdleAllocation
         foreach (var (type, count) in samples.Counts.OrderByDescending(c => c.Value)) Console.WriteLine($"{count,6}  {type}");
     }
 
-    /// <summary>The app's window at its size, on a manual clock (frames still wait for their sixtieth of a second).</summary>
-    public static IPlayerBackend WindowBackend(ApplicationFacts facts) => new DesktopBackend(new DesktopWindowSettings("Zandrel", 1280, 720), facts, new ManualClock());
+    // The app's window at its size, on a manual clock (frames still wait for their sixtieth of a second).
+    private static IPlayerBackend WindowBackend(ApplicationFacts facts) => new DesktopBackend(new DesktopWindowSettings("Zandrel", 1280, 720), facts, new ManualClock());
 
     private sealed class AllocationSamples : EventListener
     {

@@ -14,11 +14,13 @@ namespace Benchmarks.Lobby;
 /// </summary>
 internal sealed class IdleLobby : IDisposable
 {
-    /// <summary>One frame at 60 frames per second.</summary>
-    public const double FrameSeconds = 1.0 / 60.0;
+    // One frame at 60 frames per second.
+    private const double FrameSeconds = 1.0 / 60.0;
 
     private static readonly string Scripts = Path.Combine(AppContext.BaseDirectory, "scripts");
     private readonly string directory;
+    private readonly IPlayerBackend backend;
+    private readonly Player player;
 
     /// <summary>The lobby drawn headless, by the software device.</summary>
     public IdleLobby()
@@ -37,27 +39,23 @@ internal sealed class IdleLobby : IDisposable
         var game = Path.Combine(directory, "game.dat");
         File.WriteAllBytes(game, DES.Encrypt(File.ReadAllBytes(Path.Combine(Scripts, "Game.dll")), Version.FKey));
 
-        Backend = backend(new ApplicationFacts { PersistentDataPath = directory });
-        Player = new Player(Backend);
+        this.backend = backend(new ApplicationFacts { PersistentDataPath = directory });
+        player = new Player(this.backend);
         var host = ScriptHost.Instance;
-        Player.Scenes.SceneLoaded += host.OnSceneStart;
+        player.Scenes.SceneLoaded += host.OnSceneStart;
         host.Init(game);
         host.StartGame();
         // The title's entrance and the subtitle's fade end within 1.2 s; the lobby then stands idle.
-        for (var i = 0; i < 120; i++) Player.Step(FrameSeconds);
+        for (var i = 0; i < 120; i++) player.Step(FrameSeconds);
         if (Node.FindPath("/Canvas/Title") is null) throw new InvalidOperationException("The lobby did not open.");
     }
 
-    public Player Player { get; }
-
-    public IPlayerBackend Backend { get; }
-
-    public void Step() => Player.Step(FrameSeconds);
+    public void Step() => player.Step(FrameSeconds);
 
     public void Dispose()
     {
-        Player.Dispose();
-        (Backend as IDisposable)?.Dispose();
+        player.Dispose();
+        (backend as IDisposable)?.Dispose();
         Directory.Delete(directory, recursive: true);
     }
 }

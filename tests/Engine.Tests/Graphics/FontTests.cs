@@ -6,7 +6,7 @@ namespace Engine.Tests.Graphics;
 /// <summary>Loading fonts and packing their glyphs.</summary>
 public sealed class FontTests : IDisposable
 {
-    private static readonly string DejaVu = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "assets", "fonts", "DejaVuSans.ttf");
+    private static readonly string DejaVu = Path.Combine(RepositoryRoot.Locate(), "assets", "fonts", "DejaVuSans.ttf");
 
     private readonly string folder = Directory.CreateTempSubdirectory("fonts").FullName;
 

@@ -100,7 +100,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void Characters_the_font_lacks_come_from_its_fallbacks()
     {
-        var fonts = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "assets", "fonts");
+        var fonts = Path.Combine(RepositoryRoot.Locate(), "assets", "fonts");
         var font = Font.FromFile(Path.Combine(fonts, "DejaVuSans.ttf"));
         var fallback = Font.FromFile(Path.Combine(fonts, "DroidSansFallbackFull.ttf"));
         const int han = 0x4E2D;

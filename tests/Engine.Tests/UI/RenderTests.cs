@@ -100,6 +100,8 @@ public sealed class RenderTests : UITest
         LargerFont,
         NarrowerRectangle,
         LargerNode,
+        RightAligned,
+        TopAligned,
     }
 
     [Theory]
@@ -108,6 +110,8 @@ public sealed class RenderTests : UITest
     [InlineData(LabelChange.LargerFont)]
     [InlineData(LabelChange.NarrowerRectangle)]
     [InlineData(LabelChange.LargerNode)]
+    [InlineData(LabelChange.RightAligned)]
+    [InlineData(LabelChange.TopAligned)]
     public void A_label_drawn_again_after_a_change_looks_like_a_new_label_made_that_way(LabelChange change)
     {
         var changed = CentredLabel("changed", "HIH", 20);
@@ -197,6 +201,8 @@ public sealed class RenderTests : UITest
             case LabelChange.LargerFont: label.FontSize = 30; break;
             case LabelChange.NarrowerRectangle: label.Layout.Place(Vector2.Zero, new Vector2(40, 60), new Vector2(10, 10)); break;
             case LabelChange.LargerNode: label.Node.LocalScale = new Vector3(1.3f, 1.3f, 1); break;
+            case LabelChange.RightAligned: label.HorizontalAlignment = HorizontalAlignment.Right; break;
+            case LabelChange.TopAligned: label.VerticalAlignment = VerticalAlignment.Top; break;
         }
     }
 

@@ -90,9 +90,7 @@ public sealed class TextLayout
         var joined = scratchText ??= new StringBuilder();
         joined.Clear();
         for (var run = 0; run < runs.Count; run++) joined.Append(runs[run].Text);
-        var same = joined.Length == earlier.Length;
-        for (var i = 0; same && i < earlier.Length; i++) same = joined[i] == earlier[i];
-        var text = same ? earlier : joined.ToString();
+        var text = joined.Equals(earlier.AsSpan()) ? earlier : joined.ToString();
         joined.Clear();
         return text;
     }

@@ -14,6 +14,9 @@ public abstract class TextGraphic : Graphic
     private readonly CachedLayout measured = new();
     private string text = "";
 
+    // Counts changes to the properties below that shape the layout: a cached layout sees it is stale without comparing each.
+    private int style;
+
     /// <summary>The text; shown from the next frame on.</summary>
     public string Text
     {
@@ -22,25 +25,25 @@ public abstract class TextGraphic : Graphic
     }
 
     /// <summary>The font; null uses <see cref="Graphics.Text.Font.Default"/>.</summary>
-    public Font? Font { get; set; }
+    public Font? Font { get; set => Restyle(ref field, value); }
 
     /// <summary>Font size in canvas units (ascent to descent).</summary>
-    public int FontSize { get; set; } = 14;
+    public int FontSize { get; set => Restyle(ref field, value); } = 14;
 
     /// <summary>How the lines align across the rectangle.</summary>
-    public HorizontalAlignment HorizontalAlignment { get; set; }
+    public HorizontalAlignment HorizontalAlignment { get; set => Restyle(ref field, value); }
 
     /// <summary>How the text block aligns within the rectangle's height.</summary>
-    public VerticalAlignment VerticalAlignment { get; set; }
+    public VerticalAlignment VerticalAlignment { get; set => Restyle(ref field, value); }
 
     /// <summary>Breaks lines to fit the width of the rectangle.</summary>
-    public bool Wrap { get; set; }
+    public bool Wrap { get; set => Restyle(ref field, value); }
 
     /// <summary>What happens to lines below the rectangle.</summary>
-    public TextOverflow Overflow { get; set; }
+    public TextOverflow Overflow { get; set => Restyle(ref field, value); }
 
     /// <summary>Line distance as a multiple of the font's line height.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set => Restyle(ref field, value); } = 1f;
 
     /// <summary>
     /// The text in canvas units, laid out in the label's current rectangle. The label keeps this layout
@@ -75,38 +78,35 @@ public abstract class TextGraphic : Graphic
 
     private int RenderSize(float scale) => Math.Max(1, (int)MathF.Round(FontSize * scale));
 
-    private TextSettings Settings(Rect rect, float scale) => new(Font ?? Graphics.Text.Font.Default, RenderSize(scale), rect.Width * scale, rect.Height * scale)
+    private void Restyle<T>(ref T field, T value)
     {
-        Horizontal = HorizontalAlignment,
-        Vertical = VerticalAlignment,
-        Wrap = Wrap,
-        Overflow = Overflow,
-        LineSpacing = LineSpacing,
-    };
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        style++;
+    }
 
-    // What Settings would make, compared member by member so that an unchanged label allocates nothing.
-    private bool Matches(TextSettings settings, Rect rect, float scale) =>
-        settings.Font == (Font ?? Graphics.Text.Font.Default) && settings.Size == RenderSize(scale)
-        && settings.Width.Equals(rect.Width * scale) && settings.Height.Equals(rect.Height * scale)
-        && settings.Horizontal == HorizontalAlignment && settings.Vertical == VerticalAlignment && settings.Wrap == Wrap
-        && settings.Overflow == Overflow && settings.LineSpacing.Equals(LineSpacing);
-
-    // One layout of the label's text, laid out again in place only when its text or settings change.
+    // One layout of the label's text, laid out again in place only when its text, style, pixel size or box changes.
     private sealed class CachedLayout
     {
         private TextLayout? layout;
-        private string? text;
-        private TextSettings? settings;
+        private (string Text, int Style, int Size, float Width, float Height) key;
 
         public TextLayout For(TextGraphic graphic, Rect rect, float scale)
         {
-            if (layout is not null && ReferenceEquals(text, graphic.text) && settings is not null && graphic.Matches(settings, rect, scale)) return layout;
-            var wanted = graphic.Settings(rect, scale);
+            var wanted = (Text: graphic.text, Style: graphic.style, Size: graphic.RenderSize(scale), Width: rect.Width * scale, Height: rect.Height * scale);
+            if (layout is not null && wanted.Equals(key)) return layout;
+            var settings = new TextSettings(graphic.Font ?? Graphics.Text.Font.Default, wanted.Size, wanted.Width, wanted.Height)
+            {
+                Horizontal = graphic.HorizontalAlignment,
+                Vertical = graphic.VerticalAlignment,
+                Wrap = graphic.Wrap,
+                Overflow = graphic.Overflow,
+                LineSpacing = graphic.LineSpacing,
+            };
             var runs = graphic.GetRuns(graphic.text);
-            if (layout is null) layout = TextLayout.Build(runs, wanted);
-            else layout.Rebuild(runs, wanted);
-            text = graphic.text;
-            settings = wanted;
+            if (layout is null) layout = TextLayout.Build(runs, settings);
+            else layout.Rebuild(runs, settings);
+            key = wanted;
             return layout;
         }
     }

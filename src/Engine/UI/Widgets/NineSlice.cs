@@ -12,12 +12,12 @@ internal static class NineSlice
         // Shrink the borders evenly when the rectangle is smaller than they are.
         var scaleX = Math.Min(1f, rect.Width / Math.Max(1, border.Left + border.Right));
         var scaleY = Math.Min(1f, rect.Height / Math.Max(1, border.Top + border.Bottom));
-        float[] xs = [rect.Left, rect.Left + border.Left * scaleX, rect.Right - border.Right * scaleX, rect.Right];
-        float[] ys = [rect.Top, rect.Top + border.Top * scaleY, rect.Bottom - border.Bottom * scaleY, rect.Bottom];
+        Span<float> xs = [rect.Left, rect.Left + border.Left * scaleX, rect.Right - border.Right * scaleX, rect.Right];
+        Span<float> ys = [rect.Top, rect.Top + border.Top * scaleY, rect.Bottom - border.Bottom * scaleY, rect.Bottom];
         var texelU = uv.Width / sprite.Width;
         var texelV = uv.Height / sprite.Height;
-        float[] us = [uv.Left, uv.Left + border.Left * texelU, uv.Right - border.Right * texelU, uv.Right];
-        float[] vs = [uv.Top, uv.Top + border.Top * texelV, uv.Bottom - border.Bottom * texelV, uv.Bottom];
+        Span<float> us = [uv.Left, uv.Left + border.Left * texelU, uv.Right - border.Right * texelU, uv.Right];
+        Span<float> vs = [uv.Top, uv.Top + border.Top * texelV, uv.Bottom - border.Bottom * texelV, uv.Bottom];
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)
