@@ -7,7 +7,8 @@ public partial class Preload
     /// Hands over to the game: loads the cached script assembly into a new script runtime, leaves
     /// exactly one scene-loaded subscription of the host however often this runs, and starts the game.
     /// When the game code cannot be read, decrypted or loaded, its entry is dropped from the local
-    /// manifest, so the next launch fetches it again, and the error goes on.
+    /// manifest, so the next launch fetches it again, and the error goes on. Game code built against a
+    /// newer shell than this app's ends the update in a final status, the code kept for a later app.
     /// </summary>
     public void InitScriptHost()
     {
@@ -15,6 +16,11 @@ public partial class Preload
         try
         {
             host.Init(dllpath);
+        }
+        catch (GameContractException e)
+        {
+            Stop(NewerGameText, e.Message);
+            return;
         }
         catch (Exception e)
         {

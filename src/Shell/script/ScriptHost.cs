@@ -92,7 +92,7 @@ public sealed partial class ScriptHost : Component
     {
         var scripts = ADmainInstance;
         using var image = LoadAndDecryptFile(dllpath);
-        scripts.LoadAssembly(image);
+        GameContract.Check(scripts.LoadAssembly(image));
         InitializeRuntime();
     }
 
