@@ -26,14 +26,20 @@ internal static class ReleaseCommand
             CustomParser = result => result.Tokens.Select(token => PropertyArgument(token.Value, result)).ToArray(),
         };
         var singleFile = new Option<bool>("--single-file") { Description = "Publish one executable (native libraries inside) beside assets/ and StreamingAssets/." };
+        var packages = new Option<bool>("--packages") { Description = "Instead of the app, pack Zandrel.Engine, Zandrel.Shell and Zandrel.Templates into a package folder for game developers [--out default: artifacts/packages]." };
 
         var command = new RootCommand("Publishes the app self-contained for linux-x64, win-x64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app). Key seeds come from ZANDREL_FILE_KEY_SEED and ZANDREL_PACKET_KEY_SEED; with both set the build is a shipping build.")
         {
-            runtimes, streamingAssets, output, properties, singleFile,
+            runtimes, streamingAssets, output, properties, singleFile, packages,
         };
         command.SetAction(parsed =>
         {
             var repository = Tools.RepositoryRoot.Locate();
+            if (parsed.GetValue(packages))
+            {
+                PackageBuild.Run(repository, parsed.GetValue(output)?.FullName ?? Path.Combine(repository, "artifacts", "packages"));
+                return;
+            }
             var chosen = parsed.GetValue(runtimes) is { Length: > 0 } names ? ReleaseTarget.All.Where(t => names.Contains(t.RuntimeIdentifier)).ToList() : ReleaseTarget.All;
             ReleaseBuild.Run(repository, new ReleaseSettings
             {
