@@ -35,6 +35,8 @@ public static class PackageBuild
         [
             "pack", project, "-c", "Release", "-o", feed, "-nologo", "-v:q", "-clp:NoSummary",
             "-p:ContinuousIntegrationBuild=true", $"-p:ZandrelPackageFeed={feed}",
+            // Folders of their own: a Release build made without these settings is never taken for a package's.
+            "-p:IntermediateOutputPath=obj/package/", "-p:OutputPath=bin/package/",
         ];
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         // Games only compile against the packages: a release's own seeds stay out of them.
