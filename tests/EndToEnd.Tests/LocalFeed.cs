@@ -9,6 +9,9 @@ namespace EndToEnd.Tests;
 /// </summary>
 internal static class LocalFeed
 {
+    /// <summary>The folder of the NuGet cache that <see cref="ConfigureRestore"/> gives the games, below their folder.</summary>
+    public const string CacheFolder = "nuget-cache";
+
     private static readonly Lazy<string> Packed = new(Pack);
 
     /// <summary>The folder holding Zandrel.Engine, Zandrel.Shell and Zandrel.Templates of this checkout.</summary>
@@ -34,7 +37,7 @@ internal static class LocalFeed
             <?xml version="1.0" encoding="utf-8"?>
             <configuration>
               <config>
-                <add key="globalPackagesFolder" value="{SecurityElement.Escape(Path.Combine(folder, "nuget-cache"))}" />
+                <add key="globalPackagesFolder" value="{SecurityElement.Escape(Path.Combine(folder, CacheFolder))}" />
               </config>
               <packageSources>
                 <add key="zandrel-baseline" value="{SecurityElement.Escape(Baseline)}" />

@@ -32,6 +32,9 @@ public sealed class TemplateGame : IDisposable
 
     public string ProjectFile { get; }
 
+    /// <summary>The NuGet cache of the games here, empty before their first restore.</summary>
+    public string NuGetCache => Path.Combine(root, LocalFeed.CacheFolder);
+
     /// <summary>A folder of the test's own beside the game, for data and packed files.</summary>
     public string Scratch(string name) => Directory.CreateDirectory(Path.Combine(root, name)).FullName;
 
