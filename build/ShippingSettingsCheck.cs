@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Microsoft.Build.Framework;
 using Microsoft.Build.Utilities;
 
@@ -65,7 +64,6 @@ public sealed class ShippingSettingsCheck : Task
             Development(Name, "is empty, so updates are not signed (set the base64 SubjectPublicKeyInfo of each Ed25519 update key, separated by ';')");
             return;
         }
-        if (!Shipping) return;
         var entries = UpdatePublicKey.Split(';');
         for (var i = 0; i < entries.Length; i++)
         {
@@ -82,6 +80,7 @@ public sealed class ShippingSettingsCheck : Task
         else Log.LogWarning(setting + " " + predicate + ": this release build is not for players (a shipping build, -p:Shipping=true, refuses it).");
     }
 
+    // Forms are checked in shipping builds only; other builds are only warned of development values.
     private void Refuse(string setting, string reason)
     {
         if (Shipping) Log.LogError("A shipping build refuses " + setting + ": " + reason + ".");
