@@ -22,7 +22,7 @@ public sealed class PackagesTests
 
     [Theory]
     [MemberData(nameof(Projects))]
-    public void Only_the_engine_and_the_shell_are_packages(string project)
+    public void Only_the_engine_the_shell_and_the_template_pack_are_packages(string project)
     {
         var properties = Properties(project);
 
