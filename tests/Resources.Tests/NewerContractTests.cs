@@ -1,7 +1,4 @@
-using System.Reflection;
 using Engine.App;
-using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
 using Pack;
 
 namespace Resources.Tests;
@@ -32,10 +29,9 @@ public sealed class NewerContractTests : IDisposable
     [MemberData(nameof(HostAssemblies))]
     public void A_game_built_against_a_newer_shell_ends_the_load_with_one_line_naming_both_versions(string host)
     {
-        var running = Assembly.Load(host).GetName().Version!;
-        var newer = new System.Version(running.Major, running.Minor + 1, 0, 0);
+        var (running, newer) = NewerHostGame.Versions(host);
         var game = Path.Combine(app.Root, "NewerGame.dll");
-        File.WriteAllBytes(game, GameAgainst(host, newer));
+        File.WriteAllBytes(game, NewerHostGame.Image(host));
         Pack.Packer.Run(new PackOptions
         {
             Assembly = game,
@@ -55,29 +51,5 @@ public sealed class NewerContractTests : IDisposable
         Assert.Contains($"{host} {running}", line.Text, StringComparison.Ordinal);
         // The game code itself is sound: it stays cached, and the next launch checks it again.
         Assert.Contains(app.LocalManifest()!.filelist, entry => entry.StartsWith("game.dat:", StringComparison.Ordinal));
-    }
-
-    /// <summary>A game whose entry calls into <paramref name="host"/> of version <paramref name="version"/>, as a game built for that version would.</summary>
-    private static byte[] GameAgainst(string host, System.Version version)
-    {
-        var stub = Compile(host, $$"""
-            [assembly: System.Reflection.AssemblyVersion("{{version}}")]
-            namespace Newer { public static class Feature { public static int Answer() => 42; } }
-            """, []);
-        return Compile("NewerGame", """
-            namespace ZANDREL { public static class SceneStart { public static void GameStart() => System.Console.WriteLine(Newer.Feature.Answer()); } }
-            """, [MetadataReference.CreateFromImage(stub)]);
-    }
-
-    private static byte[] Compile(string name, string code, IEnumerable<MetadataReference> references)
-    {
-        var framework = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
-            .Where(path => Path.GetFileName(path).StartsWith("System.", StringComparison.Ordinal))
-            .Select(path => MetadataReference.CreateFromFile(path));
-        var compilation = CSharpCompilation.Create(name, [CSharpSyntaxTree.ParseText(code)], [.. framework, .. references], new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
-        using var image = new MemoryStream();
-        var result = compilation.Emit(image);
-        Assert.True(result.Success, string.Join('\n', result.Diagnostics));
-        return image.ToArray();
     }
 }
