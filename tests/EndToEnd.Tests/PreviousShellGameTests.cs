@@ -20,14 +20,17 @@ public sealed class PreviousShellGameTests(VirtualScreenFixture display, Templat
         var project = File.ReadAllText(game.ProjectFile);
         File.WriteAllText(game.ProjectFile, project.Replace($"<ZandrelShellVersion>{LocalFeed.Version}</ZandrelShellVersion>", $"<ZandrelShellVersion>{baseline}</ZandrelShellVersion>", StringComparison.Ordinal));
 
+        var data = game.Scratch("previous-shell-data");
         var start = new ProcessStartInfo(ChildProcess.DotNetHost) { WorkingDirectory = game.Repository.Root };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Demo.dll"), "--game", game.ProjectFile, "--data", game.Scratch("demo-data"), "--resource-port", "0", "--game-port", "0" }) start.ArgumentList.Add(argument);
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Demo.dll"), "--game", game.ProjectFile, "--data", data, "--resource-port", "0", "--game-port", "0" }) start.ArgumentList.Add(argument);
         using var demo = ConsoleProcess.Start(start);
         demo.WaitFor(TemplateGame.Name + " starts.", Patience);
         demo.WaitFor("Scene \"Main\" loaded (Single).", TimeSpan.FromSeconds(20));
         Assert.Equal(0, demo.Terminate(TimeSpan.FromSeconds(30)));
 
         Assert.DoesNotContain(demo.Lines, line => line.Contains("[error]", StringComparison.Ordinal));
+        // The run kept the app's data in the folder it was given.
+        Assert.True(File.Exists(Path.Combine(new Demo.AppDataFolder(data).CachePath, "game.dat")));
         Assert.Contains(demo.Lines, line => line.Contains($"Zandrel {LocalFeed.Version} started in a window.", StringComparison.Ordinal));
         var built = Path.Combine(game.Folder, "bin", Demo.DemoBuild.Configuration, "net10.0", TemplateGame.Name + ".dll");
         Assert.Equal([$"Engine {ReleaseOf(baseline)}", $"Shell {ReleaseOf(baseline)}"], HostReferences(built));
