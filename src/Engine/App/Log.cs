@@ -56,15 +56,6 @@ public static class Log
         }
     }
 
-    /// <summary>The file this launch's lines go to; null before the first line and while they go to the console only.</summary>
-    public static string? FilePath
-    {
-        get
-        {
-            lock (Gate) return (file?.BaseStream as FileStream)?.Name;
-        }
-    }
-
     /// <summary>Logs an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -130,7 +121,7 @@ public static class Log
 
     private static void CloseLocked()
     {
-        file?.Dispose();
+        if (file is not null) DisposeQuietly(file);
         file = null;
         openedIn = null;
     }
@@ -140,7 +131,7 @@ public static class Log
     {
         var directory = pinnedDirectory ?? Application.PersistentDataPath;
         if (openedIn == directory) return null;
-        file?.Dispose();
+        if (file is not null) DisposeQuietly(file);
         openedIn = directory;
         fileBytes = 0;
         var notes = new List<string>();

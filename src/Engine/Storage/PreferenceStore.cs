@@ -129,6 +129,7 @@ public sealed class PreferenceStore : IDisposable
         {
             if (disposed) return;
             WriteUnwritten();
+            if (unwritten.Count > 0) Log.Error($"The preference store {path} closes with {unwritten.Count} values the disk still refuses; they are lost.");
             disposed = true;
             retry?.Dispose();
             select.Dispose();
