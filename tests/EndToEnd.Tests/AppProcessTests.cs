@@ -51,7 +51,8 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         Assert.DoesNotContain(output, line => (line.Contains("[error]") || line.Contains("[warning]")) && !IsFailedRequestLine(line));
         Assert.Contains(output, line => line.Contains("stopped."));
         // Every line, the window's and the sound device's first ones too, is in this data directory's one log.
-        Assert.Equal(output.Where(line => line.Contains("] ", StringComparison.Ordinal)), File.ReadAllLines(PlayerLog()));
+        // (The console's two streams are read apart, so only the file keeps their order.)
+        Assert.Equal(output.Where(line => line.Contains("] ", StringComparison.Ordinal)).Order(StringComparer.Ordinal), File.ReadAllLines(PlayerLog()).Order(StringComparer.Ordinal));
     }
 
     [LinuxTheory]

@@ -8,7 +8,8 @@ namespace Engine.Storage;
 /// Opens a preference store, and when its file is damaged moves the file aside (as
 /// "&lt;name&gt;.corrupt-&lt;time&gt;", with its write-ahead log) and starts a fresh one, so one bad
 /// file never breaks every later launch. The old file is kept for a look at what happened. A directory,
-/// FIFO or link found at the store's path or at one of its companions' is moved aside before the open.
+/// FIFO or link found at the store's path or at one of its companions', or a file that cannot be
+/// opened, is moved aside too.
 /// </summary>
 internal static class DamagedStore
 {
@@ -28,6 +29,12 @@ internal static class DamagedStore
         {
             var aside = MoveAside(path);
             Log.Error($"The preference store {path} is damaged ({e.Message}); it was moved aside to {Path.GetFileName(aside)} and a fresh store starts with the defaults.");
+            return new PreferenceStore(path);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_CANTOPEN or raw.SQLITE_PERM && File.Exists(path))
+        {
+            var aside = OwnedFile.MoveAside(path, "aside");
+            Log.Warning($"\"{Path.GetFileName(path)}\" in {Path.GetDirectoryName(path)} cannot be opened ({e.Message}); it was moved aside to {Path.GetFileName(aside)} and a fresh store starts with the defaults.");
             return new PreferenceStore(path);
         }
     }

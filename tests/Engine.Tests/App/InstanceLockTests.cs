@@ -61,4 +61,35 @@ public sealed class InstanceLockTests : IDisposable
         Assert.Contains(Path.GetFileName(aside), line, StringComparison.Ordinal);
         Assert.Equal(before, Directory.GetFileSystemEntries(elsewhere).ToDictionary(path => path, path => File.Exists(path) ? File.ReadAllText(path) : ""));
     }
+
+    [UnreadableFileFact]
+    public void ALockFileThatCannotBeOpened_IsMovedAsideWithALine_AndTheLockTaken()
+    {
+        var data = Path.Combine(directory.Path, "data");
+        using (InstanceLock.TryAcquire(data))
+        {
+        }
+        var path = Path.Combine(data, InstanceLock.FileName);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+        using var quiet = new ValueScope().Set(() => Log.WriteToFile, v => Log.WriteToFile = v, false).Set(() => Log.WriteToConsole, v => Log.WriteToConsole = v, false);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        }
+        Log.MessageLogged += Listen;
+        try
+        {
+            using var held = InstanceLock.TryAcquire(data);
+            Assert.NotNull(held);
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+
+        var aside = Assert.Single(HostileEntry.MovedAside(data, InstanceLock.FileName));
+        Assert.Contains("cannot be opened", Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), warnings[0], StringComparison.Ordinal);
+    }
 }

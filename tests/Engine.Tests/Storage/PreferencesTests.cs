@@ -125,6 +125,36 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("100", Preferences.GetString("coins"));
     }
 
+    [UnreadableFileFact]
+    public void AStoreFileThatCannotBeOpened_IsMovedAsideWithALine_AndAFreshOneStarts()
+    {
+        var dataPath = Path.Combine(directory.Path, "data");
+        var path = Path.Combine(dataPath, Preferences.FileName);
+        using (PlayerIn("data")) Preferences.SetString("coins", "100");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        }
+        Log.MessageLogged += Listen;
+        try
+        {
+            using var player = PlayerIn("data");
+            Assert.Null(Preferences.GetString("coins"));
+            Preferences.SetString("coins", "5");
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+
+        var aside = Assert.Single(HostileEntry.MovedAside(dataPath, Preferences.FileName));
+        Assert.Contains(warnings, line => line.Contains("cannot be opened", StringComparison.Ordinal) && line.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+        using var reopened = PlayerIn("data");
+        Assert.Equal("5", Preferences.GetString("coins"));
+    }
+
     private static void Damage(string path, string damage)
     {
         var bytes = File.ReadAllBytes(path);
