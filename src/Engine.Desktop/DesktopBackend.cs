@@ -70,6 +70,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
             video.Dispose();
             throw;
         }
+        Log.Info($"The window draws through SDL's {Device.RendererName} renderer.");
         state = new WindowState(window.HasInputFocus, window.IsMinimised);
         events = new EventQueue(
         [

@@ -10,11 +10,21 @@ internal static class DesktopPlatform
     /// <summary>
     /// SDL's renderers to try, best first. Never its software renderer: it has none of the custom
     /// blend modes the engine draws with, so a machine without a GPU driver is told what to install.
+    /// Not Vulkan on Linux: SDL's Vulkan renderer crashed on Mesa's software Vulkan (lavapipe) here.
     /// </summary>
     public static string RenderDrivers { get; } =
         OperatingSystem.IsWindows() ? "direct3d11,direct3d12,opengl,vulkan"
         : OperatingSystem.IsMacOS() ? "metal,opengl"
-        : "opengl,vulkan,opengles2";
+        : "opengl,opengles2";
+
+    /// <summary>
+    /// SDL's video drivers to try on Linux: Wayland where the session runs it, else X11 (probing for a
+    /// Wayland display that is not there prints an error of its own).
+    /// </summary>
+    public static string? VideoDrivers =>
+        !OperatingSystem.IsLinux() ? null
+        : string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "x11"
+        : "wayland,x11";
 
     /// <summary>Whether the command keys act as control, as shortcuts on macOS expect.</summary>
     public static bool CommandKeysAreControl => OperatingSystem.IsMacOS();

@@ -20,7 +20,7 @@ internal static class LinuxLibraries
     ];
 
     /// <summary>The packages of Mesa's OpenGL drivers, which work everywhere, a virtual screen included.</summary>
-    public const string MesaDrivers = "libglx-mesa0 libgl1-mesa-dri";
+    public const string MesaDrivers = "libglx-mesa0 libegl-mesa0 libgl1-mesa-dri";
 
     /// <summary>The first of <paramref name="libraries"/> that cannot be loaded; null when all can.</summary>
     public static SystemLibrary? FirstMissing(IEnumerable<SystemLibrary> libraries)

@@ -24,6 +24,7 @@ internal sealed class SdlVideo : IDisposable
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
         SDL_SetHint(SDL_HINT_SCREENSAVER_INHIBIT_ACTIVITY_NAME, "A game is running.");
         SDL_SetHint(SDL_HINT_RENDER_DRIVER, DesktopPlatform.RenderDrivers);
+        if (DesktopPlatform.VideoDrivers is { } drivers) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, drivers);
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw CannotOpen(DesktopPlatform.VideoProblem(SDL_GetError() ?? ""));
         return new SdlVideo();
     }
