@@ -27,8 +27,6 @@ internal sealed unsafe class SdlWindow : IDisposable
         SDL_SetWindowMinimumSize(window, (int)MathF.Round(settings.MinWidth * points), (int)MathF.Round(settings.MinHeight * points));
         if (settings.IconPath is { } icon) SetIcon(icon);
         SDL_ShowWindow(window);
-        // Typed text arrives as text events only while text input is on.
-        SDL_StartTextInput(window);
         Refresh();
     }
 
@@ -80,7 +78,6 @@ internal sealed unsafe class SdlWindow : IDisposable
     public void Dispose()
     {
         if (window is null) return;
-        SDL_StopTextInput(window);
         SDL_DestroyWindow(window);
         window = null;
     }
