@@ -93,6 +93,7 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
         ["replaced and committed"] = ([Edit("かんじ", 3, 0), Edit("漢字", 0, 2), Edit("", 0, 0), Commit("漢字")], "a漢字b", "a漢字b", TextComposition.None),
         ["cursor inside"] = ([Edit("かんじへんかん", 3, 4)], "aかんじへんかんb", "ab", new("かんじへんかん", 3, 4)),
         ["cursor unset"] = ([Edit("한", -1, -1)], "a한b", "ab", new("한", 1, 0)),
+        ["cursor unset, a length given"] = ([Edit("かんじ", -1, 2)], "aかんじb", "ab", new("かんじ", 3, 0)),
         ["beyond the basic plane"] = ([Edit("𠀋𠀋字", 1, 1)], "a𠀋𠀋字b", "ab", new("𠀋𠀋字", 2, 2)),
         ["long"] = ([Edit(Long, 150, 0), Edit("", 0, 0), Commit(Long)], "a" + Long + "b", "a" + Long + "b", TextComposition.None),
         ["committed as the next begins"] = ([Edit("한", 0, 1), Edit("", 0, 0), Commit("한"), Edit("ㄱ", 0, 1)], "a한ㄱb", "a한b", new("ㄱ", 0, 1)),

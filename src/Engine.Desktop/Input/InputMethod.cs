@@ -27,9 +27,15 @@ internal sealed unsafe class InputMethod(SdlWindow window) : IEventHandler
     public void Handle(in SDL_Event e, InputState input)
     {
         var text = e.edit.GetText() ?? "";
-        var cursor = e.edit.start < 0 ? -1 : Utf16Index(text, e.edit.start);
-        var marked = e.edit.length <= 0 ? 0 : Utf16Index(text, e.edit.start + e.edit.length) - cursor;
-        input.TextInput.Compose(text, cursor, marked);
+        var (start, length) = (e.edit.start, e.edit.length);
+        // SDL gives -1 for a cursor or a length it does not know.
+        if (start < 0)
+        {
+            input.TextInput.Compose(text);
+            return;
+        }
+        var cursor = Utf16Index(text, start);
+        input.TextInput.Compose(text, cursor, length <= 0 ? 0 : Utf16Index(text, start + length) - cursor);
     }
 
     /// <summary>Starts or stops text input as a field takes or gives up text, and moves the candidate window to its caret.</summary>
