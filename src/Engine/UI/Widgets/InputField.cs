@@ -292,11 +292,16 @@ public sealed partial class InputField : Selectable, IBeginDragHandler, IDragHan
             caret = node.AddComponent<Image>();
             caret.ReceivesInput = false;
         }
+        if (!IsFocused || !IsActiveAndEnabled)
+        {
+            caret.Enabled = false;
+            return;
+        }
         var layout = TextComponent.GetTextLayout();
         var at = layout.CaretPosition(Math.Clamp(ShownCaret, 0, TextComponent.Text.Length));
         var size = new Vector2(LineThickness, Math.Max(1f, layout.LineHeight));
-        if (IsFocused) PlaceInputMethodCaret(new Rect(at.X, at.Y, size.X, size.Y));
-        var visible = IsFocused && IsActiveAndEnabled && (Time.SecondsPrecise - blinkStart) % (2 * BlinkSeconds) < BlinkSeconds;
+        PlaceInputMethodCaret(new Rect(at.X, at.Y, size.X, size.Y));
+        var visible = (Time.SecondsPrecise - blinkStart) % (2 * BlinkSeconds) < BlinkSeconds;
         caret.Enabled = visible;
         if (!visible) return;
         caret.Color = CaretColor;
