@@ -48,6 +48,8 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
         var field = Field();
         var changes = new List<string>();
         field.OnValueChanged.AddListener(changes.Add);
+        var submitted = new List<string>();
+        field.OnSubmit.AddListener(submitted.Add);
         var id = XdoTool.OwnWindow();
         XdoTool.Run("windowfocus", "--sync", id);
         field.Focus();
@@ -72,12 +74,12 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
         StepUntil(player, () => field.TextComponent!.Text == "한글", "한 committed and 글 composed");
         Assert.Equal("한", field.Text);
 
-        XdoTool.Run("key", "--window", id, "space");
-        StepUntil(player, () => field.Text == "한글 ", "글 and the space committed");
-        // Only commits change the text (글 and the space may arrive in one frame).
-        Assert.Equal("한", changes[0]);
-        Assert.Equal("한글 ", changes[^1]);
-        Assert.All(changes, change => Assert.Contains(change, new[] { "한", "한글", "한글 " }));
+        // Enter commits 글 and, passed on with the commit, submits the text.
+        XdoTool.Run("key", "--window", id, "Return");
+        StepUntil(player, () => submitted.Count > 0, "글 committed and the text submitted");
+        Assert.Equal(["한글"], submitted);
+        Assert.Equal(["한", "한글"], changes);
+        Assert.False(field.IsFocused);
         Assert.False(Underline(field).Enabled);
     }
 

@@ -172,6 +172,24 @@ public sealed class InputFieldCompositionTests : UITest
     }
 
     [Fact]
+    public void Enter_that_ends_a_composition_commits_it_and_submits_in_the_same_frame()
+    {
+        var field = FocusedField("ab", caret: 2);
+        var submitted = new List<string>();
+        field.OnSubmit.AddListener(submitted.Add);
+        TextInput.Compose("한");
+        Frame();
+
+        // An input method that commits on Enter passes the key on with the committed text.
+        Player.Input.Type("한");
+        TextInput.Compose("");
+        Keys(Key.Enter);
+
+        Assert.Equal(["ab한"], submitted);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
     public void A_long_composition_is_shown_whole_and_committed_whole()
     {
         var field = FocusedField("", caret: 0);

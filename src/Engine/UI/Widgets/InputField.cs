@@ -148,14 +148,19 @@ public sealed partial class InputField : Selectable, IBeginDragHandler, IDragHan
 
     private void Edit(InputState input)
     {
+        if (input.TypedText.Length > 0) Replace(input.TypedText);
+        // The input method takes the keys while it composes; one that ends the composition (Enter)
+        // arrives with the committed text, so it acts on the text with the commit in it.
+        if (Composition.IsEmpty) EditByKeys(input);
+    }
+
+    private void EditByKeys(InputState input)
+    {
         var caretAt = Math.Clamp(CaretPosition, 0, text.Length);
         var (start, end) = Selection;
         var selected = end > start;
         var canCopy = ContentType != InputContentType.Password;
-        if (input.TypedText.Length > 0) Replace(input.TypedText);
-        // The input method takes the keys while it composes.
-        else if (!Composition.IsEmpty) return;
-        else if (input.Control && input.WasKeyPressed(Key.A)) Select(0, text.Length);
+        if (input.Control && input.WasKeyPressed(Key.A)) Select(0, text.Length);
         else if (input.Control && input.WasKeyPressed(Key.C)) { if (selected && canCopy) Application.Clipboard.Text = SelectedText; }
         else if (input.Control && input.WasKeyPressed(Key.X))
         {
