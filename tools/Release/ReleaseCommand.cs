@@ -10,7 +10,7 @@ internal static class ReleaseCommand
     {
         var runtimes = new Option<string[]>("--runtime", "-r")
         {
-            Description = "A system to publish for; repeatable [default: all four].",
+            Description = "A system to publish for; repeatable [default: all six].",
             HelpName = "rid",
         }.AcceptOnlyFromAmong([.. ReleaseTarget.All.Select(t => t.RuntimeIdentifier)]);
         var streamingAssets = new Option<DirectoryInfo>("--streaming-assets")
@@ -27,7 +27,7 @@ internal static class ReleaseCommand
         };
         var singleFile = new Option<bool>("--single-file") { Description = "Publish one executable (native libraries inside) beside assets/ and StreamingAssets/." };
 
-        var command = new RootCommand("Publishes the app self-contained for linux-x64, win-x64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app). Key seeds come from ZANDREL_FILE_KEY_SEED and ZANDREL_PACKET_KEY_SEED; with both set the build is a shipping build.")
+        var command = new RootCommand("Publishes the app self-contained for linux-x64, linux-arm64, win-x64, win-arm64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app). Key seeds come from ZANDREL_FILE_KEY_SEED and ZANDREL_PACKET_KEY_SEED; with both set the build is a shipping build.")
         {
             runtimes, streamingAssets, output, properties, singleFile,
         };
