@@ -45,4 +45,12 @@ if (args is ["idle-alloc", .. var rest])
     return;
 }
 
+// "idle-draw [FRAMES]" prints what the window's device does in idle frames of the sample game's lobby:
+// frames presented and skipped, pixels and quads drawn, geometry calls, and the process's CPU time.
+if (args is ["idle-draw", .. var counted])
+{
+    Benchmarks.Lobby.IdleDrawing.Print(counted is [var frames] ? int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture) : 600);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

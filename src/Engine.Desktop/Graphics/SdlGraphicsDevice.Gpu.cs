@@ -9,13 +9,13 @@ public sealed unsafe partial class SdlGraphicsDevice
 {
     private GpuTexture? boundTarget;
 
-    /// <summary>Sets the renderer up for a pass into <paramref name="target"/>: no clip (but the part of a screen frame drawn), alpha blending.</summary>
+    /// <summary>Sets the renderer up for a pass into <paramref name="target"/> (the screen for null): no clip, alpha blending.</summary>
     private void StartDrawing(GpuTexture? target)
     {
         SetTarget(target);
         batch.Flush(renderer);
         drawnClip = null;
-        ApplyScissor();
+        SDL_SetRenderClipRect(renderer, null);
         drawnBlend = BlendMode.Alpha;
     }
 
@@ -32,19 +32,6 @@ public sealed unsafe partial class SdlGraphicsDevice
         if (drawnClip == area) return;
         batch.Flush(renderer);
         drawnClip = area;
-        ApplyScissor();
-    }
-
-    /// <summary>Sets the renderer's clip to the engine's, within the part of the screen frame being drawn.</summary>
-    private void ApplyScissor()
-    {
-        RectInt? area = drawnClip is { } c ? c.Intersect(visible) : null;
-        if (limit is { } l && current is null) area = area is { } a ? a.Intersect(l) : l;
-        SetClipRect(area);
-    }
-
-    private void SetClipRect(RectInt? area)
-    {
         if (area is not { } c)
         {
             SDL_SetRenderClipRect(renderer, null);
@@ -75,7 +62,9 @@ public sealed unsafe partial class SdlGraphicsDevice
             if (entry == current) entry = CopyOfCurrent();
         }
         QuadsDrawn++;
-        batch.Add(renderer, quad, entry, GpuBlend.Of(drawnBlend));
+        // An opaque fill looks the same unblended, and a software rasteriser writes it far faster.
+        var mode = entry is null && quad.Color.A >= 1f && drawnBlend == BlendMode.Alpha ? BlendMode.Opaque : drawnBlend;
+        batch.Add(renderer, quad, entry, GpuBlend.Of(mode));
     }
 
     /// <summary>Copies the current target, as drawn so far, into a scratch target of the same size.</summary>
@@ -165,22 +154,13 @@ public sealed unsafe partial class SdlGraphicsDevice
         return entry;
     }
 
-    /// <summary>Fills the bound target with one colour, whatever the clip (on the screen: within the part of the frame being drawn).</summary>
+    /// <summary>Fills the bound target with one colour, whatever the clip.</summary>
     private void ClearTarget(Color color)
     {
         batch.Flush(renderer);
         var c = (Color32)color;
         SDL_SetRenderDrawColor(renderer, c.R, c.G, c.B, c.A);
-        if (limit is not { } l || current is not null || boundTarget != canvas)
-        {
-            SDL_RenderClear(renderer);
-            return;
-        }
-        SetClipRect(l);
-        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
-        var rect = new SDL_FRect { x = l.X, y = l.Y, w = l.Width, h = l.Height };
-        SDL_RenderFillRect(renderer, &rect);
-        ApplyScissor();
+        SDL_RenderClear(renderer);
     }
 
     /// <summary>Copies an area of the bound target, rows from the top, as RGBA bytes.</summary>

@@ -2,8 +2,8 @@ using Engine.Graphics;
 
 namespace Engine.Desktop.Graphics;
 
-// The screen's frames: recorded, compared with the frame on the window, replayed where they differ.
-public sealed unsafe partial class SdlGraphicsDevice
+// The screen's frames: recorded, compared with the frame on the window, replayed when they differ.
+public sealed partial class SdlGraphicsDevice
 {
     /// <summary>Records a screen command while the frame is only recorded, and says so; otherwise the caller carries it out.</summary>
     private bool Recording(in ScreenCommand command)
@@ -13,20 +13,13 @@ public sealed unsafe partial class SdlGraphicsDevice
         return !frameDrawn;
     }
 
-    /// <summary>
-    /// Replays the commands recorded so far into the screen's target; later commands of the frame go
-    /// straight to it. <paramref name="partly"/>: where the target holds the frame on the window, only
-    /// the area where the two differ is drawn.
-    /// </summary>
-    private void DrawRecorded(bool partly)
+    /// <summary>Replays the commands recorded so far into the back buffer; later commands of the frame go straight to it.</summary>
+    private void DrawRecorded()
     {
         frameDrawn = true;
-        EnsureCanvas(frame.Area);
-        limit = partly && canvasShown ? frame.DamageAgainst(shown) : null;
-        if (limit is { } l && (l.Width == 0 || l.Height == 0)) return;
         var area = visible;
         visible = frame.Area;
-        StartDrawing(canvas);
+        StartDrawing(null);
         foreach (ref readonly var command in frame.Commands)
         {
             switch (command.Kind)
@@ -47,15 +40,6 @@ public sealed unsafe partial class SdlGraphicsDevice
             }
         }
         visible = area;
-    }
-
-    /// <summary>Makes the screen's target for a frame of the given size; a new one holds no frame yet.</summary>
-    private void EnsureCanvas(RectInt area)
-    {
-        if (canvas is not null && canvas.Width == area.Width && canvas.Height == area.Height) return;
-        canvas?.Unload();
-        canvas = GpuTexture.CreateTarget(renderer, Math.Max(area.Width, 1), Math.Max(area.Height, 1));
-        canvasShown = false;
     }
 
     /// <summary>The screen is not readable now (already presented, or not drawn yet): render it off screen and read that.</summary>

@@ -10,12 +10,9 @@ namespace Engine.Desktop.Graphics;
 /// Vulkan on Linux). Quads of one texture and blend mode go to the GPU in one geometry call; quads
 /// wholly outside the target or the clip are dropped first. The screen's commands are recorded
 /// first: a frame that draws exactly what the frame on the window shows is neither drawn nor
-/// presented again, so an idle screen costs no rasterising and no swap. The screen is drawn into a
-/// render target of its own that keeps the frame on the window (a back buffer is undefined after a
-/// present): a frame that differs from it only in some quads is drawn only where those quads were
-/// and are, and <see cref="Present"/> copies the target to the window. Until then the frame can be
-/// read back from the target. A read of the screen at any other time renders the canvases off
-/// screen for it.
+/// presented again, so an idle screen costs no rasterising and no swap. Any other frame is replayed
+/// into the window's back buffer and shown by <see cref="Present"/>; until then it can be read back
+/// from there. A read of the screen at any other time renders the canvases off screen for it.
 /// </summary>
 public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -25,11 +22,6 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
     private ScreenFrame frame = new();
     private ScreenFrame shown = new();
     private GpuTexture? scratch;
-    // The screen's own target, and whether it holds the frame on the window.
-    private GpuTexture? canvas;
-    private bool canvasShown;
-    // While a screen frame is drawn in part: the area drawn; the rest of the canvas holds the frame already.
-    private RectInt? limit;
     private GpuTexture? current;
     private bool onScreen;
     private RectInt visible;
@@ -63,6 +55,9 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
     /// <summary>Number of geometry calls the quads went to the GPU in.</summary>
     public long DrawCalls => batch.Calls;
 
+    /// <summary>Number of screen pixels drawn since the device was made (every frame drawn is drawn whole).</summary>
+    public long PixelsDrawn { get; private set; }
+
     /// <summary>Number of screen frames drawn and shown on the window.</summary>
     public long FramesPresented { get; private set; }
 
@@ -95,13 +90,7 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
             frameRecorded = true;
             frame.Add(ScreenCommand.ClipTo(null));
             frame.Add(ScreenCommand.BlendWith(BlendMode.Alpha));
-            if (frameDrawn && limit is not null)
-            {
-                // The first pass was drawn in part only: the rest goes on top of the whole frame.
-                limit = null;
-                DrawRecorded(partly: false);
-            }
-            if (frameDrawn) StartDrawing(canvas);
+            if (frameDrawn) StartDrawing(null);
         }
         else
         {
@@ -120,7 +109,7 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
         if (current is null && !onScreen) return;
         if (onScreen)
         {
-            if (!frameDrawn && (mustDraw || !frame.SameAs(shown))) DrawRecorded(partly: !mustDraw);
+            if (!frameDrawn && (mustDraw || !frame.SameAs(shown))) DrawRecorded();
             mustDraw = false;
         }
         batch.Flush(renderer);
@@ -168,7 +157,7 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
             if (texture is not null && !frameDrawn && NeedsUpload(texture))
             {
                 // Quads recorded earlier must still see the pixels the GPU holds now: draw them before the upload.
-                if (frame.Uses(texture)) DrawRecorded(partly: false);
+                if (frame.Uses(texture)) DrawRecorded();
                 else Resolve(texture);
             }
             frame.Add(ScreenCommand.Draw(quad, texture is null ? -1 : frame.IndexOf(texture)));
@@ -188,10 +177,11 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
         if (source is null && !frameDrawn)
         {
             // The frame matched the one shown and was not drawn: draw it now, to read it (and show it) as it is.
-            DrawRecorded(partly: !mustDraw);
+            DrawRecorded();
             batch.Flush(renderer);
         }
-        SetTarget(source is null ? canvas : TargetOf(source));
+        // The back buffer holds the screen's frame until it is presented.
+        SetTarget(source is null ? null : TargetOf(source));
         ReadTarget(area, destination);
         if (source is not null) return;
         // The screen shows colours only: what it reads back is opaque, whatever alpha its back buffer kept.
@@ -206,33 +196,26 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
     }
 
     /// <summary>
-    /// Shows the screen frame drawn, copied from the screen's target to the window; a frame that
-    /// matched the one shown was not drawn, and the window keeps showing that one.
+    /// Shows the screen frame drawn into the back buffer; a frame that matched the one shown was not
+    /// drawn, and the window keeps showing that one.
     /// </summary>
     public void Present()
     {
-        var drawnArea = limit ?? frame.Area;
-        if (frameDrawn && drawnArea.Width > 0 && drawnArea.Height > 0)
+        if (frameDrawn && frame.Area.Width > 0 && frame.Area.Height > 0)
         {
             batch.Flush(renderer);
             SetTarget(null);
-            canvas!.SetBlend(SDL_BlendMode.SDL_BLENDMODE_NONE);
-            SDL_RenderTexture(renderer, canvas.Handle, null, null);
             SDL_RenderPresent(renderer);
             FramesPresented++;
+            PixelsDrawn += (long)frame.Area.Width * frame.Area.Height;
         }
         else if (frameRecorded)
         {
             FramesSkipped++;
         }
-        if (frameDrawn)
-        {
-            (shown, frame) = (frame, shown);
-            canvasShown = true;
-        }
+        if (frameDrawn) (shown, frame) = (frame, shown);
         frameRecorded = false;
         frameDrawn = false;
-        limit = null;
     }
 
     public void Dispose()
@@ -242,8 +225,6 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
         textures.Clear();
         scratch?.Unload();
         scratch = null;
-        canvas?.Unload();
-        canvas = null;
         SDL_DestroyRenderer(renderer);
         renderer = null;
     }
