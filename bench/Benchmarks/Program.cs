@@ -53,4 +53,13 @@ if (args is ["idle-draw", .. var counted])
     return;
 }
 
+// "gpu-quads [QUADS] [FRAMES]" prints the milliseconds a frame the window's device takes for that many
+// textured, tinted, blended quads drawn into a render target and onto the screen.
+if (args is ["gpu-quads", .. var sizes])
+{
+    var numbers = sizes.Select(size => int.Parse(size, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    Benchmarks.Lobby.GpuQuads.Print(numbers is [var quads, ..] ? quads : 10_000, numbers is [_, var frames] ? frames : 120);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
