@@ -74,9 +74,9 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         state = new WindowState(window.HasInputFocus, window.IsMinimised);
         events = new EventQueue(
         [
-            new PointerMotionEvents(window),
-            new PointerButtonEvents(window),
-            new WheelEvents(window),
+            new PointerMotionEvents(() => window.PixelDensity),
+            new PointerButtonEvents(() => window.PixelDensity),
+            new WheelEvents(() => window.PixelDensity),
             new PointerPresenceEvents(),
             new KeyEvents(),
             new FullscreenKeyEvents(window),
