@@ -6,7 +6,7 @@ using ResourceServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The release command run once for the four systems, as a user runs it: the sample game packed into a
+/// The release command run once for the six systems, as a user runs it: the sample game packed into a
 /// download root served on loopback, and every publish built for that server (the development profile).
 /// </summary>
 public sealed class ReleaseFixture : IAsyncLifetime
@@ -41,7 +41,7 @@ public sealed class ReleaseFixture : IAsyncLifetime
         var streaming = Path.Combine(Root, "StreamingAssets");
         DemoPackage.Run(new DemoGame(repository.GameProject), new GameBuild(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), ["ui"]), Path.Combine(Root, "work"), server.Root, streaming, gameServerPort: 9);
 
-        var start = ChildProcess.Tool("Release", "--streaming-assets", streaming, "--out", Output,
+        var start = ChildProcess.Tool("Release", "--development", "--streaming-assets", streaming, "--out", Output,
             "--property", "BuildProfile=Development", "--property", $"ZandrelResourceHost={new Uri(server.HttpUrl).Authority}");
         start.WorkingDirectory = repository.Root;
         // The game was packed under this build's development seeds; the publishes must use the same.
