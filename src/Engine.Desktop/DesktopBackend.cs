@@ -77,9 +77,9 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         inputMethod = new InputMethod(window);
         events = new EventQueue(
         [
-            new PointerMotionEvents(window),
-            new PointerButtonEvents(window),
-            new WheelEvents(window),
+            new PointerMotionEvents(() => window.PixelDensity),
+            new PointerButtonEvents(() => window.PixelDensity),
+            new WheelEvents(() => window.PixelDensity),
             new PointerPresenceEvents(),
             new KeyEvents(),
             new FullscreenKeyEvents(window),

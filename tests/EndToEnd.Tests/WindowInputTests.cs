@@ -165,6 +165,34 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
     }
 
     [InputFact]
+    public void OnAScaledDisplayTheWindowKeepsItsSizeInPointsAndScreenCanvasAndPointerShareThePixel()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        // X11 counts the window in pixels; a display at 150 % makes a window of 640 × 360 points 960 × 540 pixels.
+        SDL.SDL3.SDL_SetHint(SDL.SDL3.SDL_HINT_VIDEO_X11_SCALING_FACTOR, "1.5");
+        try
+        {
+            using var window = new DesktopBackend(new DesktopWindowSettings("Scaled display test", 640, 360), clock: new ManualClock());
+            using var player = new Player(window);
+            var button = new CountingButton();
+            StepFor(player, 0.2);
+
+            Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+            Assert.Equal(1.5f, Screen.ContentScale);
+            var centre = button.Centre;
+            Assert.Equal(new Vector2(480, 270), centre);
+            XdoTool.Run("mousemove", "--window", XdoTool.OwnWindow(), Coordinate(centre.X), Coordinate(centre.Y), "click", "1");
+            StepUntil(player, () => button.Clicks >= 1, "a click in the button's middle");
+            Assert.Equal(centre, player.Input.PointerPosition);
+        }
+        finally
+        {
+            SDL.SDL3.SDL_ResetHint(SDL.SDL3.SDL_HINT_VIDEO_X11_SCALING_FACTOR);
+        }
+    }
+
+    [InputFact]
     public void WithoutTheFocusTheWindowSlowsDownOrPausesAfterTheRunInBackgroundSetting()
     {
         display.EnsureOpen();

@@ -9,12 +9,11 @@ internal sealed unsafe class GpuTexture
 {
     private SDL_BlendMode? blend;
 
-    private GpuTexture(SDL_Texture* handle, int width, int height, bool isTarget)
+    private GpuTexture(SDL_Texture* handle, int width, int height)
     {
         Handle = handle;
         Width = width;
         Height = height;
-        IsTarget = isTarget;
     }
 
     public SDL_Texture* Handle { get; private set; }
@@ -23,9 +22,6 @@ internal sealed unsafe class GpuTexture
 
     public int Height { get; private set; }
 
-    /// <summary>Whether it is drawn into (a render target) rather than uploaded.</summary>
-    public bool IsTarget { get; }
-
     /// <summary>The engine texture's version last uploaded.</summary>
     public int UploadedVersion { get; private set; }
 
@@ -33,13 +29,13 @@ internal sealed unsafe class GpuTexture
 
     public static GpuTexture Upload(SDL_Renderer* renderer, Engine.Graphics.Texture2D source)
     {
-        var entry = new GpuTexture(null, 0, 0, isTarget: false);
+        var entry = new GpuTexture(null, 0, 0);
         entry.Update(renderer, source);
         return entry;
     }
 
     public static GpuTexture CreateTarget(SDL_Renderer* renderer, int width, int height) =>
-        new(Create(renderer, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height), width, height, isTarget: true);
+        new(Create(renderer, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height), width, height);
 
     /// <summary>Copies the texture's applied pixels to the GPU again, making a new texture when the size changed.</summary>
     public void Update(SDL_Renderer* renderer, Engine.Graphics.Texture2D source)

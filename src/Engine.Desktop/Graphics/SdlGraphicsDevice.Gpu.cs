@@ -62,7 +62,9 @@ public sealed unsafe partial class SdlGraphicsDevice
             if (entry == current) entry = CopyOfCurrent();
         }
         QuadsDrawn++;
-        batch.Add(renderer, quad, entry, GpuBlend.Of(drawnBlend));
+        // An opaque fill looks the same unblended, and a software rasteriser writes it far faster.
+        var mode = entry is null && quad.Color.A >= 1f && drawnBlend == BlendMode.Alpha ? BlendMode.Opaque : drawnBlend;
+        batch.Add(renderer, quad, entry, GpuBlend.Of(mode));
     }
 
     /// <summary>Copies the current target, as drawn so far, into a scratch target of the same size.</summary>

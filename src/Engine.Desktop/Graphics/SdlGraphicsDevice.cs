@@ -55,6 +55,9 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
     /// <summary>Number of geometry calls the quads went to the GPU in.</summary>
     public long DrawCalls => batch.Calls;
 
+    /// <summary>Number of screen pixels drawn since the device was made (every frame drawn is drawn whole).</summary>
+    public long PixelsDrawn { get; private set; }
+
     /// <summary>Number of screen frames drawn and shown on the window.</summary>
     public long FramesPresented { get; private set; }
 
@@ -204,6 +207,7 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
             SetTarget(null);
             SDL_RenderPresent(renderer);
             FramesPresented++;
+            PixelsDrawn += (long)frame.Area.Width * frame.Area.Height;
         }
         else if (frameRecorded)
         {

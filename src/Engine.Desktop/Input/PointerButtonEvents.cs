@@ -1,12 +1,11 @@
 using System.Numerics;
-using Engine.Desktop.Window;
 using Engine.Input;
 using SDL;
 
 namespace Engine.Desktop.Input;
 
-/// <summary>Presses and releases of the left, right and middle buttons, each where the pointer was.</summary>
-internal sealed class PointerButtonEvents(SdlWindow window) : IEventHandler
+/// <summary>Presses and releases of the left, right and middle buttons, each where the pointer was: SDL's window coordinates times the pixel density.</summary>
+internal sealed class PointerButtonEvents(Func<float> pixelDensity) : IEventHandler
 {
     public IReadOnlyList<SDL_EventType> Kinds { get; } = [SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP];
 
@@ -20,7 +19,7 @@ internal sealed class PointerButtonEvents(SdlWindow window) : IEventHandler
             _ => null,
         };
         if (button is not { } pressed) return;
-        input.MovePointer(new Vector2(e.button.x, e.button.y) * window.PixelDensity);
+        input.MovePointer(new Vector2(e.button.x, e.button.y) * pixelDensity());
         if (e.button.down) input.PressButton(pressed);
         else input.ReleaseButton(pressed);
     }

@@ -20,19 +20,16 @@ internal sealed unsafe class SdlWindow : IDisposable
     {
         window = SDL_CreateWindow(settings.Title, settings.Width, settings.Height, SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         if (window is null) throw SdlVideo.CannotOpen(DesktopPlatform.VideoProblem(SDL_GetError() ?? ""));
-        Id = SDL_GetWindowID(window);
         // Where the system counts window coordinates in pixels (X11, Windows) a scaled display needs a bigger window for the same size in points.
-        var points = PointsPerWindowUnit;
-        if (points != 1f) SDL_SetWindowSize(window, (int)MathF.Round(settings.Width * points), (int)MathF.Round(settings.Height * points));
-        SDL_SetWindowMinimumSize(window, (int)MathF.Round(settings.MinWidth * points), (int)MathF.Round(settings.MinHeight * points));
+        var scale = WindowUnitsPerPoint;
+        if (scale != 1f) SDL_SetWindowSize(window, (int)MathF.Round(settings.Width * scale), (int)MathF.Round(settings.Height * scale));
+        SDL_SetWindowMinimumSize(window, (int)MathF.Round(settings.MinWidth * scale), (int)MathF.Round(settings.MinHeight * scale));
         if (settings.IconPath is { } icon) SetIcon(icon);
         SDL_ShowWindow(window);
         Refresh();
     }
 
     public SDL_Window* Handle => window;
-
-    public SDL_WindowID Id { get; }
 
     /// <summary>Pixels per unit of SDL's window coordinates (2 on a Retina display, 1 where the system counts in pixels).</summary>
     public float PixelDensity { get; private set; } = 1f;
@@ -82,8 +79,8 @@ internal sealed unsafe class SdlWindow : IDisposable
         window = null;
     }
 
-    /// <summary>Window coordinates per point: the display scale where the system counts in pixels, 1 where it counts in points.</summary>
-    private float PointsPerWindowUnit => Positive(SDL_GetWindowDisplayScale(window)) / Positive(SDL_GetWindowPixelDensity(window));
+    /// <summary>Window coordinates per point of the display: the display scale where the system counts in pixels, 1 where it counts in points.</summary>
+    private float WindowUnitsPerPoint => Positive(SDL_GetWindowDisplayScale(window)) / Positive(SDL_GetWindowPixelDensity(window));
 
     private static float Positive(float value) => float.IsFinite(value) && value > 0 ? value : 1f;
 
