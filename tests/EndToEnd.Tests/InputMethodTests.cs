@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.App;
@@ -45,7 +46,7 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
         using var ibus = HangulInputMethod.Start();
         using var window = new DesktopBackend(new DesktopWindowSettings("Input method test", 640, 360), clock: new ManualClock());
         using var player = new Player(window);
-        var field = Field();
+        var field = Field(Canvas());
         var changes = new List<string>();
         field.OnValueChanged.AddListener(changes.Add);
         var submitted = new List<string>();
@@ -83,6 +84,39 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
         Assert.False(Underline(field).Enabled);
     }
 
+    [InputMethodFact]
+    public void ASyllableComposingWhenTheFocusMovesStaysInItsFieldAndDoesNotFollowIntoTheNext()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        using var ibus = HangulInputMethod.Start();
+        using var window = new DesktopBackend(new DesktopWindowSettings("Input method focus test", 640, 360), clock: new ManualClock());
+        using var player = new Player(window);
+        var canvas = Canvas();
+        var first = Field(canvas, -60);
+        var second = Field(canvas, 60);
+        var id = XdoTool.OwnWindow();
+        XdoTool.Run("windowfocus", "--sync", id);
+        first.Focus();
+        StepFor(player, 0.2);
+        XdoTool.Run("key", "--window", id, "shift+space");
+        XdoTool.Run("key", "--delay", "30", "--window", id, "g", "k", "s");
+        StepUntil(player, () => first.TextComponent!.Text == "한", "한 composed in the first field");
+
+        var target = second.Node.GetComponent<RectLayout>()!.ScreenRect.Center;
+        XdoTool.Run("mousemove", "--window", id, Coordinate(target.X), Coordinate(target.Y), "click", "1");
+        StepUntil(player, () => second.IsFocused, "the second field focused");
+        // Text input is reset as the focus moves: ibus commits what it was composing at once, and that
+        // commit is not typed again. Later than the engine waits for it, the next key would bring it.
+        StepFor(player, 0.7);
+        XdoTool.Run("key", "--window", id, "r");
+        StepUntil(player, () => second.TextComponent!.Text.Length > 0, "typing in the second field");
+
+        Assert.Equal("한", first.Text);
+        Assert.Equal("ㄱ", second.TextComponent!.Text);
+        Assert.Equal("", second.Text);
+    }
+
     /// <summary>SDL's editing and text events as an input method sends them, for the cases no input method here can be driven to.</summary>
     public static TheoryData<string> PushedCases => [.. Pushed.Keys];
 
@@ -110,7 +144,7 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
         Log.WriteToFile = false;
         using var window = new DesktopBackend(new DesktopWindowSettings("Pushed editing test", 640, 360), clock: new ManualClock());
         using var player = new Player(window);
-        var field = Field();
+        var field = Field(Canvas());
         field.Text = "ab";
         field.Focus();
         player.Input.PressKey(Key.Left);
@@ -134,7 +168,7 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
         Log.WriteToFile = false;
         using var window = new DesktopBackend(new DesktopWindowSettings("Text input area test", 640, 360), clock: new ManualClock());
         using var player = new Player(window);
-        var field = Field();
+        var field = Field(Canvas());
         field.Text = "ab";
         var sdlWindow = OwnWindow();
         player.Step(0.02);
@@ -160,12 +194,18 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
         Assert.False(SDL_TextInputActive(sdlWindow));
     }
 
-    private static InputField Field()
+    private static Node Canvas()
     {
         var root = new Node("Canvas");
         root.AddComponent<Canvas>();
         root.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.2f);
-        var box = UINodes.Placed("Field", root, new Vector2(0.5f, 0.5f), new Vector2(400, 60), Vector2.Zero);
+        return root;
+    }
+
+    /// <summary>A 400 × 60 field with the app's fonts, <paramref name="below"/> pixels below the middle of the canvas.</summary>
+    private static InputField Field(Node canvas, float below = 0)
+    {
+        var box = UINodes.Placed("Field", canvas, new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, below));
         box.AddFill(Color.White);
         var field = box.AddComponent<InputField>();
         var label = new Node("Text", box).AddComponent<Label>();
@@ -236,6 +276,8 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
             foreach (var text in texts) Marshal.FreeCoTaskMem(text);
         }
     }
+
+    private static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
     private static void StepUntil(Player player, Func<bool> done, string what) => player.StepInRealTimeUntil(done, Patience, describe: () => what);
 

@@ -14,6 +14,7 @@ namespace Engine.Desktop.Input;
 internal sealed unsafe class InputMethod(SdlWindow window) : IEventHandler
 {
     private bool started;
+    private int session;
     private SDL_Rect? placed;
 
     public IReadOnlyList<SDL_EventType> Kinds { get; } = [SDL_EventType.SDL_EVENT_TEXT_EDITING];
@@ -38,17 +39,26 @@ internal sealed unsafe class InputMethod(SdlWindow window) : IEventHandler
         input.TextInput.Compose(text, cursor, length <= 0 ? 0 : Utf16Index(text, start + length) - cursor);
     }
 
-    /// <summary>Starts or stops text input as a field takes or gives up text, and moves the candidate window to its caret.</summary>
+    /// <summary>
+    /// Starts or stops text input as a field takes or gives up text (stopped and started again when
+    /// another field takes it, which resets the input method), and moves the candidate window to
+    /// the caret.
+    /// </summary>
     public void Follow(TextInput textInput)
     {
-        if (textInput.IsActive != started)
+        if (started && (!textInput.IsActive || textInput.Session != session))
         {
-            started = textInput.IsActive;
-            if (started) SDL_StartTextInput(window.Handle);
-            else SDL_StopTextInput(window.Handle);
+            SDL_StopTextInput(window.Handle);
+            started = false;
+        }
+        session = textInput.Session;
+        if (!textInput.IsActive) return;
+        if (!started)
+        {
+            SDL_StartTextInput(window.Handle);
+            started = true;
             placed = null;
         }
-        if (!started) return;
         var area = InWindowCoordinates(textInput.CaretArea);
         if (placed is { } last && (last.x, last.y, last.w, last.h) == (area.x, area.y, area.w, area.h)) return;
         SDL_SetTextInputArea(window.Handle, &area, 0);

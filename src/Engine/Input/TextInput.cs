@@ -1,4 +1,5 @@
 using Engine.Graphics;
+using Engine.Loop.Timing;
 
 namespace Engine.Input;
 
@@ -7,10 +8,18 @@ namespace Engine.Input;
 /// input while it has the focus and places its caret here; the backend starts and stops the input
 /// method to match and shows its candidate window at the caret. The backend reports what the input
 /// method composes; what it commits arrives as typed text (<see cref="InputState.TypedText"/>).
+/// A field that gives up text input while something is composed keeps it, as typed; an input
+/// method that commits it itself as the focus moves on (ibus does) is not heard twice.
 /// </summary>
 public sealed class TextInput
 {
+    /// <summary>How long after a field kept a composition the input method's own commit of it may come.</summary>
+    private const double LateCommitSeconds = 0.5;
+
     private object? owner;
+    private (object Field, string Text)? left;
+    private string? kept;
+    private double keptAt;
 
     internal TextInput()
     {
@@ -25,15 +34,21 @@ public sealed class TextInput
     /// <summary>What the input method is composing for the field taking text; <see cref="TextComposition.None"/> when nothing.</summary>
     public TextComposition Composition { get; private set; } = TextComposition.None;
 
+    /// <summary>
+    /// Changes whenever text input passes to another field or ends: the backend then resets the
+    /// input method, so nothing composed for one field goes on in the next.
+    /// </summary>
+    public int Session { get; private set; }
+
     /// <summary>Whether <paramref name="field"/> is the one taking text.</summary>
     public bool IsHeldBy(object field) => ReferenceEquals(owner, field);
 
-    /// <summary>Lets <paramref name="field"/> take text from now on; a composition begun for another field is dropped.</summary>
+    /// <summary>Lets <paramref name="field"/> take text from now on; what another field was composing is left for that field to keep.</summary>
     public void Begin(object field)
     {
         if (IsHeldBy(field)) return;
+        Leave();
         owner = field;
-        Composition = TextComposition.None;
     }
 
     /// <summary>Places the caret of <paramref name="field"/> (nothing when another field takes text).</summary>
@@ -42,12 +57,30 @@ public sealed class TextInput
         if (IsHeldBy(field)) CaretArea = caretArea;
     }
 
-    /// <summary>Stops text input when <paramref name="field"/> is the one taking it, dropping any composition.</summary>
+    /// <summary>Stops text input when <paramref name="field"/> is the one taking it; what it was composing is left for it to keep.</summary>
     public void End(object field)
     {
         if (!IsHeldBy(field)) return;
+        Leave();
         owner = null;
-        Composition = TextComposition.None;
+    }
+
+    /// <summary>What <paramref name="field"/> was composing when it gave up text input (empty when nothing), for it to keep as typed.</summary>
+    internal string TakeLeftComposition(object field)
+    {
+        if (left is not { } composition || !ReferenceEquals(composition.Field, field)) return "";
+        left = null;
+        kept = composition.Text;
+        keptAt = Time.SecondsPrecise;
+        return composition.Text;
+    }
+
+    /// <summary>Whether typed text is the input method's own commit of a composition a field just kept: only the first text typed soon after can be.</summary>
+    internal bool IsLateCommit(string typed)
+    {
+        var late = kept == typed && Time.SecondsPrecise - keptAt <= LateCommitSeconds;
+        kept = null;
+        return late;
     }
 
     /// <summary>
@@ -62,7 +95,15 @@ public sealed class TextInput
             Composition = TextComposition.None;
             return;
         }
+        kept = null;
         var at = cursor < 0 || cursor > text.Length ? text.Length : cursor;
         Composition = new TextComposition(text, at, Math.Clamp(selectionLength, 0, text.Length - at));
+    }
+
+    private void Leave()
+    {
+        left = owner is not null && !Composition.IsEmpty ? (owner, Composition.Text) : null;
+        Composition = TextComposition.None;
+        Session++;
     }
 }

@@ -38,6 +38,23 @@ public sealed class TextInputTests : PlayerTest
     }
 
     [Fact]
+    public void The_session_changes_when_text_input_passes_to_another_field_or_ends()
+    {
+        var other = new object();
+        TextInput.Begin(field);
+        var first = TextInput.Session;
+
+        TextInput.Begin(field);
+        Assert.Equal(first, TextInput.Session);
+        TextInput.Begin(other);
+        var second = TextInput.Session;
+        TextInput.End(other);
+
+        Assert.NotEqual(first, second);
+        Assert.NotEqual(second, TextInput.Session);
+    }
+
+    [Fact]
     public void Only_the_field_taking_text_places_the_caret_or_ends_text_input()
     {
         var other = new object();

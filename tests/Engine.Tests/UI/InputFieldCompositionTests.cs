@@ -258,24 +258,61 @@ public sealed class InputFieldCompositionTests : UITest
     }
 
     [Fact]
-    public void Pressing_a_second_field_hands_it_text_input_and_drops_the_first_ones_composition()
+    public void A_field_that_stops_editing_while_composing_keeps_what_was_composed()
+    {
+        var field = FocusedField("abc", caret: 3);
+        var ended = new List<string>();
+        field.OnEndEdit.AddListener(ended.Add);
+        TextInput.Compose("한");
+        Frame();
+
+        Click(new Vector2(195, 95));
+
+        Assert.Equal("abc한", field.Text);
+        Assert.Equal(["abc한"], changes);
+        Assert.Equal(["abc한"], ended);
+    }
+
+    [Fact]
+    public void Pressing_a_second_field_while_composing_leaves_the_composition_in_the_first_and_not_the_input_methods_late_commit_of_it_in_the_second()
     {
         var first = Field("one", new Vector2(10, 10));
         var second = Field("two", new Vector2(10, 50));
-        Click(new Vector2(20, 20));
+        Click(new Vector2(185, 20));
         TextInput.Compose("한");
         Frame();
 
         Click(new Vector2(185, 60));
+        // An input method reset as the focus moves may commit what it was composing (ibus does).
+        Player.Input.Type("한");
+        Frame();
         Player.Input.Type("글");
         Frame();
 
         Assert.False(first.IsFocused);
-        Assert.True(second.IsFocused);
         Assert.True(TextInput.IsHeldBy(second));
-        Assert.Equal("one", first.Text);
-        Assert.Equal("one", first.TextComponent!.Text);
+        Assert.Equal("one한", first.Text);
+        Assert.Equal("one한", first.TextComponent!.Text);
         Assert.Equal("two글", second.Text);
+        Assert.Equal(["one한", "two글"], changes);
+    }
+
+    [Fact]
+    public void Only_the_first_text_typed_soon_after_the_focus_moved_can_be_an_input_methods_late_commit()
+    {
+        var first = Field("one", new Vector2(10, 10));
+        var second = Field("two", new Vector2(10, 50));
+        Click(new Vector2(185, 20));
+        TextInput.Compose("한");
+        Frame();
+        Click(new Vector2(185, 60));
+
+        Player.Step(0.1, 6);
+        Player.Input.Type("한");
+        Frame();
+
+        Assert.Equal("one한", first.Text);
+        Assert.Equal("two한", second.Text);
     }
 
     [Fact]

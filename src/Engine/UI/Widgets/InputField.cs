@@ -142,13 +142,14 @@ public sealed partial class InputField : Selectable, IBeginDragHandler, IDragHan
     {
         IsFocused = false;
         TextInput.End(this);
+        if (TextInput.TakeLeftComposition(this) is { Length: > 0 } composed) Replace(composed);
         if (EventSystem.Current is { } events && events.Selected == Node) events.Selected = null;
         OnEndEdit.Invoke(text);
     }
 
     private void Edit(InputState input)
     {
-        if (input.TypedText.Length > 0) Replace(input.TypedText);
+        if (input.TypedText.Length > 0 && !TextInput.IsLateCommit(input.TypedText)) Replace(input.TypedText);
         // The input method takes the keys while it composes; one that ends the composition (Enter)
         // arrives with the committed text, so it acts on the text with the commit in it.
         if (Composition.IsEmpty) EditByKeys(input);
