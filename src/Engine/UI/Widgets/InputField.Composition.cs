@@ -11,7 +11,8 @@ namespace Engine.UI.Widgets;
 /// The field's side of input-method composition: the composed text is shown underlined in place of
 /// the selection, with the caret at the input method's cursor and its marked part highlighted, and
 /// the caret's screen rectangle goes to the input method for its candidate window. The text itself
-/// changes only when the input method commits.
+/// changes only when the input method commits, or when the field stops editing while something is
+/// composed: it keeps that as typed.
 /// </summary>
 public sealed partial class InputField
 {
