@@ -92,9 +92,10 @@ internal sealed partial class TweenCore<TStep, TSteps>(Behaviour host, TSteps pl
         var entry = Find(key);
         if (entry == None) yield break;
         EnsurePlaying(entry);
-        // The runner's pass advances the entry; this routine lasts while that tween plays.
+        // The runner's pass advances the entry; looking after the frame's routines, this one ends in
+        // the frame that tween ends in.
         var run = epoch;
-        while (StillPlaying(entry, run) && entries[entry].Key == key) yield return null;
+        while (StillPlaying(entry, run) && entries[entry].Key == key) yield return WaitForEndOfFrame.Instance;
     }
 
     public override bool Clear(int key)
