@@ -140,9 +140,9 @@ public sealed class EventSystem : Component
 
     private void Activate(bool withEnter)
     {
-        if (ShowsFocus && Selected.IsAlive() && Selected.ActiveInHierarchy && FindFocusable(Selected) is { } focused && ((IFocusable)focused).IsInteractable)
+        if (ShowsFocus && Selected.IsAlive() && Selected.ActiveInHierarchy && FindFocusable(Selected) is IFocusable { IsInteractable: true } and { Node: var focused })
         {
-            SendClick(focused.Node);
+            SendClick(focused);
             return;
         }
         if (withEnter) Scopes.Top?.Submit();
