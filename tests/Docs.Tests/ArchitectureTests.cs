@@ -8,7 +8,11 @@ using ZANDREL;
 
 namespace Docs.Tests;
 
-/// <summary>docs/architecture.md is true: its table of process-wide holders names every static field of the engine, and the project references of src/ follow its layering.</summary>
+/// <summary>
+/// docs/architecture.md is true: its table of process-wide holders names every static field of the
+/// engine, the project references of src/ follow its layering, and no engine folder names what the page
+/// says it does not.
+/// </summary>
 public sealed partial class ArchitectureTests
 {
     private const string Architecture = "architecture.md";
@@ -16,7 +20,7 @@ public sealed partial class ArchitectureTests
     [Fact]
     public void Every_static_field_of_the_engine_is_a_holder_the_page_lists_and_every_listed_one_exists()
     {
-        var listed = Names(TableColumn(Section("Process-wide holders"), 0)).ToHashSet();
+        var listed = Names(TableRows(Section("Process-wide holders"), "holders").Select(row => row[0])).ToHashSet();
         var found = StaticFields(typeof(Player).Assembly).ToHashSet();
 
         Assert.Empty(found.Except(listed).Order());
@@ -38,7 +42,7 @@ public sealed partial class ArchitectureTests
     [Fact]
     public void Every_project_reference_of_src_runs_with_the_layering_the_page_draws()
     {
-        var rows = TableRows(Section("Layers")).ToDictionary(row => Names([row[0]]).Single(), row => Names([row[1]]).ToHashSet());
+        var rows = TableRows(Section("Layers"), "project").ToDictionary(row => Names([row[0]]).Single(), row => Names([row[1]]).ToHashSet());
         var src = Path.Combine(RepositoryRoot.Locate(), "src");
         var projects = Directory.GetFiles(src, "*.csproj", SearchOption.AllDirectories).Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)).ToList();
 
@@ -50,6 +54,23 @@ public sealed partial class ArchitectureTests
                 .Select(r => Path.GetFileNameWithoutExtension(r.Attribute("Include")!.Value.Replace('\\', '/')));
             Assert.All(references, reference => Assert.True(rows[name].Contains(reference), $"{name} references {reference}, which the page does not allow"));
         }
+    }
+
+    [Fact]
+    public void No_folder_of_the_engine_names_what_the_page_says_it_does_not()
+    {
+        var rules = TableRows(Section("Layers"), "folder").ToDictionary(row => Names([row[0]]).Single()["Engine/".Length..], row => Names([row[1]]).ToList());
+        var named = EngineSource.NamespacesNamedByFolder(Path.Combine(RepositoryRoot.Locate(), "src", "Engine"));
+
+        Assert.NotEmpty(rules);
+        var broken =
+            from rule in rules
+            from folder in named
+            where folder.Key == rule.Key || folder.Key.StartsWith(rule.Key + "/", StringComparison.Ordinal)
+            from ns in folder.Value
+            where rule.Value.Any(banned => ns == banned || ns.StartsWith(banned + ".", StringComparison.Ordinal))
+            select $"{folder.Key} names {ns}";
+        Assert.Empty(broken);
     }
 
     /// <summary>Every static field as "Type.member" (a property's or event's name for its compiler-made field), compiler-made types left out.</summary>
@@ -74,12 +95,25 @@ public sealed partial class ArchitectureTests
         return end < 0 ? text[start..] : text[start..end];
     }
 
-    /// <summary>The cells of the table rows in a section, the header and its rule left out.</summary>
-    private static IEnumerable<string[]> TableRows(string section) =>
-        section.Split('\n').Where(line => line.StartsWith('|')).Skip(2)
-            .Select(line => line.Trim().Trim('|').Split('|').Select(cell => cell.Trim()).ToArray());
-
-    private static IEnumerable<string> TableColumn(string section, int column) => TableRows(section).Select(row => row[column]);
+    /// <summary>The cells of the rows of the section's table whose first header is <paramref name="header"/>, the header and its rule left out.</summary>
+    private static IEnumerable<string[]> TableRows(string section, string header)
+    {
+        var tables = new List<List<string[]>>();
+        List<string[]>? table = null;
+        foreach (var line in section.Split('\n'))
+        {
+            if (!line.StartsWith('|'))
+            {
+                table = null;
+                continue;
+            }
+            if (table is null) tables.Add(table = []);
+            table.Add([.. line.Trim().Trim('|').Split('|').Select(cell => cell.Trim())]);
+        }
+        var found = tables.SingleOrDefault(t => t[0][0] == header);
+        Assert.True(found is not null, $"no table headed \"{header}\"");
+        return found.Skip(2);
+    }
 
     /// <summary>The names in backticks.</summary>
     private static IEnumerable<string> Names(IEnumerable<string> texts) => texts.SelectMany(text => Quoted().Matches(text).Select(m => m.Groups[1].Value));
@@ -87,6 +121,6 @@ public sealed partial class ArchitectureTests
     [GeneratedRegex("^<(.+)>k__BackingField$")]
     private static partial Regex BackingField();
 
-    [GeneratedRegex("`([A-Za-z_][A-Za-z0-9_.]*)`")]
+    [GeneratedRegex("`([A-Za-z_][A-Za-z0-9_./]*)`")]
     private static partial Regex Quoted();
 }

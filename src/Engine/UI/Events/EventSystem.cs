@@ -140,7 +140,7 @@ public sealed class EventSystem : Component
 
     private void Activate(bool withEnter)
     {
-        if (ShowsFocus && Selected.IsAlive() && Selected.ActiveInHierarchy && FindFocusable(Selected) is IFocusable { IsInteractable: true } and { Node: var focused })
+        if (ShowsFocus && Selected.IsAlive() && Selected.ActiveInHierarchy && FindFocusable(Selected) is { Node: var focused } and IFocusable { IsInteractable: true })
         {
             SendClick(focused);
             return;
