@@ -19,9 +19,6 @@ public sealed class RenderState
     /// <summary>The main camera: the enabled camera enabled first; null when none is enabled.</summary>
     public Camera? MainCamera => EnabledCameras.Count == 0 ? null : EnabledCameras[0];
 
-    /// <summary>Targets given back and not lent out again.</summary>
-    public int PooledTargets => pool.Count;
-
     internal List<Camera> EnabledCameras { get; } = [];
 
     /// <summary>Draws what a camera shows over its background: the UI layer installs its canvas drawing when a canvas is enabled.</summary>

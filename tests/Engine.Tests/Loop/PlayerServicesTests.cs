@@ -86,6 +86,7 @@ public sealed class PlayerServicesTests : IDisposable
         }
 
         Assert.Null(RenderTexture.Active);
+        Assert.True(givenBack.IsDestroyed);
         using var second = new Player(new ManualClock());
         Assert.Null(RenderTexture.Active);
         var lent = RenderTexture.GetTemporary(4, 4);
