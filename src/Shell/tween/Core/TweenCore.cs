@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
-using Engine.Loop;
 using Engine.Loop.Routines;
-using Engine.Loop.Timing;
 using Engine.Scene;
 
 namespace ZANDREL.ATween.Core;
