@@ -10,7 +10,7 @@ namespace Engine.Input;
 public readonly record struct TextComposition(string Text, int Cursor, int SelectionLength)
 {
     /// <summary>No composition.</summary>
-    public static TextComposition None { get; } = new("", 0, 0);
+    public static TextComposition None => new("", 0, 0);
 
     /// <summary>True when nothing is being composed.</summary>
     public bool IsEmpty => string.IsNullOrEmpty(Text);
