@@ -20,17 +20,20 @@ internal sealed class AudioDevice : IDisposable
 
     public static AudioDevice Open()
     {
-        if (!DesktopPlatform.SoundOutputLikely())
-        {
-            Log.Info("No sound device found; running without sound.");
-            return new AudioDevice(0);
-        }
+        if (DesktopPlatform.SoundOutputLikely()) return OpenDefault();
+        Log.Info("No sound device found; running without sound.");
+        return new AudioDevice(0);
+    }
+
+    /// <summary>Opens the default playback device of whichever driver SDL picks; not open (and one info line) when there is none.</summary>
+    internal static AudioDevice OpenDefault()
+    {
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             Log.Info($"The sound system does not start ({SDL_GetError()}); running without sound.");
             return new AudioDevice(0);
         }
-        var id = OpenDefault();
+        var id = OpenPlayback();
         if (id == 0)
         {
             Log.Info($"The sound device could not be opened ({SDL_GetError()}); running without sound.");
@@ -48,5 +51,5 @@ internal sealed class AudioDevice : IDisposable
     }
 
     // The device's own format: streams bound to it convert to it.
-    private static unsafe SDL_AudioDeviceID OpenDefault() => SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
+    private static unsafe SDL_AudioDeviceID OpenPlayback() => SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
 }

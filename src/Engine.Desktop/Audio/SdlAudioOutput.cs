@@ -14,6 +14,12 @@ internal sealed unsafe class SdlAudioOutput(AudioDevice device) : IAudioOutput, 
 
     public bool IsAvailable => true;
 
+    /// <summary>Number of plays whose streams have not played out yet (as of the last play).</summary>
+    public int Playing => playing.Count;
+
+    /// <summary>Bytes of sound the stream of each such play still holds, in the device's format.</summary>
+    public IEnumerable<int> Queued => playing.Select(stream => SDL_GetAudioStreamAvailable((SDL_AudioStream*)stream));
+
     public void Play(AudioClip clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);
