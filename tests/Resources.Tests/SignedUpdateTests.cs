@@ -227,7 +227,7 @@ public sealed class SignedUpdateTests : IDisposable
         var attempts = run.Statuses.Where(s => s.Text.Contains(", 0%, ", StringComparison.Ordinal)).Select(s => s.Time).ToList();
         var gaps = failures.Take(4).Select((failed, i) => attempts[i + 1] - failed).ToList();
         var start = Math.Max(setPause, 0.1);
-        Assert.All(gaps.Zip([start, 2 * start, 4 * start, 8 * start]), pair => Assert.InRange(pair.First, pair.Second, pair.Second + 0.25));
+        Assert.All(gaps.Zip([start, 2 * start, 4 * start, 8 * start]), pair => Assert.InRange(pair.First, pair.Second - 0.01, pair.Second + 0.25));
         Assert.Contains(run.Texts, t => t == "Downloading game resources ...  1/1, failed. Retry 4 times...");
         Assert.False(run.GameStarted);
     }

@@ -16,7 +16,7 @@ public partial class Preload
         var host = ScriptHost.Instance;
         try
         {
-            host.Init(dllpath, Stated(ScriptName));
+            host.Init(dllpath, acceptedStatement is null ? null : Stated(ScriptName));
         }
         catch (Exception e)
         {
