@@ -119,7 +119,8 @@ internal sealed class CacheCheck
         if (!CacheRelativePath.TryResolve(cachepath, entry.Name, out var path)) return EntryState.Missing;
         var file = new FileInfo(path);
         if (!file.Exists) return EntryState.Missing;
-        if (statement is not null && entry.Name == scriptName) return EntryState.ToHash;
+        // Small game code is hashed at once: handing it to another thread would cost the launch a frame.
+        if (statement is not null && entry.Name == scriptName) return file.Length <= DownloadedFile.QuickToHashBytes ? Hash(entry) : EntryState.ToHash;
         if (entry.Md5 is null || index.Matches(entry.Name, file, entry.Suffix)) return EntryState.Current;
         if (statement is null && index.IsKeptWithoutDigest(entry.Name, file, entry.Suffix)) return EntryState.KeptWithoutDigest;
         return EntryState.ToHash;

@@ -4,7 +4,7 @@ using Engine.App;
 internal static class DownloadedFile
 {
     /// <summary>Files up to this size are hashed at once on the main thread (well under a millisecond); larger ones off it.</summary>
-    private const long QuickToHashBytes = 256 * 1024;
+    public const long QuickToHashBytes = 256 * 1024;
 
     /// <summary>Whether the file is small enough to hash without holding up the frame.</summary>
     public static bool IsQuickToHash(string path)

@@ -37,19 +37,20 @@ public partial class Preload
         {
             var stamp = DateTime.Now;
             using var req = SecureWebRequest.Get(ManifestUrl(downloadurlroot, stamp));
+            // The statement and its signature are asked for at once with the manifest: one round trip for the three.
+            using var statement = keys is null ? null : SecureWebRequest.Get(ReleaseUrl(downloadurlroot, stamp));
+            using var signature = keys is null ? null : SecureWebRequest.Get(ReleaseSignatureUrl(downloadurlroot, stamp));
             SetStatus("Checking game resources ...");
             req.Send();
+            statement?.Send();
+            signature?.Send();
             yield return req;
+            if (statement is { IsDone: false }) yield return statement;
+            if (signature is { IsDone: false }) yield return signature;
             var failed = req.IsNetworkError || req.IsHttpError;
             if (!failed && keys is not null)
             {
-                using var statement = SecureWebRequest.Get(ReleaseUrl(downloadurlroot, stamp));
-                using var signature = SecureWebRequest.Get(ReleaseSignatureUrl(downloadurlroot, stamp));
-                statement.Send();
-                signature.Send();
-                yield return statement;
-                yield return signature;
-                acceptedStatement = Accept(keys, req, statement, signature);
+                acceptedStatement = Accept(keys, req, statement!, signature!);
                 failed = acceptedStatement is null;
             }
             if (failed)
