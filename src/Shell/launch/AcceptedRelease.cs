@@ -35,7 +35,7 @@ internal sealed class AcceptedRelease
     }
 
     /// <summary>Keeps <paramref name="bytes"/>, release <paramref name="release"/>, as the highest accepted; an error line when it cannot be written.</summary>
-    public static AcceptedRelease Save(string cachepath, long release, byte[] bytes)
+    public static void Save(string cachepath, long release, byte[] bytes)
     {
         try
         {
@@ -46,6 +46,5 @@ internal sealed class AcceptedRelease
         {
             Log.Error($"Cannot keep release {release} as the cache's highest accepted release: {e.Message}");
         }
-        return new AcceptedRelease(release, bytes);
     }
 }
