@@ -134,7 +134,7 @@ internal sealed class CacheCheck
             var file = new FileInfo(path);
             FileFacts? stated = statement is not null && statement.Files.TryGetValue(entry.Name, out var facts) ? facts : null;
             if (stated is { } signed && file.Length != signed.Length) return EntryState.Changed;
-            if (!FileDigests.Of(path, withSha256: stated is not null).Match(entry.Md5!, stated)) return EntryState.Changed;
+            if (entry.Md5 is not { } md5 || !FileDigests.Of(path, withSha256: stated is not null).Match(md5, stated)) return EntryState.Changed;
             index.Record(entry.Name, file, entry.Suffix);
             return EntryState.Current;
         }

@@ -1,6 +1,6 @@
 using Engine.App;
 
-/// <summary>Checks a file that a download routine wrote against the MD5 its manifest entry names.</summary>
+/// <summary>Checks a file that a download routine wrote against the MD5 its manifest entry names and, signed, the release statement's length and SHA-256.</summary>
 internal static class DownloadedFile
 {
     /// <summary>Files up to this size are hashed at once on the main thread (well under a millisecond); larger ones off it.</summary>
@@ -40,5 +40,4 @@ internal static class DownloadedFile
             return DownloadCheck.Unreadable;
         }
     }
-
 }
