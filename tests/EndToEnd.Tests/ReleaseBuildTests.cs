@@ -16,7 +16,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     // Every build carries these beside the executable (the macOS bundle in Contents/MacOS/).
-    private static readonly string[] Shipped = ["assets/icon.png", "assets/fonts/DroidSansFallbackFull.ttf", "assets/fonts/DejaVu-LICENSE.txt", "StreamingAssets/res.zip", "LICENSE", "THIRD-PARTY-NOTICES.md"];
+    private static readonly string[] Shipped = ["assets/icon.png", "assets/fonts/DroidSansFallbackFull.ttf", "assets/fonts/NanumSquareR.ttf", "assets/fonts/DejaVu-LICENSE.txt", "StreamingAssets/res.zip", "LICENSE", "THIRD-PARTY-NOTICES.md"];
 
     // QRCoder's System.Drawing renderer is never called; its libraries stay out.
     private static readonly string[] Unused = ["System.Drawing.Common.dll", "Microsoft.Win32.SystemEvents.dll"];
