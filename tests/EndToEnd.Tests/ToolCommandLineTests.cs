@@ -15,7 +15,7 @@ public sealed class ToolCommandLineTests : IDisposable
 
     public static TheoryData<string, string[]> Options => new()
     {
-        { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--region", "--mver", "--url", "--ver", "--dver", "--date", "--signing-key"] },
+        { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--region", "--mver", "--url", "--ver", "--dver", "--date", "--signing-key", "--release", "--expires-days", "resign"] },
         { "ResourceServer", ["<root>", "--port", "--certificate", "--key", "--password", "--https-port"] },
         { "GameServer", ["<port>"] },
         { "Demo", ["--game", "--watch", "--clear-cache", "--resource-port", "--game-port", "--data"] },
@@ -38,6 +38,8 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("Pack", "Unrecognized command or argument '--bogus'", "--bogus")]
     [InlineData("Pack", "The script assembly is missing", "--out", "out")]
     [InlineData("Pack", "--bundle takes NAME=DIR, not \"ui\"", "--assembly", "Game.dll", "--out", "out", "--bundle", "ui")]
+    [InlineData("Pack", "--release numbers a signed release: give --signing-key too", "--assembly", "Game.dll", "--out", "out", "--release", "3")]
+    [InlineData("Pack", "Option '--signing-key' is required", "resign", "www")]
     [InlineData("ResourceServer", "Directory does not exist: 'missing'", "missing")]
     [InlineData("ResourceServer", "--port must be a port number from 0 to 65535, not \"70000\"", ".", "--port", "70000")]
     [InlineData("ResourceServer", "--https-port must be a port number from 0 to 65535, not \"x\"", ".", "--https-port", "x")]
@@ -71,6 +73,7 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("no packed game to ship", "holds no res.zip: pack the game first")]
     [InlineData("a demo's resource port in use", "The resource server cannot listen on port ")]
     [InlineData("a demo's game port in use", "The game server cannot listen on port ")]
+    [InlineData("nothing to re-sign", "holds no platform folder with a \"info.txt\"")]
     public void A_failure_at_run_time_gives_one_line_and_exit_code_1(string problem, string message)
     {
         File.WriteAllText(Path.Combine(folder, "Game.dll"), "not an assembly");
@@ -89,6 +92,7 @@ public sealed class ToolCommandLineTests : IDisposable
             "a game port in use" => ChildProcess.Tool("GameServer", port),
             "a demo's resource port in use" => ChildProcess.Tool("Demo", "--resource-port", port),
             "a demo's game port in use" => ChildProcess.Tool("Demo", "--resource-port", "0", "--game-port", port),
+            "nothing to re-sign" => ChildProcess.Tool("Pack", "resign", ".", "--signing-key", "cert.pfx"),
             _ => ChildProcess.Tool("Release", "--streaming-assets", ".", "--out", "release"),
         };
         start.WorkingDirectory = folder;
