@@ -45,4 +45,21 @@ if (args is ["idle-alloc", .. var rest])
     return;
 }
 
+// "round-trips [CLIENTS,...] [ROUNDS] [SECONDS]" compares the game server's round trips with a bare frame echo
+// server's, each in a process of its own ("round-trip-server KIND" is one), closed-loop clients on loopback.
+if (args is ["round-trips", .. var options])
+{
+    var counts = options is [var list, ..] ? list.Split(',').Select(c => int.Parse(c, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [50, 200, 1_000];
+    var rounds = options is [_, var r, ..] ? int.Parse(r, System.Globalization.CultureInfo.InvariantCulture) : 10;
+    var seconds = options is [_, _, var s, ..] ? double.Parse(s, System.Globalization.CultureInfo.InvariantCulture) : 2;
+    await Benchmarks.RoundTrips.RoundTripBenchmark.RunAsync(counts, rounds, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(seconds));
+    return;
+}
+
+if (args is ["round-trip-server", var kind])
+{
+    await Benchmarks.RoundTrips.RoundTripServer.ServeAsync(kind);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
