@@ -175,7 +175,7 @@ internal sealed class ClientSession : IClientConnection
         return false;
     }
 
-    public void Send(string name, object body) => Send(new OperationJson { OP = name, mbody = JsonSerializer.Serialize(body, Json) });
+    public void Send(string name, object body) => Queue(OperationFrame.Write(name, body, Json));
 
     public async ValueTask SendFramesAsync(byte[] frames) => await outgoing.Writer.WriteAsync(frames, closing.Token);
 
@@ -185,9 +185,12 @@ internal sealed class ClientSession : IClientConnection
     public void Send(Operation operation)
     {
         if (IsClosed) return;
-        if (!outgoing.Writer.TryWrite(Packet.ToBytes(codec.ToPacket(operation, Packet.PacketId.Empty))))
-        {
-            Close("send queue full");
-        }
+        Queue(Packet.ToBytes(codec.ToPacket(operation, Packet.PacketId.Empty)));
+    }
+
+    private void Queue(byte[] frame)
+    {
+        if (IsClosed) return;
+        if (!outgoing.Writer.TryWrite(frame)) Close("send queue full");
     }
 }
