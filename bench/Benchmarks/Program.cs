@@ -45,6 +45,14 @@ if (args is ["idle-alloc", .. var rest])
     return;
 }
 
+// "dialog-soak [MINUTES]" runs the lobby's scripted dialog rounds headless for MINUTES (34) simulated minutes and
+// prints the resident memory and the managed heap each minute, with their slopes from the tenth minute.
+if (args is ["dialog-soak", .. var soak])
+{
+    Benchmarks.Lobby.DialogSoak.Print(soak is [var minutes] ? int.Parse(minutes, System.Globalization.CultureInfo.InvariantCulture) : 34);
+    return;
+}
+
 // "round-trips [CLIENTS,...] [ROUNDS] [SECONDS]" compares the game server's round trips with a bare frame echo
 // server's, each in a process of its own ("round-trip-server KIND" is one), closed-loop clients on loopback.
 if (args is ["round-trips", .. var options])
