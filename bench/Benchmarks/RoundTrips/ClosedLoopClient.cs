@@ -17,6 +17,9 @@ internal sealed class ClosedLoopClient(Socket socket, byte[] request) : IDisposa
 
     public List<long> Latencies { get; } = new(1 << 14);
 
+    /// <summary>Round trips made, warm-up included.</summary>
+    public long RoundTrips { get; private set; }
+
     public static async Task<ClosedLoopClient> ConnectAsync(int port, byte[] request)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
@@ -31,6 +34,7 @@ internal sealed class ClosedLoopClient(Socket socket, byte[] request) : IDisposa
             var started = Stopwatch.GetTimestamp();
             await socket.SendAsync(request, SocketFlags.None);
             await ReceiveFrameAsync();
+            RoundTrips++;
             if (window.IsOpen) Latencies.Add(Stopwatch.GetTimestamp() - started);
         }
     }

@@ -36,6 +36,16 @@ internal static class RoundTripBenchmark
             foreach (var kind in RoundTripServer.Kinds) output.WriteLine(Row(clients, kind, results[kind]));
             output.WriteLine(RatioRow(clients, results[echo.Kind], results[game.Kind]));
         }
+
+        foreach (var server in new[] { echo, game }) output.WriteLine(Totals(server, server.Stop()));
+    }
+
+    private static string Totals(ServerProcess server, string line)
+    {
+        var values = line.Split(' ').Select(v => long.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"{server.Kind} server: {values[0]:N0} B allocated over {server.RoundTrips:N0} round trips ({(double)values[0] / server.RoundTrips:F0} B each, start-up included); collections {values[1]}, {values[2]}, {values[3]} (generations 0, 1, 2).");
     }
 
     private static async Task<RunResult> MeasureAsync(ServerProcess server, int count, byte[] request, TimeSpan warmup, TimeSpan window)
@@ -52,6 +62,7 @@ internal static class RoundTripBenchmark
         var seconds = clock.Elapsed.TotalSeconds;
         var cpu = server.ProcessorTime - cpuBefore;
         await Task.WhenAll(running).WaitAsync(TimeSpan.FromSeconds(30));
+        server.RoundTrips += clients.Sum(client => client.RoundTrips);
         foreach (var client in clients) client.Dispose();
         return RunResult.From([.. clients.SelectMany(client => client.Latencies)], seconds, cpu);
     }

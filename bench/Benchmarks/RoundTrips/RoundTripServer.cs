@@ -19,7 +19,10 @@ internal static class RoundTripServer
         return Packet.ToBytes(new PacketProcessor().ToPacket(hit, Packet.PacketId.Empty));
     }
 
-    /// <summary>Serves <paramref name="kind"/> on a free loopback port, prints the port, and stops when standard input ends.</summary>
+    /// <summary>
+    /// Serves <paramref name="kind"/> on a free loopback port, prints the port, and stops when standard input ends,
+    /// printing the bytes it allocated and its collections of generations 0, 1 and 2.
+    /// </summary>
     public static async Task ServeAsync(string kind)
     {
         switch (kind)
@@ -45,9 +48,11 @@ internal static class RoundTripServer
         }
     }
 
+    // The port first; when the input ends, what the process allocated and the collections it ran.
     private static async Task ReportAndWaitAsync(int port)
     {
         Console.WriteLine(port);
         await Console.In.ReadToEndAsync();
+        Console.WriteLine(string.Join(' ', GC.GetTotalAllocatedBytes(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)));
     }
 }

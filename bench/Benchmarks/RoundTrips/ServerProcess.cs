@@ -44,11 +44,21 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    /// <summary>Closes the server's input, which ends it, and waits for it.</summary>
-    public void Dispose()
+    /// <summary>Round trips made against this server, warm-up included; counted by the caller.</summary>
+    public long RoundTrips { get; set; }
+
+    /// <summary>Ends the server (its input closed) and returns its closing line: bytes allocated and collections run.</summary>
+    public string Stop()
     {
         process.StandardInput.Close();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(10))) process.Kill();
+        var totals = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"the {Kind} server ended without its totals");
+        if (!process.WaitForExit(TimeSpan.FromSeconds(10))) throw new InvalidOperationException($"the {Kind} server did not end");
+        return totals;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill();
         process.Dispose();
     }
 }
