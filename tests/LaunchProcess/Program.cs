@@ -5,6 +5,7 @@ using Engine.Storage;
 
 // A child process for the kill tests: the real launch on a headless player, or a burst of preference
 // writes. Every step that has completed is printed at once, so the parent knows what a kill interrupted.
+// Also the ciphers in an environment the parent sets before start (a crypto provider without DES and RC2).
 Console.Out.Flush();
 var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
 switch (args)
@@ -13,8 +14,10 @@ switch (args)
         return Launch(data, streaming, host, region);
     case ["prefs", var path, var count]:
         return WritePreferences(path, int.Parse(count, CultureInfo.InvariantCulture));
+    case ["ciphers", var key, .. var texts]:
+        return CipherLines.Write(output, key, texts);
     default:
-        Console.Error.WriteLine("usage: LaunchProcess launch <data> <streaming> <host:port> <region> | prefs <file> <count>");
+        Console.Error.WriteLine("usage: LaunchProcess launch <data> <streaming> <host:port> <region> | prefs <file> <count> | ciphers <key> <text>...");
         return 2;
 }
 
