@@ -5,13 +5,12 @@ namespace ZANDREL.Encrypt.Blocks;
 /// <summary>What <see cref="ManagedDes"/> and <see cref="ManagedRC2"/> share: CBC with PKCS#7 or no padding over their block function.</summary>
 internal static class ManagedCbc
 {
-    private const string WrongIvSize = "Specified initialization vector (IV) does not match the block size for this algorithm.";
-
-    public static ICryptoTransform CreateTransform(BlockFunction cipher, byte[]? iv, CipherMode mode, PaddingMode padding, bool encrypting)
+    public static ICryptoTransform CreateTransform(BlockFunction cipher, byte[]? rgbIV, CipherMode mode, PaddingMode padding, bool encrypting)
     {
         if (mode != CipherMode.CBC) throw new NotSupportedException($"Only CBC mode is supported here, not {mode}.");
-        if (iv is null || iv.Length != BlockFunction.BlockBytes) throw new CryptographicException(WrongIvSize);
-        return new CbcTransform(cipher, iv, encrypting, IsPadded(padding));
+        if (rgbIV is null) throw new CryptographicException("The cipher mode specified requires that an initialization vector (IV) be used.");
+        if (rgbIV.Length != BlockFunction.BlockBytes) throw new ArgumentException("Specified initialization vector (IV) does not match the block size for this algorithm.", nameof(rgbIV));
+        return new CbcTransform(cipher, rgbIV, encrypting, IsPadded(padding));
     }
 
     public static bool TryEncrypt(BlockFunction cipher, ReadOnlySpan<byte> plaintext, ReadOnlySpan<byte> iv, Span<byte> destination, PaddingMode padding, out int written)

@@ -27,12 +27,12 @@ internal sealed class ManagedDes : System.Security.Cryptography.DES
     protected override bool TryDecryptCbcCore(ReadOnlySpan<byte> ciphertext, ReadOnlySpan<byte> iv, Span<byte> destination, PaddingMode paddingMode, out int bytesWritten) =>
         ManagedCbc.TryDecrypt(Function(Key), ciphertext, iv, destination, paddingMode, out bytesWritten);
 
-    private DesFunction Function(byte[] key)
+    private DesFunction Function(byte[] rgbKey)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (!ValidKeySize(key.Length * 8)) throw new ArgumentException("Specified key is not a valid size for this algorithm.", nameof(key));
-        if (IsWeakKey(key)) throw new CryptographicException("Specified key is a known weak key for 'DES' and cannot be used.");
-        if (IsSemiWeakKey(key)) throw new CryptographicException("Specified key is a known semi-weak key for 'DES' and cannot be used.");
-        return new DesFunction(key);
+        ArgumentNullException.ThrowIfNull(rgbKey);
+        if (!ValidKeySize(rgbKey.Length * 8)) throw new ArgumentException("Specified key is not a valid size for this algorithm.", nameof(rgbKey));
+        if (IsWeakKey(rgbKey)) throw new CryptographicException("Specified key is a known weak key for 'DES' and cannot be used.");
+        if (IsSemiWeakKey(rgbKey)) throw new CryptographicException("Specified key is a known semi-weak key for 'DES' and cannot be used.");
+        return new DesFunction(rgbKey);
     }
 }

@@ -22,10 +22,10 @@ internal sealed class ManagedRC2 : System.Security.Cryptography.RC2
     protected override bool TryDecryptCbcCore(ReadOnlySpan<byte> ciphertext, ReadOnlySpan<byte> iv, Span<byte> destination, PaddingMode paddingMode, out int bytesWritten) =>
         ManagedCbc.TryDecrypt(Function(Key), ciphertext, iv, destination, paddingMode, out bytesWritten);
 
-    private Rc2Function Function(byte[] key)
+    private Rc2Function Function(byte[] rgbKey)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (!ValidKeySize(key.Length * 8)) throw new ArgumentException("Specified key is not a valid size for this algorithm.", nameof(key));
-        return new Rc2Function(key, EffectiveKeySizeValue == 0 ? key.Length * 8 : EffectiveKeySizeValue);
+        ArgumentNullException.ThrowIfNull(rgbKey);
+        if (!ValidKeySize(rgbKey.Length * 8)) throw new ArgumentException("Specified key is not a valid size for this algorithm.", nameof(rgbKey));
+        return new Rc2Function(rgbKey, EffectiveKeySizeValue == 0 ? rgbKey.Length * 8 : EffectiveKeySizeValue);
     }
 }
