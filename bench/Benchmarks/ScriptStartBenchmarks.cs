@@ -3,15 +3,18 @@ using BenchmarkDotNet.Attributes;
 using Engine.Loop;
 using Engine.Loop.Timing;
 using Engine.Scripting;
+using ZANDREL.Encrypt;
 using ZANDREL.Encrypt.Blocks;
+using DES = System.Security.Cryptography.DES;
 using Version = ZANDREL.Version;
 
 namespace Benchmarks;
 
 /// <summary>
 /// Script start on a 10 MiB "game.dat": the file read and decrypted (one pass on one core through the
-/// system's DES as the baseline, one pass through the shell's managed DES, then the host's own path, in
-/// parallel on the managed DES), and decrypted and loaded into a new script runtime.
+/// system's DES as the baseline, one pass through the shell's managed DES, in parallel through the system's
+/// DES, then the host's own path, in parallel on the managed DES), and decrypted and loaded into a new
+/// script runtime.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptStartBenchmarks
@@ -43,6 +46,15 @@ public class ScriptStartBenchmarks
     public int ManagedOnePassDecrypt() => OnePass(new ManagedDes());
 
     [Benchmark]
+    public int SystemParallelDecrypt()
+    {
+        var encrypted = File.ReadAllBytes(path);
+        var key = System.Text.Encoding.ASCII.GetBytes(Version.FKey);
+        using var cipher = SystemDes(key);
+        return ParallelCbc.Decrypt(cipher, encrypted, () => SystemDes(key)).Length;
+    }
+
+    [Benchmark]
     public long LoadAndDecryptFile()
     {
         using var image = ScriptHost.Instance.LoadAndDecryptFile(path);
@@ -55,6 +67,14 @@ public class ScriptStartBenchmarks
         using var image = ScriptHost.Instance.LoadAndDecryptFile(path);
         var assembly = new ScriptRuntime().LoadAssembly(image);
         return assembly.GetHashCode();
+    }
+
+    private static SymmetricAlgorithm SystemDes(byte[] key)
+    {
+        var cipher = DES.Create();
+        cipher.Key = key;
+        cipher.IV = key;
+        return cipher;
     }
 
     private int OnePass(SymmetricAlgorithm cipher)

@@ -29,10 +29,13 @@ internal sealed class DesFunction : BlockFunction
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override ulong Encrypt(ulong block) => Crypt(block, encryptKeys);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override ulong Decrypt(ulong block) => Crypt(block, decryptKeys);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Crypt(ulong block, uint[] keys)
     {
         // The block's first four bytes, big-endian, are the left half.

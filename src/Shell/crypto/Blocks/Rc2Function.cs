@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ZANDREL.Encrypt.Blocks;
 
 /// <summary>RC2 (RFC 2268) under one key: sixteen mixing and two mashing rounds over four 16-bit words.</summary>
@@ -12,6 +14,7 @@ internal sealed class Rc2Function : BlockFunction
         keys = Expand(key, effectiveBits);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override ulong Encrypt(ulong block)
     {
         var k = keys;
@@ -34,6 +37,7 @@ internal sealed class Rc2Function : BlockFunction
         return Words(r0, r1, r2, r3);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override ulong Decrypt(ulong block)
     {
         var k = keys;
