@@ -18,7 +18,7 @@ for form in folder single compressed; do
   extra=()
   [ "$form" = single ] && extra=(--single-file)
   [ "$form" = compressed ] && extra=(--single-file --property EnableCompressionInSingleFile=true)
-  dotnet run -c Release --project "$root/tools/Release" -- --streaming-assets "$work/streaming" --out "$work/$form" \
+  dotnet run -c Release --project "$root/tools/Release" -- --development --streaming-assets "$work/streaming" --out "$work/$form" \
     --property BuildProfile=Development --property "ZandrelResourceHost=$host" "${extra[@]}" 2>/dev/null | grep -v '^Publishing'
 done
 

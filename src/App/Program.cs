@@ -19,10 +19,26 @@ internal static class Program
     /// <summary>Exit code of a launch that found another copy running on the same data directory.</summary>
     private const int AlreadyRunning = 3;
 
+    /// <summary>Exit code of a launch that cannot take its data directory (no lock file can be made there).</summary>
+    private const int DataDirectoryUnusable = 4;
+
     private static int Main()
     {
         var facts = new ApplicationFacts { Identifier = BuildSettings.ApplicationId, Version = BuildSettings.ApplicationVersion };
-        using var instance = InstanceLock.TryAcquire(facts.PersistentDataPath);
+        // Every line of this launch goes to its own data directory's log, the window's and the sound device's first ones too.
+        Log.FileDirectory = facts.PersistentDataPath;
+        Log.HandleUnhandledExceptions();
+        InstanceLock? acquired;
+        try
+        {
+            acquired = InstanceLock.TryAcquire(facts.PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The game cannot start: {e.Message}");
+            return DataDirectoryUnusable;
+        }
+        using var instance = acquired;
         if (instance is null)
         {
             // The running copy owns the log file; this one only says why it stops.
@@ -30,6 +46,7 @@ internal static class Program
             Log.Error($"The game is already running (data directory {facts.PersistentDataPath}); this copy exits.");
             return AlreadyRunning;
         }
+        Log.OpenFile();
         Fonts.InstallFallbacks();
         PaytmPlugin.Register();
 
@@ -63,8 +80,7 @@ internal static class Program
         }
         catch (InvalidOperationException e)
         {
-            // The log file lives in the running player's data directory: a headless one says why the app stops.
-            using (new Player(new HeadlessBackend(facts: facts))) Log.Error($"{e.Message} Set {RunMode.HeadlessVariable}=1 to run without a window.");
+            Log.Error($"{e.Message} Set {RunMode.HeadlessVariable}=1 to run without a window.");
             window = null;
             return false;
         }

@@ -50,6 +50,40 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
         Assert.Contains(output, line => line.Contains("Scene \"PreLoading\" loaded (Single)."));
         Assert.DoesNotContain(output, line => (line.Contains("[error]") || line.Contains("[warning]")) && !IsFailedRequestLine(line));
         Assert.Contains(output, line => line.Contains("stopped."));
+        // Every line, the window's and the sound device's first ones too, is in this data directory's one log.
+        // (The console's two streams are read apart, so only the file keeps their order.)
+        Assert.Equal(output.Where(line => line.Contains("] ", StringComparison.Ordinal)).Order(StringComparer.Ordinal), File.ReadAllLines(PlayerLog()).Order(StringComparer.Ordinal));
+    }
+
+    [LinuxTheory]
+    [InlineData("directory", "a directory")]
+    [InlineData("fifo", "a FIFO, socket or device")]
+    [InlineData("link to a file", "a symbolic link")]
+    public void ALockFileInTheWay_IsMovedAsideWithOneLine_AndTheAppRuns(string kind, string described)
+    {
+        var data = Path.Combine(dataHome, ZANDREL.BuildSettings.ApplicationId);
+        HostileEntry.Plant(Path.Combine(data, "player.lock"), kind, Path.Combine(dataHome, "elsewhere"));
+
+        var output = RunUntilTerminated(headless: true, "started headless");
+
+        var line = $"[warning] \"player.lock\" in {data} was {described}; it was moved aside to player.lock.aside-";
+        Assert.Single(output, printed => printed.Contains(line, StringComparison.Ordinal));
+        Assert.Single(File.ReadAllLines(PlayerLog()), logged => logged.Contains(line, StringComparison.Ordinal));
+    }
+
+    [LinuxFact]
+    public void ADataDirectoryThatCannotBeMade_EndsTheLaunchWithOneLine_AndExitCode4()
+    {
+        File.WriteAllText(Path.Combine(dataHome, ZANDREL.BuildSettings.ApplicationId), "a file where the data directory goes");
+        using var app = Process.Start(StartInfo(headless: true)) ?? throw new InvalidOperationException("The app did not start.");
+        var output = app.StandardOutput.ReadToEndAsync();
+        var errors = app.StandardError.ReadToEnd();
+        Assert.True(app.WaitForExit(Patience), "The app did not exit.");
+        app.WaitForExit();
+
+        Assert.Equal(4, app.ExitCode);
+        Assert.Single(errors.Split('\n'), line => line.Contains("[error] The game cannot start: ", StringComparison.Ordinal));
+        Assert.DoesNotContain("started", output.Result, StringComparison.Ordinal);
     }
 
     [LinuxFact]

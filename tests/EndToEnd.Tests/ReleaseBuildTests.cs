@@ -29,7 +29,9 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
         {
             Assert.True(File.Exists(release.Archive(runtime)), $"{runtime}: {string.Join('\n', release.Log)}");
         }
-        Assert.Contains(release.Log, line => line.Contains("development seeds", StringComparison.Ordinal));
+        // A development release says so once, not once a setting and system.
+        var warning = Assert.Single(release.Log, line => line.Contains("not for players", StringComparison.Ordinal));
+        Assert.StartsWith("warning: --development: building with the development seeds", warning, StringComparison.Ordinal);
     }
 
     [LinuxFact]

@@ -63,7 +63,7 @@ public sealed class ReleaseFixture : IAsyncLifetime
         var streaming = Path.Combine(Root, "StreamingAssets");
         DemoPackage.Run(new DemoGame(repository.GameProject), new GameBuild(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), ["ui"]), Path.Combine(Root, "work"), server.Root, streaming, gameServer.Port);
 
-        var start = ChildProcess.Tool("Release", "--streaming-assets", streaming, "--out", Output,
+        var start = ChildProcess.Tool("Release", "--development", "--streaming-assets", streaming, "--out", Output,
             "--property", "BuildProfile=Development", "--property", $"ZandrelResourceHost={new Uri(server.HttpUrl).Authority}");
         start.WorkingDirectory = repository.Root;
         // The game was packed under this build's development seeds; the publishes must use the same.

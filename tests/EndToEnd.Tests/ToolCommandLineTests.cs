@@ -19,7 +19,7 @@ public sealed class ToolCommandLineTests : IDisposable
         { "ResourceServer", ["<root>", "--port", "--certificate", "--key", "--password", "--https-port"] },
         { "GameServer", ["<port>"] },
         { "Demo", ["--clear-cache"] },
-        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file"] },
+        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--development"] },
     };
 
     [Theory]
@@ -125,22 +125,29 @@ public sealed class ToolCommandLineTests : IDisposable
         Assert.Equal($"Serving {Path.Combine(folder, "www")}", server.WaitForLine("Serving ", Patience));
     }
 
-    [Fact]
-    public void A_release_with_seeds_of_its_own_is_a_shipping_build_that_refuses_development_keys()
+    [Theory]
+    [InlineData(null, null, null, "ZandrelFileKeySeed (or ZANDREL_FILE_KEY_SEED): it is the development seed")]
+    [InlineData("release-fileseed", "release8", null, "ZandrelPinnedPublicKey: it is the development certificate's key")]
+    [InlineData("x", "release8", null, "ZandrelFileKeySeed (or ZANDREL_FILE_KEY_SEED): it must be 16 printable ASCII characters")]
+    [InlineData("release-fileseed", "release8", "AAAA", "ZandrelUpdatePublicKey (or ZANDREL_UPDATE_PUBLIC_KEY): \"AAAA\" is not base64 of an Ed25519 SubjectPublicKeyInfo")]
+    public void A_release_is_a_shipping_build_that_refuses_what_cannot_ship_before_it_publishes(string? fileSeed, string? packetSeed, string? updateKey, string refusal)
     {
         File.WriteAllText(Path.Combine(folder, "res.zip"), "packed elsewhere");
         var start = ChildProcess.Tool("Release", "--runtime", "linux-x64", "--streaming-assets", ".", "--out", "release");
         start.WorkingDirectory = folder;
-        start.Environment["ZANDREL_FILE_KEY_SEED"] = "release-file-seed";
-        start.Environment["ZANDREL_PACKET_KEY_SEED"] = "release8";
-        start.Environment.Remove("ZANDREL_UPDATE_PUBLIC_KEY");
+        foreach (var (variable, value) in new[] { ("ZANDREL_FILE_KEY_SEED", fileSeed), ("ZANDREL_PACKET_KEY_SEED", packetSeed), ("ZANDREL_UPDATE_PUBLIC_KEY", updateKey) })
+        {
+            if (value is null) start.Environment.Remove(variable);
+            else start.Environment[variable] = value;
+        }
 
         var (code, output, errors) = Run(start);
 
         Assert.Equal(1, code);
-        Assert.Contains(output, line => line.Contains("A shipping build refuses development secrets", StringComparison.Ordinal) && line.Contains("ZandrelPinnedPublicKey", StringComparison.Ordinal));
-        Assert.Equal("error: Publishing for linux-x64 failed (exit code 1).", Assert.Single(errors));
-        Assert.False(File.Exists(Path.Combine(folder, "release", "ZandrelClient-linux-x64.tar.gz")));
+        Assert.Contains(output, line => line.Contains("error", StringComparison.Ordinal) && line.Contains("A shipping build refuses " + refusal, StringComparison.Ordinal));
+        Assert.DoesNotContain(output, line => line.StartsWith("Publishing", StringComparison.Ordinal));
+        Assert.StartsWith("error: The build settings cannot ship", Assert.Single(errors), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(folder, "release")));
     }
 
     [LinuxFact]

@@ -181,6 +181,22 @@ public sealed class GameServerTests : IAsyncLifetime
         Assert.EndsWith("(1,900 lines left out)", lines[^1], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task ReconnectsFloodingUnknownOperations_WriteAtMostTheBudgetOfTheirAddress()
+    {
+        for (var connection = 0; connection < 300; connection++)
+        {
+            using var client = await WireClient.ConnectAsync(server.Port);
+            for (var i = 0; i < 101; i++) await client.SendAsync("Unknown" + i, "{}");
+            await client.SendAsync(RoundMessage.StartRound, "{}");
+            await client.ReadUntilAsync(RoundMessage.RoundStarted);
+        }
+        await WaitForAsync(() => server.ClientCount == 0);
+
+        var aboutClients = log.Count(line => !line.StartsWith("GameServer listening", StringComparison.Ordinal));
+        Assert.InRange(aboutClients, 900, new GameServerOptions().MaximumLogLinesPerAddress);
+    }
+
     private static async Task WaitForAsync(Func<bool> condition)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));

@@ -138,6 +138,48 @@ public sealed class ResourceServerTests : IAsyncLifetime
         Assert.Equal([$"GET {path} 404"], requests.Select(l => string.Join(' ', l.Split(' ').Take(3))));
     }
 
+    [Theory]
+    [InlineData("bytes=0-2", 206, "con", "bytes 0-2/7")]
+    [InlineData("bytes=4-", 206, "ent", "bytes 4-6/7")]
+    [InlineData("bytes=-3", 206, "ent", "bytes 4-6/7")]
+    [InlineData("bytes=-30", 206, "content", "bytes 0-6/7")]
+    [InlineData("bytes=2-100", 206, "ntent", "bytes 2-6/7")]
+    [InlineData("bytes=6-6", 206, "t", "bytes 6-6/7")]
+    [InlineData("bytes=7-", 416, "", "bytes */7")]
+    [InlineData("bytes=-0", 416, "", "bytes */7")]
+    [InlineData("bytes=0-1,3-4", 200, "content", null)]
+    [InlineData("bytes=3-1", 200, "content", null)]
+    [InlineData("lines=0-1", 200, "content", null)]
+    public async Task ASingleByteRange_IsAnsweredWithThatPart(string range, int status, string body, string? contentRange)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.HttpUrl + "/sub/file.bin");
+        request.Headers.TryAddWithoutValidation("Range", range);
+
+        using var response = await client.SendAsync(request);
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal(body, await response.Content.ReadAsStringAsync());
+        Assert.Equal(contentRange, response.Content.Headers.TryGetValues("Content-Range", out var values) ? values.Single() : null);
+        Assert.Equal(body.Length, response.Content.Headers.ContentLength);
+        if (status != 416) Assert.Equal("bytes", response.Headers.AcceptRanges.Single());
+    }
+
+    [Fact]
+    public async Task ARangeWithAStaleIfRange_GetsTheWholeFile_AndACurrentOneThePart()
+    {
+        using var first = await client.GetAsync(server.HttpUrl + "/sub/file.bin");
+        var lastModified = first.Content.Headers.LastModified!.Value.ToString("R");
+
+        foreach (var (ifRange, expected) in new[] { ("Thu, 01 Jan 2015 00:00:00 GMT", "content"), (lastModified, "ntent") })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, server.HttpUrl + "/sub/file.bin");
+            request.Headers.TryAddWithoutValidation("Range", "bytes=2-");
+            request.Headers.TryAddWithoutValidation("If-Range", ifRange);
+            using var response = await client.SendAsync(request);
+            Assert.Equal(expected, await response.Content.ReadAsStringAsync());
+        }
+    }
+
     private async Task<string> RawGetAsync(string rawPath)
     {
         var port = new Uri(server.HttpUrl).Port;

@@ -42,6 +42,12 @@ public sealed class GameServerOptions
     /// <summary>Log lines about what one client sends (ignored operations and requests) before the rest are left out.</summary>
     public int MaximumLogLinesPerClient { get; init; } = 100;
 
+    /// <summary>Log lines a minute about one peer address, over all its connections, before the rest of that minute's are left out.</summary>
+    public int MaximumLogLinesPerAddress { get; init; } = 1_000;
+
+    /// <summary>Log lines a minute of the whole server before the rest of that minute's are left out.</summary>
+    public int MaximumLogLinesPerServer { get; init; } = 10_000;
+
     /// <summary>Where log lines go.</summary>
     public Action<string> Log { get; init; } = line => Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
 }

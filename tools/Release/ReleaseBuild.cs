@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Tools;
-
 namespace Release;
 
 /// <summary>Publishes the app for each target into "publish/RID/" below the output folder and archives it there.</summary>
@@ -15,8 +12,8 @@ public static class ReleaseBuild
         {
             throw new FileNotFoundException($"{settings.StreamingAssets} holds no {ArchiveFile}: pack the game first (tools/Pack --streaming-assets {settings.StreamingAssets}).");
         }
-        var shipping = ShippingCheck.HasOwnSeeds(settings.Properties);
-        if (!shipping) Console.Error.WriteLine(ShippingCheck.DevelopmentWarning);
+        if (settings.Development) Console.Error.WriteLine(ShippingCheck.DevelopmentWarning);
+        else ShippingCheck.Run(repository, settings.Properties);
 
         var archives = new List<string>();
         foreach (var target in settings.Targets)
@@ -24,7 +21,7 @@ public static class ReleaseBuild
             var publish = Path.Combine(settings.Output, "publish", target.RuntimeIdentifier);
             if (Directory.Exists(publish)) Directory.Delete(publish, recursive: true);
             var publishFolder = target.IsMacBundle ? publish : Path.Combine(publish, target.ShippedFolder);
-            Publish(repository, target, publishFolder, settings, shipping);
+            Publish(repository, target, publishFolder, settings);
 
             var shipped = Path.Combine(publish, target.ShippedFolder);
             if (!Directory.Exists(shipped)) throw new DirectoryNotFoundException($"The publish for {target.RuntimeIdentifier} made no {target.ShippedFolder}.");
@@ -36,29 +33,24 @@ public static class ReleaseBuild
         return archives;
     }
 
-    private static void Publish(string repository, ReleaseTarget target, string folder, ReleaseSettings settings, bool shipping)
+    private static void Publish(string repository, ReleaseTarget target, string folder, ReleaseSettings settings)
     {
         Console.WriteLine($"Publishing for {target.RuntimeIdentifier} ...");
-        var start = new ProcessStartInfo(DotNet.Host) { UseShellExecute = false };
-        string[] arguments =
+        List<string> arguments =
         [
             "publish", Path.Combine(repository, "src", "App", "App.csproj"), "-c", "Release", "-r", target.RuntimeIdentifier,
-            "-o", folder, "-nologo", "-v:q", "-clp:NoSummary", Property("ZandrelStreamingAssets", settings.StreamingAssets),
+            "-o", folder, "-nologo", "-v:q", "-clp:NoSummary", MSBuildCommand.Property("ZandrelStreamingAssets", settings.StreamingAssets),
+            // A development release has said so once; its publishes do not warn per setting.
+            settings.Development ? MSBuildCommand.Property("ZandrelDevelopmentRelease", "true") : MSBuildCommand.Property("Shipping", "true"),
         ];
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        if (shipping) start.ArgumentList.Add(Property("Shipping", "true"));
         if (settings.SingleFile)
         {
-            start.ArgumentList.Add(Property("PublishSingleFile", "true"));
-            start.ArgumentList.Add(Property("IncludeNativeLibrariesForSelfExtract", "true"));
+            arguments.Add(MSBuildCommand.Property("PublishSingleFile", "true"));
+            arguments.Add(MSBuildCommand.Property("IncludeNativeLibrariesForSelfExtract", "true"));
         }
-        foreach (var (name, value) in settings.Properties) start.ArgumentList.Add(Property(name, value));
+        arguments.AddRange(settings.Properties.Select(p => MSBuildCommand.Property(p.Key, p.Value)));
 
-        using var build = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-        build.WaitForExit();
-        if (build.ExitCode != 0) throw new InvalidOperationException($"Publishing for {target.RuntimeIdentifier} failed (exit code {build.ExitCode}).");
+        var code = MSBuildCommand.Run(arguments);
+        if (code != 0) throw new InvalidOperationException($"Publishing for {target.RuntimeIdentifier} failed (exit code {code}).");
     }
-
-    // MSBuild splits -p values at ';' and ','; escaped, they arrive whole.
-    private static string Property(string name, string value) => $"-p:{name}={value.Replace("%", "%25", StringComparison.Ordinal).Replace(";", "%3B", StringComparison.Ordinal).Replace(",", "%2C", StringComparison.Ordinal)}";
 }

@@ -26,10 +26,11 @@ internal static class ReleaseCommand
             CustomParser = result => result.Tokens.Select(token => PropertyArgument(token.Value, result)).ToArray(),
         };
         var singleFile = new Option<bool>("--single-file") { Description = "Publish one executable (native libraries inside) beside assets/ and StreamingAssets/." };
+        var development = new Option<bool>("--development") { Description = "Build with the development seeds and keys instead of a shipping build: not for players." };
 
-        var command = new RootCommand("Publishes the app self-contained for linux-x64, win-x64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app). Key seeds come from ZANDREL_FILE_KEY_SEED and ZANDREL_PACKET_KEY_SEED; with both set the build is a shipping build.")
+        var command = new RootCommand("Publishes the app self-contained for linux-x64, win-x64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app). It is a shipping build: the key seeds (ZANDREL_FILE_KEY_SEED, ZANDREL_PACKET_KEY_SEED), the update keys (ZANDREL_UPDATE_PUBLIC_KEY) and the pinned key must be this release's, of their forms.")
         {
-            runtimes, streamingAssets, output, properties, singleFile,
+            runtimes, streamingAssets, output, properties, singleFile, development,
         };
         command.SetAction(parsed =>
         {
@@ -42,6 +43,7 @@ internal static class ReleaseCommand
                 Output = parsed.GetValue(output)?.FullName ?? Path.Combine(repository, "artifacts", "release"),
                 Properties = (parsed.GetValue(properties) ?? []).ToDictionary(),
                 SingleFile = parsed.GetValue(singleFile),
+                Development = parsed.GetValue(development),
             });
         });
         return command;

@@ -15,6 +15,9 @@ public sealed record ReleaseSettings
     /// <summary>MSBuild properties for every publish: build settings such as ZandrelResourceHost.</summary>
     public IReadOnlyDictionary<string, string> Properties { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>Build with the development values as they are set, unchecked, instead of a shipping build.</summary>
+    public bool Development { get; init; }
+
     /// <summary>Publish one executable file (native libraries inside) beside assets/ and StreamingAssets/.</summary>
     public bool SingleFile { get; init; }
 }

@@ -1,22 +1,27 @@
 namespace Release;
 
 /// <summary>
-/// Whether a release is built with key seeds of its own: then the build runs with -p:Shipping=true,
-/// which refuses the development values of build/BuildSettings.props. Without seeds of its own the
-/// release is a development build, and says so.
+/// The shipping check of the build settings (build/Shipping.targets), run alone once before the
+/// publishes with the release's properties, so a setting that cannot ship fails the release in
+/// seconds, named in the check's errors. Each publish then builds with -p:Shipping=true.
 /// </summary>
 public static class ShippingCheck
 {
-    private static readonly (string Property, string Variable)[] Seeds =
-    [
-        ("ZandrelFileKeySeed", "ZANDREL_FILE_KEY_SEED"),
-        ("ZandrelPacketKeySeed", "ZANDREL_PACKET_KEY_SEED"),
-    ];
+    public const string DevelopmentWarning =
+        "warning: --development: building with the development seeds and keys (whatever is set, unchecked): not for players.";
 
-    /// <summary>True when every seed is given, as a property or in the environment.</summary>
-    public static bool HasOwnSeeds(IReadOnlyDictionary<string, string> properties) =>
-        Seeds.All(seed => properties.ContainsKey(seed.Property) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(seed.Variable)));
-
-    public static string DevelopmentWarning =>
-        $"warning: no key seeds of this release ({string.Join(", ", Seeds.Select(s => s.Variable))}): building with the development seeds, not for players.";
+    /// <summary>Throws when the check refuses a setting; its errors, one a setting, are on the console.</summary>
+    public static void Run(string repository, IReadOnlyDictionary<string, string> properties)
+    {
+        string[] arguments =
+        [
+            "msbuild", Path.Combine(repository, "src", "Shell", "Shell.csproj"), "-t:CheckShippingSettings",
+            "-nologo", "-v:q", "-clp:NoSummary", MSBuildCommand.Property("Shipping", "true"),
+            .. properties.Select(p => MSBuildCommand.Property(p.Key, p.Value)),
+        ];
+        if (MSBuildCommand.Run(arguments) != 0)
+        {
+            throw new InvalidOperationException("The build settings cannot ship (the errors above name them); --development builds with the development values, not for players.");
+        }
+    }
 }

@@ -6,12 +6,17 @@ namespace ResourceServer;
 /// </summary>
 internal static class ServedPath
 {
-    /// <summary>The full path of the file that <paramref name="requestPath"/> names under <paramref name="root"/>, or null.</summary>
-    public static string? Resolve(string root, string? requestPath)
+    /// <summary>The names along <paramref name="requestPath"/> below the root, or null for a path that can name no served file.</summary>
+    public static string[]? Segments(string? requestPath)
     {
         if (string.IsNullOrEmpty(requestPath) || requestPath[0] != '/' || requestPath[^1] == '/') return null;
         var segments = requestPath[1..].Split('/');
-        if (segments.Any(IsRefused)) return null;
+        return segments.Any(IsRefused) ? null : segments;
+    }
+
+    /// <summary>The full path of the file that <paramref name="segments"/> name under <paramref name="root"/>, checked by name (where no handle can be checked), or null.</summary>
+    public static string? Resolve(string root, string[] segments)
+    {
         var path = root;
         for (var i = 0; i < segments.Length; i++)
         {

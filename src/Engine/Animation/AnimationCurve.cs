@@ -1,6 +1,6 @@
 namespace Engine.Animation;
 
-/// <summary>Keyframes of one property of one node, addressed by a slash path from the animator's node ("" for the node itself).</summary>
+/// <summary>Keys of one property of one node, addressed by a slash path from the animator's node ("" for the node itself).</summary>
 public sealed class AnimationCurve
 {
     /// <summary>Path of the animated node below the animator's node; empty for the animator's own node.</summary>
@@ -13,7 +13,7 @@ public sealed class AnimationCurve
     public CurveInterpolation Interpolation { get; set; }
 
     /// <summary>The keys, in rising time order.</summary>
-    public List<Keyframe> Keys { get; set; } = [];
+    public List<AnimationKey> Keys { get; set; } = [];
 
     /// <summary>The value at a time: the first key's value before it, the last key's after it.</summary>
     public float Evaluate(float time)

@@ -37,7 +37,7 @@ internal static class AnimationClipFormat
             {
                 var pair = AssetJson.Floats(key, at, 2, 2);
                 if (curve.Keys.Count > 0 && pair[0] < curve.Keys[^1].Time) throw new InvalidDataException($"{at}: the keys must come in rising time order.");
-                curve.Keys.Add(new Keyframe(pair[0], pair[1]));
+                curve.Keys.Add(new AnimationKey(pair[0], pair[1]));
             }
         }
         return curve;

@@ -1,20 +1,19 @@
+using Engine.Loop;
 using Engine.Scene;
 
 namespace Engine.Graphics;
 
 /// <summary>
 /// A camera: renders the canvases into its target texture, or into the screen when it has none.
-/// The main camera is the enabled camera enabled first.
+/// The main camera is the enabled camera enabled first; the player's <see cref="RenderState"/> keeps the enabled ones.
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> EnabledCameras = [];
+    // The render state the camera was enabled in, so it leaves the list it joined.
+    private RenderState? enabledIn;
 
-    /// <summary>Draws what a camera shows over its background: the UI layer installs its canvas drawing with its first canvas.</summary>
-    internal static Action<IGraphicsDevice>? ContentDrawer { get; set; }
-
-    /// <summary>The main camera, or null when no camera is enabled.</summary>
-    public static Camera? Main => EnabledCameras.Count == 0 ? null : EnabledCameras[0];
+    /// <summary>The running player's main camera, or null when no camera is enabled.</summary>
+    public static Camera? Main => Player.CurrentOrNull?.Rendering.MainCamera;
 
     /// <summary>Where the camera renders; null renders into the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
@@ -36,10 +35,18 @@ public sealed class Camera : Component
     }
 
     /// <summary>Adds the camera to the enabled cameras, after those enabled before it.</summary>
-    protected override void OnEnable() => EnabledCameras.Add(this);
+    protected override void OnEnable()
+    {
+        enabledIn = Player.Current.Rendering;
+        enabledIn.EnabledCameras.Add(this);
+    }
 
     /// <summary>Takes the camera out of the enabled cameras.</summary>
-    protected override void OnDisable() => EnabledCameras.Remove(this);
+    protected override void OnDisable()
+    {
+        enabledIn?.EnabledCameras.Remove(this);
+        enabledIn = null;
+    }
 
     internal static void RenderInto(RenderTexture? target, Color background)
     {
@@ -48,7 +55,7 @@ public sealed class Camera : Component
         try
         {
             device.Clear(background);
-            ContentDrawer?.Invoke(device);
+            Player.CurrentOrNull?.Rendering.ContentDrawer?.Invoke(device);
         }
         finally
         {

@@ -6,6 +6,7 @@ using Engine.Loop.Routines;
 using Engine.Loop.Timing;
 using Engine.Scene;
 using Engine.Storage;
+using Engine.UI;
 
 namespace Engine.Loop;
 
@@ -15,8 +16,8 @@ namespace Engine.Loop;
 /// routines; run posted continuations; render; resume end-of-frame waits; carry out deferred
 /// destroys and scene loads. Creating a player makes it the current one. The player owns the
 /// engine's services (clock, frame time, screen, graphics, sound, input, clipboard, application
-/// facts and run state, preferences), taken from its backend; the static engine classes that
-/// script code calls read them from the running player.
+/// facts and run state, preferences), taken from its backend, and its world: the render state and
+/// the UI lists. The static engine classes that script code calls read them from the running player.
 /// </summary>
 public sealed class Player : IDisposable
 {
@@ -76,7 +77,13 @@ public sealed class Player : IDisposable
     /// <summary>The screen size (what <see cref="Graphics.Screen"/> shows); the backend sets it.</summary>
     public ScreenSize Screen { get; } = new();
 
-    /// <summary>The backend's graphics device (what <see cref="Rendering.Device"/> shows).</summary>
+    /// <summary>The active render target, the temporary targets and the enabled cameras (what <see cref="RenderTexture"/> and <see cref="Camera"/> show).</summary>
+    public RenderState Rendering { get; } = new();
+
+    /// <summary>The enabled canvases, the event systems and the shown dialogs (what <see cref="Canvas"/>, <see cref="UI.Events.EventSystem"/> and <see cref="UI.Widgets.Dialog"/> show).</summary>
+    public UIState UI { get; } = new();
+
+    /// <summary>The backend's graphics device (what <see cref="Graphics.Rendering.Device"/> shows).</summary>
     public IGraphicsDevice Graphics => backend.Graphics;
 
     /// <summary>The backend's sound output (what <see cref="AudioOutput.Current"/> shows).</summary>
@@ -193,13 +200,16 @@ public sealed class Player : IDisposable
     }
 
     /// <summary>
-    /// Destroys every node of the loaded scenes (their destroy hooks run), stops being the current
-    /// player and gives the creating thread its previous posting context back.
+    /// Destroys every node of the loaded scenes (their destroy hooks run), frees the pooled render
+    /// targets, stops being the current player and gives the creating thread its previous posting
+    /// context back.
     /// </summary>
     public void Dispose()
     {
         if (disposed) return;
         Scenes.DestroyAll();
+        Rendering.ActiveTarget = null;
+        Rendering.ClearTemporaryPool();
         lock (preferencesGate)
         {
             disposed = true;

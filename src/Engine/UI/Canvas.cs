@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Graphics;
+using Engine.Loop;
 using Engine.Scene;
 using Engine.UI.Events;
 
@@ -11,14 +12,12 @@ namespace Engine.UI;
 /// <see cref="ReferenceResolution"/> the tree is laid out at that size and scaled to the screen,
 /// keeping its proportions; without one it is laid out in points, scaled by the display's
 /// <see cref="Screen.ContentScale"/>. Creating the first canvas also creates the event system (on the
-/// canvas's node) when none is running.
+/// canvas's node) when none is running. The player's <see cref="UIState"/> keeps the enabled canvases.
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> EnabledCanvases = [];
-
-    // Cameras draw the canvases once there are any.
-    static Canvas() => Camera.ContentDrawer = CanvasRenderer.Draw;
+    // The UI state the canvas was enabled in, so it leaves the list it joined.
+    private UIState? enabledIn;
 
     /// <summary>Canvases draw in rising sort order, later-enabled ones above for equal orders.</summary>
     public int SortOrder { get; set; }
@@ -52,22 +51,23 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The enabled root canvases in draw order.</summary>
+    /// <summary>The running player's enabled root canvases in draw order; none while no player runs.</summary>
     public static IReadOnlyList<Canvas> RootCanvases
     {
         get
         {
-            var roots = new List<Canvas>(EnabledCanvases.Count);
-            CollectRootCanvases(roots);
+            if (Player.CurrentOrNull?.UI is not { } ui) return [];
+            var roots = new List<Canvas>(ui.EnabledCanvases.Count);
+            CollectRootCanvases(ui, roots);
             return roots;
         }
     }
 
-    /// <summary>Fills <paramref name="roots"/> with the enabled root canvases in draw order, allocating nothing once it has room.</summary>
-    internal static void CollectRootCanvases(List<Canvas> roots)
+    /// <summary>Fills <paramref name="roots"/> with the enabled root canvases of <paramref name="ui"/> in draw order, allocating nothing once it has room.</summary>
+    internal static void CollectRootCanvases(UIState ui, List<Canvas> roots)
     {
         roots.Clear();
-        foreach (var canvas in EnabledCanvases)
+        foreach (var canvas in ui.EnabledCanvases)
         {
             if (IsRootCanvas(canvas.Node, out _)) roots.Add(canvas);
         }
@@ -99,9 +99,19 @@ public sealed class Canvas : Component
         if (EventSystem.Current is null) Node.AddComponent<EventSystem>();
     }
 
-    /// <summary>Adds the canvas to those that are drawn and take input.</summary>
-    protected override void OnEnable() => EnabledCanvases.Add(this);
+    /// <summary>Adds the canvas to those that are drawn and take input; the player's cameras draw the canvases from then on.</summary>
+    protected override void OnEnable()
+    {
+        var player = Player.Current;
+        enabledIn = player.UI;
+        enabledIn.EnabledCanvases.Add(this);
+        player.Rendering.ContentDrawer ??= enabledIn.Renderer.Draw;
+    }
 
     /// <summary>Takes the canvas out of those that are drawn and take input.</summary>
-    protected override void OnDisable() => EnabledCanvases.Remove(this);
+    protected override void OnDisable()
+    {
+        enabledIn?.EnabledCanvases.Remove(this);
+        enabledIn = null;
+    }
 }

@@ -4,30 +4,30 @@ using Engine.UI.Layout;
 
 namespace Engine.UI;
 
-/// <summary>Draws the root canvases, in order, into the device's current target, and the keyboard focus mark over them.</summary>
-internal static class CanvasRenderer
+/// <summary>Draws the root canvases of one player's UI, in order, into the device's current target, and the keyboard focus mark over them.</summary>
+internal sealed class CanvasRenderer(UIState ui)
 {
-    private static readonly List<UIDrawItem> Items = [];
-    private static UIDrawContext? context;
+    private readonly List<UIDrawItem> items = [];
+    private UIDrawContext? context;
 
-    public static void Draw(IGraphicsDevice device)
+    public void Draw(IGraphicsDevice device)
     {
-        UITree.Collect(Items);
+        ui.Tree.Collect(items);
         if (context?.Device != device) context = new UIDrawContext(device);
         context.Start();
-        foreach (var item in Items)
+        foreach (var item in items)
         {
             if (item.Opacity <= 0) continue;
             context.Begin(item);
             item.Graphic.Draw(context, item.Rect);
         }
-        Items.Clear();
+        items.Clear();
         DrawFocusMark(device);
     }
 
-    private static void DrawFocusMark(IGraphicsDevice device)
+    private void DrawFocusMark(IGraphicsDevice device)
     {
-        if (Events.EventSystem.Current is not { ShowsFocus: true, Selected: { } node } events || !node.IsAlive() || !node.ActiveInHierarchy) return;
+        if (ui.EventSystem is not { ShowsFocus: true, Selected: { } node } events || !node.IsAlive() || !node.ActiveInHierarchy) return;
         if (node.GetComponent<RectLayout>() is not { } layout) return;
         const float Width = 3;
         var r = layout.ScreenRect;

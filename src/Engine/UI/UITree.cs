@@ -5,22 +5,22 @@ using Engine.UI.Layout;
 
 namespace Engine.UI;
 
-/// <summary>Walks the active UI trees of the root canvases in draw order, placing every enabled graphic.</summary>
-internal static class UITree
+/// <summary>Walks the active UI trees of one player's root canvases in draw order, placing every enabled graphic.</summary>
+internal sealed class UITree(UIState ui)
 {
-    private static readonly List<Canvas> Roots = [];
+    private readonly List<Canvas> roots = [];
 
     /// <summary>Fills <paramref name="items"/> with the graphics in draw order: the last one is the topmost.</summary>
-    public static void Collect(List<UIDrawItem> items)
+    public void Collect(List<UIDrawItem> items)
     {
         items.Clear();
-        Canvas.CollectRootCanvases(Roots);
-        foreach (var canvas in Roots)
+        Canvas.CollectRootCanvases(ui, roots);
+        foreach (var canvas in roots)
         {
             if (!canvas.Node.ActiveInHierarchy) continue;
             Visit(canvas.Node, canvas.CanvasRect, Matrix4x4.CreateScale(canvas.ScaleFactor), 1f, null, false, items);
         }
-        Roots.Clear();
+        roots.Clear();
     }
 
     private static void Visit(Node node, Rect rect, Matrix4x4 toScreen, float opacity, Rect? clip, bool inputBlocked, List<UIDrawItem> items)

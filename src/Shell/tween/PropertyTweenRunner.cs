@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Scene;
 using ZANDREL.ATween.Core;
 
@@ -37,6 +38,13 @@ public abstract class PropertyTweenRunner<TSelf, TTarget, TValue> : NodeSingleto
         AnimsMove.EnsurePlaying(entry);
         return tr;
     }
+
+    /// <summary>
+    /// The frame routine that plays the node of <paramref name="key"/> (its identity) in this runner:
+    /// started, it plays the node's steps from the first unless they play already, and ends with
+    /// them; at once for a node without steps here. <see cref="Move"/> needs none: the runner plays every node it holds.
+    /// </summary>
+    public IEnumerator _Move(int key) => AnimsMove.Play(key);
 
     /// <summary>Where the node's queue ends: the last step's end value, or the value it has without steps in this runner.</summary>
     public TValue GetEndMove(Node tr)

@@ -9,7 +9,7 @@ public sealed class AnimatorTests : PlayerTest
     private static AnimationClip Clip(string name, bool loop, params AnimationCurve[] curves) => new() { Name = name, Loop = loop, Curves = [.. curves] };
 
     private static AnimationCurve Curve(string path, AnimatedProperty property, params (float Time, float Value)[] keys) =>
-        new() { Path = path, Property = property, Keys = [.. keys.Select(k => new Keyframe(k.Time, k.Value))] };
+        new() { Path = path, Property = property, Keys = [.. keys.Select(k => new AnimationKey(k.Time, k.Value))] };
 
     [Fact]
     public void A_clip_moves_its_nodes_along_the_keys_and_holds_the_end()

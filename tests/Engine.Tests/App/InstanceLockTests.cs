@@ -1,9 +1,10 @@
 using Engine.App;
-
 using Engine.Tests.Storage;
+using TestKit;
 
 namespace Engine.Tests.App;
 
+[Collection(ProcessWide.Name)]
 public sealed class InstanceLockTests : IDisposable
 {
     private readonly TempDirectory directory = new();
@@ -24,5 +25,71 @@ public sealed class InstanceLockTests : IDisposable
 
         using var again = InstanceLock.TryAcquire(data);
         Assert.NotNull(again);
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileEntry.Kinds), MemberType = typeof(HostileEntry))]
+    public void WhateverStandsAtTheLockFile_IsMovedAsideWithALine_AndTheLockTaken(string kind)
+    {
+        var data = Path.Combine(directory.Path, "data");
+        var elsewhere = Path.Combine(directory.Path, "elsewhere");
+        HostileEntry.Plant(Path.Combine(data, InstanceLock.FileName), kind, elsewhere);
+        var before = Directory.GetFileSystemEntries(elsewhere).ToDictionary(path => path, path => File.Exists(path) ? File.ReadAllText(path) : "");
+        using var quiet = new ValueScope().Set(() => Log.WriteToFile, v => Log.WriteToFile = v, false).Set(() => Log.WriteToConsole, v => Log.WriteToConsole = v, false);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        }
+        Log.MessageLogged += Listen;
+        try
+        {
+            using var held = InstanceLock.TryAcquire(data);
+
+            Assert.NotNull(held);
+            Assert.Null(InstanceLock.TryAcquire(data));
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+
+        Assert.True(HostileEntry.IsRegularFile(Path.Combine(data, InstanceLock.FileName)));
+        var aside = Assert.Single(HostileEntry.MovedAside(data, InstanceLock.FileName));
+        var line = Assert.Single(warnings);
+        Assert.Contains($"\"{InstanceLock.FileName}\" in {data} was ", line, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), line, StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFileSystemEntries(elsewhere).ToDictionary(path => path, path => File.Exists(path) ? File.ReadAllText(path) : ""));
+    }
+
+    [UnreadableFileFact]
+    public void ALockFileThatCannotBeOpened_IsMovedAsideWithALine_AndTheLockTaken()
+    {
+        var data = Path.Combine(directory.Path, "data");
+        using (InstanceLock.TryAcquire(data))
+        {
+        }
+        var path = Path.Combine(data, InstanceLock.FileName);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+        using var quiet = new ValueScope().Set(() => Log.WriteToFile, v => Log.WriteToFile = v, false).Set(() => Log.WriteToConsole, v => Log.WriteToConsole = v, false);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        }
+        Log.MessageLogged += Listen;
+        try
+        {
+            using var held = InstanceLock.TryAcquire(data);
+            Assert.NotNull(held);
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+
+        var aside = Assert.Single(HostileEntry.MovedAside(data, InstanceLock.FileName));
+        Assert.Contains("cannot be opened", Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), warnings[0], StringComparison.Ordinal);
     }
 }

@@ -2,6 +2,7 @@ using Engine.App;
 using Engine.Loop;
 using Engine.Loop.Timing;
 using Engine.Tests.Storage;
+using TestKit;
 
 namespace Engine.Tests.App;
 
@@ -73,6 +74,68 @@ public sealed class LogTests : IDisposable
         Assert.InRange(new FileInfo(Current).Length, 9_000, 10_200);
         Assert.Equal("The log file reached its cap of 10,000 bytes; later lines go to the console only.", Messages(Current)[^1]);
         Assert.Equal(10_000_000, cap);
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileEntry.Kinds), MemberType = typeof(HostileEntry))]
+    public void WhateverStandsAtALogName_IsMovedAsideWithALine_AndTheLaunchLogsToPlayerLog(string kind)
+    {
+        var elsewhere = Path.Combine(directory.Path, "..", Path.GetFileName(directory.Path) + "-elsewhere");
+        try
+        {
+            HostileEntry.Plant(Current, kind, elsewhere);
+            HostileEntry.Plant(Previous, kind, Path.Combine(elsewhere, "previous"));
+            var warnings = new List<string>();
+            void Listen(LogLevel level, string message)
+            {
+                if (level == LogLevel.Warning) warnings.Add(message);
+            }
+            Log.MessageLogged += Listen;
+            try
+            {
+                Log.Info("this launch");
+            }
+            finally
+            {
+                Log.MessageLogged -= Listen;
+            }
+            Log.CloseFile();
+
+            Assert.True(HostileEntry.IsRegularFile(Current));
+            var lines = Messages(Current);
+            Assert.Equal("this launch", lines[^1]);
+            foreach (var name in new[] { "player.log", "player-prev.log" })
+            {
+                var aside = Assert.Single(HostileEntry.MovedAside(directory.Path, name));
+                Assert.Single(lines, line => line.StartsWith($"\"{name}\" in {directory.Path} was ", StringComparison.Ordinal) && line.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+            }
+            Assert.Equal(2, warnings.Count);
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void APinnedDirectory_TakesEveryLine_WhicheverPlayerRuns()
+    {
+        using var pinned = new TempDirectory();
+        Log.FileDirectory = pinned.Path;
+        try
+        {
+            Log.OpenFile();
+            Log.Info("pinned");
+        }
+        finally
+        {
+            Log.FileDirectory = null;
+        }
+        Log.Info("following the player again");
+        Log.CloseFile();
+
+        Assert.Equal(["pinned"], Messages(pinned.File("player.log")));
+        Assert.Equal(["following the player again"], Messages(Current));
     }
 
     private static List<string> Messages(string path) => File.ReadAllLines(path).Select(line => line[(line.IndexOf("] ", StringComparison.Ordinal) + 2)..]).ToList();

@@ -4,8 +4,12 @@ using Engine.Graphics;
 using Engine.Graphics.Software;
 using Engine.Loop;
 using Engine.Loop.Timing;
+using Engine.Scene;
 using Engine.Storage;
 using Engine.Tests.Storage;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.Loop;
 
@@ -65,5 +69,59 @@ public sealed class PlayerServicesTests : IDisposable
         Assert.Equal("on disk", Preferences.GetString("kept"));
         second.Step(0.1);
         Assert.Equal(1, Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_new_player_has_no_render_target_active_and_is_lent_none_the_last_one_pooled()
+    {
+        RenderTexture blitted;
+        RenderTexture givenBack;
+        using (new Player(new ManualClock()))
+        {
+            blitted = RenderTexture.GetTemporary(8, 8);
+            Rendering.Blit(new Texture2D(8, 8), blitted);
+            givenBack = RenderTexture.GetTemporary(4, 4);
+            RenderTexture.ReleaseTemporary(givenBack);
+            Assert.Same(blitted, RenderTexture.Active);
+        }
+
+        Assert.Null(RenderTexture.Active);
+        Assert.True(givenBack.IsDestroyed);
+        using var second = new Player(new ManualClock());
+        Assert.Null(RenderTexture.Active);
+        var lent = RenderTexture.GetTemporary(4, 4);
+        Assert.NotSame(givenBack, lent);
+        RenderTexture.ReleaseTemporary(lent);
+        Assert.Same(lent, RenderTexture.GetTemporary(4, 4));
+    }
+
+    [Fact]
+    public void A_new_player_sees_no_camera_canvas_event_system_or_dialog_that_the_last_one_left_enabled()
+    {
+        using var first = new Player(new ManualClock());
+        var left = new Node("left behind");
+        left.AddComponent<Camera>();
+        left.AddComponent<Canvas>();
+        left.AddComponent<Dialog>();
+        Assert.NotNull(Camera.Main);
+        Assert.NotNull(EventSystem.Current);
+        Assert.NotNull(Dialog.Top);
+
+        using (new Player(new ManualClock()))
+        {
+            Assert.Null(Camera.Main);
+            Assert.Empty(Canvas.RootCanvases);
+            Assert.Null(EventSystem.Current);
+            Assert.Null(Dialog.Top);
+
+            var own = new Node("own");
+            var camera = own.AddComponent<Camera>();
+            var canvas = own.AddComponent<Canvas>();
+            var dialog = own.AddComponent<Dialog>();
+            Assert.Same(camera, Camera.Main);
+            Assert.Equal([canvas], Canvas.RootCanvases);
+            Assert.Same(own, EventSystem.Current?.Node);
+            Assert.Same(dialog, Dialog.Top);
+        }
     }
 }

@@ -2,6 +2,7 @@ using Engine.App;
 using Engine.Loop;
 using Engine.Loop.Timing;
 using Engine.Storage;
+using TestKit;
 
 namespace Engine.Tests.Storage;
 
@@ -90,6 +91,68 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains(Path.GetFileName(aside), error, StringComparison.Ordinal);
         using var reopened = PlayerIn("data", "nested");
         Assert.Equal("fresh", Preferences.GetString("after"));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileEntry.Kinds), MemberType = typeof(HostileEntry))]
+    public void WhateverStandsAtTheStoreFile_IsMovedAsideWithALine_AndAFreshStoreKeepsValues(string kind)
+    {
+        var dataPath = Path.Combine(directory.Path, "data");
+        var elsewhere = Path.Combine(directory.Path, "elsewhere");
+        HostileEntry.Plant(Path.Combine(dataPath, Preferences.FileName), kind, elsewhere);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        }
+        Log.MessageLogged += Listen;
+        try
+        {
+            using var player = PlayerIn("data");
+            Assert.Null(Preferences.GetString("coins"));
+            Preferences.SetString("coins", "100");
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+
+        Assert.True(HostileEntry.IsRegularFile(Path.Combine(dataPath, Preferences.FileName)));
+        var aside = Assert.Single(HostileEntry.MovedAside(dataPath, Preferences.FileName));
+        Assert.Contains(warnings, line => line.Contains($"\"{Preferences.FileName}\" in {dataPath} was ", StringComparison.Ordinal) && line.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+        Assert.DoesNotContain(Directory.GetFiles(elsewhere), path => path.EndsWith(".db", StringComparison.Ordinal));
+        using var reopened = PlayerIn("data");
+        Assert.Equal("100", Preferences.GetString("coins"));
+    }
+
+    [UnreadableFileFact]
+    public void AStoreFileThatCannotBeOpened_IsMovedAsideWithALine_AndAFreshOneStarts()
+    {
+        var dataPath = Path.Combine(directory.Path, "data");
+        var path = Path.Combine(dataPath, Preferences.FileName);
+        using (PlayerIn("data")) Preferences.SetString("coins", "100");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        }
+        Log.MessageLogged += Listen;
+        try
+        {
+            using var player = PlayerIn("data");
+            Assert.Null(Preferences.GetString("coins"));
+            Preferences.SetString("coins", "5");
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+
+        var aside = Assert.Single(HostileEntry.MovedAside(dataPath, Preferences.FileName));
+        Assert.Contains(warnings, line => line.Contains("cannot be opened", StringComparison.Ordinal) && line.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+        using var reopened = PlayerIn("data");
+        Assert.Equal("5", Preferences.GetString("coins"));
     }
 
     private static void Damage(string path, string damage)

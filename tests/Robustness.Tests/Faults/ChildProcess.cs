@@ -61,6 +61,14 @@ internal sealed class ChildProcess : IDisposable
         while (incoming.TryTake(out var line, TimeSpan.FromMilliseconds(200))) Lines.Add(line);
     }
 
+    /// <summary>Waits for the process to end by itself and returns its exit code.</summary>
+    public int WaitForExit()
+    {
+        if (!process.WaitForExit(Patience)) throw new TimeoutException("The child process did not end.");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) Kill();

@@ -14,11 +14,11 @@ internal sealed class TmpfsMount : IDisposable
     /// <summary>Why no file system can be mounted here, or null when one can.</summary>
     public static string? WhyNot => Refusal.Value;
 
-    /// <summary>Mounts a file system of <paramref name="megabytes"/> MiB at a new directory below <paramref name="parent"/>.</summary>
-    public static TmpfsMount Create(string parent, int megabytes)
+    /// <summary>Mounts a file system of <paramref name="megabytes"/> MiB at a new directory <paramref name="name"/> below <paramref name="parent"/>, read-only when asked.</summary>
+    public static TmpfsMount Create(string parent, int megabytes, string name = "tmpfs", bool readOnly = false)
     {
-        var path = Directory.CreateDirectory(System.IO.Path.Combine(parent, "tmpfs")).FullName;
-        var (code, errors) = Run("mount", "-t", "tmpfs", "-o", $"size={megabytes}m", "tmpfs", path);
+        var path = Directory.CreateDirectory(System.IO.Path.Combine(parent, name)).FullName;
+        var (code, errors) = Run("mount", "-t", "tmpfs", "-o", $"size={megabytes}m{(readOnly ? ",ro" : "")}", "tmpfs", path);
         if (code != 0) throw new InvalidOperationException($"mount failed: {errors}");
         return new TmpfsMount(path);
     }

@@ -443,4 +443,23 @@ public sealed class PropertyTweenTests : PlayerTest
             if (Time.FrameCount == 2) Queue?.Invoke(Node);
         }
     }
+
+    [Fact]
+    public void The_routine_of_a_node_replays_its_finished_steps_in_one_runner_and_ends_with_them()
+    {
+        PropertyTween.ATMove(node, A, B, 0.5f, Ease.Liner, OnEnd: Note("end"));
+        PropertyTween.ATScale(node, Vector3.One, B, 0.25f, Ease.Liner);
+        Quarter(2);
+        var runner = CAtweenAnimsPostion.Instance;
+        node.LocalPosition = C;
+        node.LocalScale = Vector3.One;
+
+        var replay = runner.StartRoutine(runner._Move(node.Id));
+        Assert.Equal(A, node.LocalPosition);
+        Quarter(2);
+        Assert.Equal(["end@2 x=8", "end@4 x=8"], log);
+        Assert.True(replay.IsDone);
+        Assert.Equal(Vector3.One, node.LocalScale);
+        Assert.True(runner.StartRoutine(runner._Move(new Node("none").Id)).IsDone);
+    }
 }

@@ -278,4 +278,39 @@ public sealed class SequenceTweenTests : PlayerTest
         Player.Step(0.1, 20);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_routine_of_a_node_replays_its_finished_sequence_and_ends_with_it()
+    {
+        SequenceTween.ATMove(node, A, B, 0.5f, Ease.Liner, OnEnd: Note("end"));
+        Quarter(2);
+        var runner = CAtweenAnims.Instance;
+        node.LocalPosition = C;
+
+        var replay = runner.StartRoutine(runner._DoAnims(node.Id));
+        Assert.Equal(A, node.LocalPosition);
+        Quarter();
+        Assert.False(replay.IsDone);
+        Quarter();
+        Assert.Equal(B, node.LocalPosition);
+        Assert.Equal(["end@2 x=8", "end@4 x=8"], log);
+        Assert.True(replay.IsDone);
+    }
+
+    [Fact]
+    public void The_routine_of_a_node_follows_a_sequence_that_plays_and_ends_at_once_without_one()
+    {
+        var runner = CAtweenAnims.Instance;
+        Assert.True(runner.StartRoutine(runner._DoAnims(node.Id)).IsDone);
+
+        SequenceTween.ATMove(node, A, B, 1, Ease.Liner, OnStart: Note("start"));
+        Quarter();
+        var follow = runner.StartRoutine(runner._DoAnims(node.Id));
+        Quarter(2);
+        Assert.Equal(["start@0 x=0"], log);
+        Assert.False(follow.IsDone);
+        SequenceTween.ATStartNew(node);
+        Quarter();
+        Assert.True(follow.IsDone);
+    }
 }

@@ -28,20 +28,22 @@ internal sealed class ClientSession : IClientConnection
     private readonly Lock gate = new();
     private readonly CancellationTokenSource closing = new();
     private readonly ClientLog clientLog;
+    private readonly Action<string> log;
     private double nextHeartBeat;
     private double? unansweredSince;
     private IClientRules[] rules = [];
     private int closed;
 
-    public ClientSession(int number, Socket socket, GameServerOptions options, double now)
+    public ClientSession(int number, Socket socket, GameServerOptions options, Action<string> log, double now)
     {
+        this.log = log;
         Number = number;
         this.socket = socket;
         this.options = options;
         Remote = socket.RemoteEndPoint as IPEndPoint;
         outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueCapacity) { SingleReader = true });
         nextHeartBeat = now + options.HeartBeatSeconds;
-        clientLog = new ClientLog(number, options.Log, options.MaximumLogLinesPerClient);
+        clientLog = new ClientLog(number, log, options.MaximumLogLinesPerClient);
     }
 
     public int Number { get; }
@@ -99,7 +101,7 @@ internal sealed class ClientSession : IClientConnection
     public void Close(string reason)
     {
         if (Interlocked.Exchange(ref closed, 1) != 0) return;
-        options.Log($"close #{Number} {Remote}: {LogText.Escape(reason)}{clientLog.LeftOutNote}");
+        log($"close #{Number} {Remote}: {LogText.Escape(reason)}{clientLog.LeftOutNote}");
         outgoing.Writer.TryComplete();
         closing.Cancel();
         socket.Dispose();

@@ -19,6 +19,7 @@ public sealed class FrameServer : IAsyncDisposable
     private readonly ConcurrentBag<Task> sessionTasks = [];
     private readonly CancellationTokenSource stopping = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly LogBudget log;
     private Task accepting = Task.CompletedTask;
     private Task ticking = Task.CompletedTask;
     private int lastNumber;
@@ -27,6 +28,7 @@ public sealed class FrameServer : IAsyncDisposable
     {
         this.options = options;
         this.games = games;
+        log = new LogBudget(options.Log, () => Now, options.MaximumLogLinesPerAddress, options.MaximumLogLinesPerServer);
     }
 
     /// <summary>The port listened on; the one the system chose when started on port 0.</summary>
@@ -40,7 +42,7 @@ public sealed class FrameServer : IAsyncDisposable
     {
         listener.Bind(new IPEndPoint(IPAddress.Loopback, port));
         listener.Listen(64);
-        options.Log($"GameServer listening on 127.0.0.1:{Port}");
+        log.Write(null, $"GameServer listening on 127.0.0.1:{Port}");
         accepting = AcceptLoopAsync(stopping.Token);
         ticking = TickLoopAsync(stopping.Token);
     }
@@ -71,14 +73,15 @@ public sealed class FrameServer : IAsyncDisposable
             }
             catch (SocketException e)
             {
-                options.Log($"accept failed: {e.Message}");
+                log.Write(null, $"accept failed: {e.Message}");
                 continue;
             }
             client.NoDelay = true;
-            var session = new ClientSession(Interlocked.Increment(ref lastNumber), client, options, Now);
+            var aboutPeer = log.For((client.RemoteEndPoint as IPEndPoint)?.Address);
+            var session = new ClientSession(Interlocked.Increment(ref lastNumber), client, options, aboutPeer, Now);
             session.Join(games);
             sessions[session.Number] = session;
-            options.Log($"connect #{session.Number} {session.Remote}");
+            aboutPeer($"connect #{session.Number} {session.Remote}");
             sessionTasks.Add(RunSessionAsync(session));
         }
     }
@@ -108,6 +111,7 @@ public sealed class FrameServer : IAsyncDisposable
             while (await timer.WaitForNextTickAsync(stop))
             {
                 var now = Now;
+                log.Tick();
                 foreach (var session in sessions.Values)
                 {
                     try

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Scene;
-using Engine.UI.Widgets;
 
 namespace Engine.UI.Events;
 
@@ -13,25 +12,27 @@ namespace Engine.UI.Events;
 /// changed nodes of the hovered chain, and down, up, click, begin drag, drag, end drag and scroll
 /// to the nearest node, from the hit one upward, that handles each kind. It follows the left
 /// button; a press that turns into a drag does not click. From the keyboard, Tab and Shift+Tab
-/// move the focus between the interactable widgets (of the topmost dialog when one is shown),
-/// Enter or Space presses the focused widget (else Enter presses the dialog's default button) and
-/// Escape cancels the topmost dialog.
+/// move the focus between the interactable <see cref="IFocusable"/> widgets (of the topmost
+/// <see cref="IFocusScope"/> when one is shown), Enter or Space presses the focused widget (else
+/// Enter submits the scope) and Escape cancels the scope; a focused widget that takes the keys
+/// itself gets Enter, Space and Escape instead.
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private static readonly List<EventSystem> Running = [];
-
     private readonly List<UIDrawItem> items = [];
     private readonly List<Node> hoveredChain = [];
     private readonly PointerEventData pointer;
     private Node? clickTarget;
     private Node? dragTarget;
 
+    // The player the system runs in while enabled: its UI lists and its input phase.
+    private Player? runningIn;
+
     /// <summary>An event system with its own pointer record; it delivers events while enabled.</summary>
     public EventSystem() => pointer = new PointerEventData(this);
 
-    /// <summary>The event system that delivers events: the one enabled last; null when none runs.</summary>
-    public static EventSystem? Current => Running.Count == 0 ? null : Running[^1];
+    /// <summary>The running player's event system that delivers events: the one enabled last; null when none runs.</summary>
+    public static EventSystem? Current => Player.CurrentOrNull?.UI.EventSystem;
 
     /// <summary>Pixels the pointer must move with the button down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -62,7 +63,7 @@ public sealed class EventSystem : Component
     /// <summary>The topmost graphic under a screen point that receives input, or null.</summary>
     public Graphic? HitTest(Vector2 screenPoint)
     {
-        UITree.Collect(items);
+        Tree.Collect(items);
         try
         {
             for (var i = items.Count - 1; i >= 0; i--)
@@ -81,21 +82,29 @@ public sealed class EventSystem : Component
     /// <summary>Starts delivering events, in the input phase of each frame; the last one enabled is <see cref="Current"/>.</summary>
     protected override void OnEnable()
     {
-        Running.Add(this);
-        Player.Current.InputPhase += Process;
+        runningIn = Player.Current;
+        runningIn.UI.EventSystems.Add(this);
+        runningIn.InputPhase += Process;
     }
 
     /// <summary>Stops delivering events.</summary>
     protected override void OnDisable()
     {
-        Running.Remove(this);
-        if (Player.HasCurrent) Player.Current.InputPhase -= Process;
+        if (runningIn is null) return;
+        runningIn.UI.EventSystems.Remove(this);
+        runningIn.InputPhase -= Process;
+        runningIn = null;
     }
+
+    // The UI of the player the system runs in; the running player's while it is disabled.
+    private UITree Tree => (runningIn ?? Player.Current).UI.Tree;
+
+    private FocusScopeStack Scopes => (runningIn ?? Player.Current).UI.FocusScopes;
 
     private void Process()
     {
-        if (Current != this) return;
-        var input = Player.Current.Input;
+        if (runningIn is not { } player || player.UI.EventSystem != this) return;
+        var input = player.Input;
         // Each press and release is taken where it happened, in order: several clicks within one
         // frame all land, each on what was under the pointer at its moment.
         foreach (var button in input.ButtonEvents)
@@ -122,21 +131,21 @@ public sealed class EventSystem : Component
             for (var i = 0; i < input.KeyPressCount(Key.Tab); i++) MoveFocus(input.Shift ? -1 : 1);
             return;
         }
-        // A field being edited takes Enter, Space and Escape itself; Alt+Enter belongs to the window.
-        if (Selected.IsAlive() && Selected.GetComponent<InputField>() is { IsFocused: true }) return;
+        // A widget that takes the keys (a field being edited) gets Enter, Space and Escape itself; Alt+Enter belongs to the window.
+        if (Selected.IsAlive() && Selected.GetComponent<IFocusable>() is { TakesKeys: true }) return;
         if (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)) return;
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) Activate(input.WasKeyPressed(Key.Enter));
-        else if (input.WasKeyPressed(Key.Escape)) Dialog.Top?.Cancel();
+        else if (input.WasKeyPressed(Key.Escape)) Scopes.Top?.Cancel();
     }
 
     private void Activate(bool withEnter)
     {
-        if (ShowsFocus && Selected.IsAlive() && Selected.ActiveInHierarchy && FindUpward<Selectable>(Selected) is { IsInteractable: true, Node: var focused })
+        if (ShowsFocus && Selected.IsAlive() && Selected.ActiveInHierarchy && FindFocusable(Selected) is { Node: var focused } and IFocusable { IsInteractable: true })
         {
             SendClick(focused);
             return;
         }
-        if (withEnter && Dialog.Top?.DefaultButton is { } button && button.IsAlive() && button.ActiveInHierarchy) SendClick(button);
+        if (withEnter) Scopes.Top?.Submit();
     }
 
     private void MoveFocus(int step)
@@ -147,21 +156,21 @@ public sealed class EventSystem : Component
         var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : (at + step + order.Count) % order.Count;
         Selected = order[next];
         ShowsFocus = true;
-        if (Selected.GetComponent<InputField>() is { } field) field.Focus();
+        Selected.GetComponent<IFocusable>()?.OnKeyboardFocus();
     }
 
-    /// <summary>The nodes of the interactable widgets in draw order, within the topmost dialog when one is shown.</summary>
+    /// <summary>The nodes of the interactable focusable widgets in draw order, within the topmost focus scope when one is shown.</summary>
     private List<Node> FocusOrder()
     {
-        var scope = Dialog.Top?.Node;
+        var scope = Scopes.Top?.Node;
         var order = new List<Node>();
-        UITree.Collect(items);
+        Tree.Collect(items);
         try
         {
             foreach (var item in items)
             {
                 var node = item.Graphic.Node;
-                if (item.InputBlocked || order.Contains(node) || node.GetComponent<Selectable>() is not { IsInteractable: true }) continue;
+                if (item.InputBlocked || order.Contains(node) || node.GetComponent<IFocusable>() is not { IsInteractable: true }) continue;
                 if (scope is not null && !IsWithin(node, scope)) continue;
                 order.Add(node);
             }
@@ -228,7 +237,7 @@ public sealed class EventSystem : Component
         pointer.IsDragging = false;
         pointer.Used = false;
         ShowsFocus = false;
-        Selected = hit is null ? null : FindUpward<Selectable>(hit)?.Node;
+        Selected = hit is null ? null : FindFocusable(hit)?.Node;
         if (hit is null)
         {
             pointer.Pressed = null;
@@ -287,11 +296,12 @@ public sealed class EventSystem : Component
         return null;
     }
 
-    private static T? FindUpward<T>(Node start) where T : Component
+    /// <summary>The nearest focusable widget, from <paramref name="start"/> upward, that is active and enabled.</summary>
+    private static Component? FindFocusable(Node start)
     {
         for (var n = start; n is not null; n = n.Parent)
         {
-            if (n.GetComponent<T>() is { IsActiveAndEnabled: true } found) return found;
+            if (n.GetComponent<IFocusable>() is Component { IsActiveAndEnabled: true } found) return found;
         }
         return null;
     }

@@ -1,16 +1,18 @@
+using Engine.Loop;
 using Engine.Scene;
 using Engine.UI.Events;
 
 namespace Engine.UI.Widgets;
 
 /// <summary>
-/// Marks a node as a dialog for the keyboard: while it is the topmost dialog shown, Enter presses
-/// its default button, Escape its cancel button (or raises <see cref="OnCancel"/> when it has none),
-/// and Tab moves the focus only among its own widgets.
+/// Marks a node as a dialog for the keyboard, a focus scope: while it is the topmost dialog shown,
+/// Enter presses its default button, Escape its cancel button (or raises <see cref="OnCancel"/> when
+/// it has none), and Tab moves the focus only among its own widgets.
 /// </summary>
-public sealed class Dialog : Component
+public sealed class Dialog : Component, IFocusScope
 {
-    private static readonly List<Dialog> Shown = [];
+    // The shown scopes the dialog joined when it was enabled.
+    private FocusScopeStack? shownIn;
 
     /// <summary>The button Enter presses when no other widget has the keyboard focus.</summary>
     public Node? DefaultButton { get; set; }
@@ -21,33 +23,33 @@ public sealed class Dialog : Component
     /// <summary>Raised by Escape when the dialog has no cancel button.</summary>
     public UIEvent OnCancel { get; } = new();
 
-    /// <summary>The dialog shown last that is still shown, or null.</summary>
-    public static Dialog? Top
+    /// <summary>The running player's dialog shown last that is still shown, or null.</summary>
+    public static Dialog? Top => Player.CurrentOrNull?.UI.FocusScopes.TopOf<Dialog>();
+
+    /// <summary>What Enter does without a focused widget: presses the default button while it is alive and active.</summary>
+    public void Submit()
     {
-        get
-        {
-            for (var i = Shown.Count - 1; i >= 0; i--)
-            {
-                if (Shown[i].IsActiveAndEnabled) return Shown[i];
-            }
-            return null;
-        }
+        if (DefaultButton is { } button && button.IsAlive() && button.ActiveInHierarchy) EventSystem.SendClick(button);
     }
 
     /// <summary>What Escape does: presses the cancel button, or raises <see cref="OnCancel"/>.</summary>
     public void Cancel()
     {
-        if (CancelButton is { } cancel && cancel.IsAlive()) Events.EventSystem.SendClick(cancel);
+        if (CancelButton is { } cancel && cancel.IsAlive()) EventSystem.SendClick(cancel);
         else OnCancel.Invoke();
     }
 
     /// <summary>Puts the dialog on top of the shown dialogs.</summary>
     protected override void OnEnable()
     {
-        Shown.Remove(this);
-        Shown.Add(this);
+        shownIn = Player.Current.UI.FocusScopes;
+        shownIn.Show(this);
     }
 
     /// <summary>Takes the dialog out of the shown dialogs.</summary>
-    protected override void OnDisable() => Shown.Remove(this);
+    protected override void OnDisable()
+    {
+        shownIn?.Hide(this);
+        shownIn = null;
+    }
 }

@@ -85,6 +85,12 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
         BeginEdit();
     }
 
+    /// <summary>Whether the field is being edited: it then takes Enter, Space and Escape itself.</summary>
+    public override bool TakesKeys => IsFocused;
+
+    /// <summary>Tab onto the field starts editing, as <see cref="Focus"/> does.</summary>
+    public override void OnKeyboardFocus() => Focus();
+
     /// <summary>Starts editing and places the caret at the pointer.</summary>
     public override void OnPointerDown(PointerEventData eventData)
     {

@@ -5,9 +5,10 @@ namespace Engine.UI.Widgets;
 
 /// <summary>
 /// Base of the widgets the pointer operates (button, toggle, slider, field, dropdown): tracks
-/// hover and press and tints its target graphic with the colour of its state.
+/// hover and press and tints its target graphic with the colour of its state. The keyboard focus
+/// rests on it; a widget that handles keys of its own says so through <see cref="TakesKeys"/>.
 /// </summary>
-public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public abstract class Selectable : Component, IFocusable, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     private Graphic? targetGraphic;
 
@@ -32,6 +33,14 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     /// <summary>Interactable, active and enabled, and not made non-interactable by a group above.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && OpacityGroup.AllowsInteraction(Node);
+
+    /// <summary>Whether the widget, while it has the focus, handles Enter, Space and Escape itself; none does unless it says so.</summary>
+    public virtual bool TakesKeys => false;
+
+    /// <summary>Called when Tab or Shift+Tab moves the keyboard focus onto the widget; does nothing unless the widget overrides it.</summary>
+    public virtual void OnKeyboardFocus()
+    {
+    }
 
     /// <summary>Marks the widget hovered.</summary>
     public virtual void OnPointerEnter(PointerEventData eventData) => IsHovered = true;

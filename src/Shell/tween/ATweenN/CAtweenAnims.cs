@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Scene;
 using ZANDREL.ATween.Core;
 
@@ -44,6 +45,13 @@ public sealed class CAtweenAnims : NodeSingletonD<CAtweenAnims>
         last.alpha ??= m_animsBlend.alpha;
         return tr;
     }
+
+    /// <summary>
+    /// The frame routine that plays the node of <paramref name="key"/> (its identity): started, it
+    /// plays the node's sequence from the first step unless it plays already, and ends with it; at
+    /// once for a node without a sequence. <see cref="DoAnims"/> needs none: the runner plays every node it holds.
+    /// </summary>
+    public IEnumerator _DoAnims(int key) => anims.Play(key);
 
     /// <summary>Forgets the node's sequence. It stops playing whatever <paramref name="stopRoutine"/> says: a node is played by one sequence at most.</summary>
     public Node ClearAnims(Node tr, bool stopRoutine)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Scene;
 
 namespace ZANDREL.ATween.Core;
@@ -21,6 +22,13 @@ internal abstract class TweenTable<TStep>
 
     /// <summary>Starts playing the entry from its first step unless it plays already: the first step begins inside this call.</summary>
     public abstract void EnsurePlaying(int entry);
+
+    /// <summary>
+    /// A frame routine that plays the node key's entry: it starts the entry from its first step
+    /// unless it plays already (inside the starting call), and ends when that tween ends; at once
+    /// when the key has no entry.
+    /// </summary>
+    public abstract IEnumerator Play(int key);
 
     /// <summary>Forgets the node's entry, stopping its tween; false when it has none.</summary>
     public abstract bool Clear(int key);
