@@ -4,8 +4,9 @@ using DES = ZANDREL.Encrypt.DES;
 using RC2 = ZANDREL.Encrypt.RC2;
 
 /// <summary>
-/// Prints what the shell's ciphers make of the given texts, one line each, and what the system's own DES
-/// does: "system DES ok" or "system DES failed: message". A failing cipher prints its error in place of its result.
+/// Prints what the shell's ciphers make of the given texts, one line each, the MD5 digest of the key, and
+/// what the system's own DES does: "system DES ok" or "system DES failed: message". A failing cipher prints
+/// its error in place of its result.
 /// </summary>
 internal static class CipherLines
 {
@@ -28,6 +29,7 @@ internal static class CipherLines
             output.WriteLine($"DES base64 {Outcome(() => RoundTrip(DES.Encryptbase64(text, key), cipher => DES.Decryptbase64(cipher, key), text))}");
             output.WriteLine($"RC2 base64 {Outcome(() => RoundTrip(RC2.Encryptbase64(text, key), cipher => RC2.Decryptbase64(cipher, key), text))}");
         }
+        output.WriteLine($"MD5 {Outcome(() => ZANDREL.Encrypt.Custom.CEncrypt.UMD5(key))}");
         var large = new byte[LargeLength];
         new Random(LargeLength).NextBytes(large);
         output.WriteLine($"DES large {Outcome(() => Digest(DES.Encrypt(large, key), DES.Decrypt(DES.Encrypt(large, key), key), large))}");

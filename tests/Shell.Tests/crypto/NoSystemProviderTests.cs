@@ -19,7 +19,7 @@ public class NoSystemProviderTests
     private static readonly string[] Texts = ["", "hello", "exactly8", "The quick brown fox jumps", "héllo 世界"];
 
     [Fact]
-    public void DesAndRc2WorkWithoutTheSystemProvidersLegacyModule()
+    public void TheCiphersWorkWithoutTheSystemProvidersLegacyModule()
     {
         var lines = RunWithoutLegacyModule();
 
@@ -34,6 +34,8 @@ public class NoSystemProviderTests
             expected.Add("DES base64 " + Convert.ToBase64String(SystemEncrypt(System.Security.Cryptography.DES.Create(), plain)));
             expected.Add("RC2 base64 " + Convert.ToBase64String(SystemEncrypt(System.Security.Cryptography.RC2.Create(), plain)));
         }
+        // MD5, which derives the keys, is in OpenSSL's default provider.
+        expected.Add("MD5 " + Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(Key))));
         var large = new byte[LargeLength];
         new Random(LargeLength).NextBytes(large);
         expected.Add("DES large " + Convert.ToHexString(SHA256.HashData(SystemEncrypt(System.Security.Cryptography.DES.Create(), large))));
