@@ -9,11 +9,13 @@ internal static class Wine
     public const string Loader = "wine";
     public const string Server = "wineserver";
 
-    /// <summary>Why the Windows build cannot be run under Wine here, or null when it can.</summary>
+    /// <summary>Why the Windows build cannot be played under Wine here, or null when it can.</summary>
     public static string? Unavailable =>
-        XdoTool.Unavailable ?? (Find(Loader) is null || (Find("wine64") is null && !File.Exists("/usr/lib/wine/wine64"))
-            ? "wine is not installed: apt-get install wine wine64 to run the Windows build under Wine"
-            : null);
+        (XdoTool.Unavailable ?? (Find(Loader) is null || (Find("wine64") is null && !File.Exists("/usr/lib/wine/wine64"))
+            ? "the 64-bit Wine is not installed: apt-get install wine wine64"
+            : null)) is { } reason
+            ? "the Windows build cannot be played under Wine here: " + reason
+            : null;
 
     /// <summary>A quiet Wine command for the prefix.</summary>
     public static ProcessStartInfo Command(string prefix, string program, params string[] arguments)
