@@ -1,9 +1,8 @@
 using System.Security.Cryptography;
 using PlatformDes = System.Security.Cryptography.DES;
 using PlatformRC2 = System.Security.Cryptography.RC2;
-using ZANDREL.Encrypt.Blocks;
 
-namespace ZANDREL.Encrypt.Tests;
+namespace ZANDREL.Encrypt.Blocks.Tests;
 
 /// <summary>
 /// The managed DES and RC2: known answers of their standards for single blocks, and byte for byte the
