@@ -45,4 +45,21 @@ if (args is ["idle-alloc", .. var rest])
     return;
 }
 
+// "idle-draw [FRAMES]" prints what the window's device does in idle frames of the sample game's lobby:
+// frames presented and skipped, pixels and quads drawn, geometry calls, and the process's CPU time.
+if (args is ["idle-draw", .. var counted])
+{
+    Benchmarks.Lobby.IdleDrawing.Print(counted is [var frames] ? int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture) : 600);
+    return;
+}
+
+// "gpu-quads [QUADS] [FRAMES]" prints the milliseconds a frame the window's device takes for that many
+// textured, tinted, blended quads drawn into a render target and onto the screen.
+if (args is ["gpu-quads", .. var sizes])
+{
+    var numbers = sizes.Select(size => int.Parse(size, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    Benchmarks.Lobby.GpuQuads.Print(numbers is [var quads, ..] ? quads : 10_000, numbers is [_, var frames] ? frames : 120);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

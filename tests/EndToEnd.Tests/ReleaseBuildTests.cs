@@ -5,9 +5,10 @@ using System.Xml.Linq;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The four release builds. Linux is run here (headless and under Xvfb) to the game's start, and Windows
-/// under Wine on Xvfb through the downloads to the lobby and a click on Play; the Windows and macOS builds
-/// are also checked by their files: the PE header and resources, the bundle layout.
+/// The six release builds. Linux x64 is run here (headless and under Xvfb) to the game's start, and
+/// Windows x64 under Wine on Xvfb through the downloads to the lobby and a click on Play; the builds are
+/// also checked by their files: the processor of the executable and of SDL, the PE header and resources,
+/// the bundle layout.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixture display, WinePrefixFixture wine)
@@ -17,7 +18,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     // Every build carries these beside the executable (the macOS bundle in Contents/MacOS/).
-    private static readonly string[] Shipped = ["assets/icon.png", "assets/fonts/DroidSansFallbackFull.ttf", "assets/fonts/DejaVu-LICENSE.txt", "StreamingAssets/res.zip", "LICENSE", "THIRD-PARTY-NOTICES.md"];
+    private static readonly string[] Shipped = ["assets/icon.png", "assets/fonts/DroidSansFallbackFull.ttf", "assets/fonts/NanumSquareR.ttf", "assets/fonts/DejaVu-LICENSE.txt", "StreamingAssets/res.zip", "LICENSE", "THIRD-PARTY-NOTICES.md"];
 
     // QRCoder's System.Drawing renderer is never called; its libraries stay out.
     private static readonly string[] Unused = ["System.Drawing.Common.dll", "Microsoft.Win32.SystemEvents.dll"];
@@ -25,7 +26,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
     [Fact]
     public void Every_system_gets_its_archive()
     {
-        foreach (var runtime in new[] { "linux-x64", "win-x64", "osx-x64", "osx-arm64" })
+        foreach (var runtime in new[] { "linux-x64", "linux-arm64", "win-x64", "win-arm64", "osx-x64", "osx-arm64" })
         {
             Assert.True(File.Exists(release.Archive(runtime)), $"{runtime}: {string.Join('\n', release.Log)}");
         }
@@ -38,7 +39,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
     public void The_linux_build_runs_headless_to_the_game_s_start()
     {
         var app = release.UnpackLinux();
-        foreach (var file in Shipped.Append("libraylib.so").Append("libe_sqlite3.so").Append("libcoreclr.so")) Assert.True(File.Exists(Path.Combine(app, file)), file);
+        foreach (var file in Shipped.Append("libSDL3.so").Append("libe_sqlite3.so").Append("libcoreclr.so")) Assert.True(File.Exists(Path.Combine(app, file)), file);
         foreach (var file in Unused) Assert.False(File.Exists(Path.Combine(app, file)), file);
 
         RunToTheGameStart(app, headless: true);
@@ -56,7 +57,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
     {
         using var zip = ZipFile.OpenRead(release.Archive("win-x64"));
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
-        foreach (var file in Shipped.Append("raylib.dll").Append("e_sqlite3.dll").Append("coreclr.dll")) Assert.Contains("ZandrelClient/" + file, names);
+        foreach (var file in Shipped.Append("SDL3.dll").Append("e_sqlite3.dll").Append("coreclr.dll")) Assert.Contains("ZandrelClient/" + file, names);
         foreach (var file in Unused) Assert.DoesNotContain("ZandrelClient/" + file, names);
 
         using var executable = new MemoryStream();
@@ -107,7 +108,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
         const string Contents = "ZandrelClient.app/Contents/";
         Assert.All(zip.Entries, entry => Assert.StartsWith(Contents, entry.FullName, StringComparison.Ordinal));
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
-        foreach (var file in Shipped.Append("libraylib.dylib").Append("libe_sqlite3.dylib").Append("libcoreclr.dylib")) Assert.Contains(Contents + "MacOS/" + file, names);
+        foreach (var file in Shipped.Append("libSDL3.dylib").Append("libe_sqlite3.dylib").Append("libcoreclr.dylib")) Assert.Contains(Contents + "MacOS/" + file, names);
         foreach (var file in Unused) Assert.DoesNotContain(Contents + "MacOS/" + file, names);
         using (var icns = new MemoryStream())
         {
@@ -129,6 +130,42 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
         using (var stream = executable.Open()) stream.ReadExactly(header);
         Assert.Equal(0xFEEDFACFu, BitConverter.ToUInt32(header, 0));
         Assert.Equal(processor, BitConverter.ToInt32(header, 4));
+    }
+
+    [Fact]
+    public void The_arm64_builds_carry_arm64_executables_and_sdl()
+    {
+        const ushort ElfAarch64 = 0xB7;
+        var linux = LinuxArchiveFiles(release.Archive("linux-arm64"), "ZandrelClient/ZandrelClient", "ZandrelClient/libSDL3.so", "ZandrelClient/libe_sqlite3.so");
+        Assert.All(linux, file => Assert.Equal(ElfAarch64, BitConverter.ToUInt16(file.Value, 18)));
+
+        using var zip = ZipFile.OpenRead(release.Archive("win-arm64"));
+        foreach (var name in new[] { "ZandrelClient/ZandrelClient.exe", "ZandrelClient/SDL3.dll", "ZandrelClient/e_sqlite3.dll" })
+        {
+            using var image = new MemoryStream();
+            using (var entry = (zip.GetEntry(name) ?? throw new InvalidOperationException($"{name} is not in the win-arm64 archive.")).Open()) entry.CopyTo(image);
+            image.Position = 0;
+            using var pe = new PEReader(image);
+            Assert.Equal(Machine.Arm64, pe.PEHeaders.CoffHeader.Machine);
+        }
+    }
+
+    /// <summary>The first 64 bytes of each named file in a tar.gz archive.</summary>
+    private static Dictionary<string, byte[]> LinuxArchiveFiles(string archive, params string[] names)
+    {
+        var found = new Dictionary<string, byte[]>();
+        using var file = File.OpenRead(archive);
+        using var gzip = new GZipStream(file, CompressionMode.Decompress);
+        using var tar = new System.Formats.Tar.TarReader(gzip);
+        while (tar.GetNextEntry() is { } entry)
+        {
+            if (!names.Contains(entry.Name) || entry.DataStream is null) continue;
+            var head = new byte[64];
+            entry.DataStream.ReadExactly(head);
+            found[entry.Name] = head;
+        }
+        Assert.Equal(names.Order(), found.Keys.Order());
+        return found;
     }
 
     private const int GroupIcon = 14;

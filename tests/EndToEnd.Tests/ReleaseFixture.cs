@@ -8,7 +8,7 @@ using ResourceServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The release command run once for the four systems, as a user runs it: the sample game packed into a
+/// The release command run once for the six systems, as a user runs it: the sample game packed into a
 /// download root served on loopback beside its game server, and every publish built for that server
 /// (the development profile).
 /// </summary>
