@@ -35,16 +35,21 @@ public sealed class ToolCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Pack", "Unrecognized command or argument '--bogus'", "--bogus")]
+    [InlineData("Pack", "unknown option '--bogus'", "--bogus")]
+    [InlineData("Pack", "unknown option '-x'", "--assembly", "Game.dll", "-x", "--out", "out")]
     [InlineData("Pack", "The script assembly is missing", "--out", "out")]
     [InlineData("Pack", "--bundle takes NAME=DIR, not \"ui\"", "--assembly", "Game.dll", "--out", "out", "--bundle", "ui")]
     [InlineData("ResourceServer", "Directory does not exist: 'missing'", "missing")]
+    [InlineData("ResourceServer", "unknown option '--bogus'", "--bogus")]
+    [InlineData("ResourceServer", "unknown option '--bogus'", ".", "--bogus")]
+    [InlineData("ResourceServer", "Directory does not exist: '--bogus'", "--", "--bogus")]
     [InlineData("ResourceServer", "--port must be a port number from 0 to 65535, not \"70000\"", ".", "--port", "70000")]
     [InlineData("ResourceServer", "--https-port must be a port number from 0 to 65535, not \"x\"", ".", "--https-port", "x")]
     [InlineData("ResourceServer", "--key needs --certificate", ".", "--key", "/etc/hostname")]
     [InlineData("GameServer", "port must be a port number from 0 to 65535, not \"abc\"", "abc")]
     [InlineData("GameServer", "Required argument missing")]
-    [InlineData("Demo", "Unrecognized command or argument '--game-over'", "--game-over")]
+    [InlineData("GameServer", "unknown option '--bogus'", "--bogus")]
+    [InlineData("Demo", "unknown option '--game-over'", "--game-over")]
     [InlineData("Release", "Argument 'linux-arm' not recognized", "--runtime", "linux-arm")]
     [InlineData("Release", "--property takes NAME=VALUE, not \"Shipping\"", "--property", "Shipping")]
     public void A_bad_argument_gives_one_line_and_exit_code_2(string tool, string message, params string[] arguments)
