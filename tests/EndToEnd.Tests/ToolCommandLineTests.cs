@@ -108,7 +108,7 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("ResourceServer", Native.SIGINT)]
     public void A_server_stops_on_a_termination_request_and_on_ctrl_c(string tool, int signal)
     {
-        using var server = ChildProcess.Start(tool == "GameServer" ? ChildProcess.Tool(tool, "0") : ChildProcess.Tool(tool, folder));
+        using var server = ChildProcess.Start(SignalDisposition.Defaulted(tool == "GameServer" ? ChildProcess.Tool(tool, "0") : ChildProcess.Tool(tool, folder)));
         server.WaitForLine(tool == "GameServer" ? "listening on 127.0.0.1:" : "Listening on http://127.0.0.1:", Patience);
 
         Assert.Equal(0, Native.Signal(server.Id, signal));
