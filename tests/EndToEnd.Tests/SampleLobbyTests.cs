@@ -24,13 +24,14 @@ public sealed class SampleLobbyTests : IDisposable
     private static readonly string[] Parts = ["/Canvas/Wallet", "/Canvas/Best", "/Canvas/Title", "/Canvas/Subtitle", "/Canvas/Accent", .. Buttons, "/Canvas/Reward", "/Canvas/Version", "/Canvas/Server"];
 
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-lobby-").FullName;
+    private readonly SettableClock clock = new(new DateTimeOffset(2030, 1, 2, 3, 4, 5, TimeSpan.Zero));
     private readonly ApplicationFacts facts;
     private readonly List<Exception> errors = [];
 
     public SampleLobbyTests()
     {
         Log.WriteToFile = false;
-        facts = new ApplicationFacts { PersistentDataPath = Path.Combine(root, "data") };
+        facts = new ApplicationFacts { PersistentDataPath = Path.Combine(root, "data"), Clock = clock };
         var repository = Repository.Locate(AppContext.BaseDirectory);
         var packed = DemoPackage.Run(new DemoGame(repository.GameProject), new GameBuild(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), ["ui"]), Path.Combine(root, "work"), Path.Combine(root, "www"), Path.Combine(root, "streaming"), 18481);
         var cache = Directory.CreateDirectory(Path.Combine(facts.PersistentDataPath, "dcache")).FullName;
@@ -110,9 +111,9 @@ public sealed class SampleLobbyTests : IDisposable
     }
 
     [Fact]
-    public void The_daily_reward_counts_on_across_visits_and_restarts()
+    public void The_daily_reward_counts_on_the_wall_clock_through_visits_restarts_and_time_away()
     {
-        var coins = 0;
+        int coins;
         using (var player = StartGame(1280, 720))
         {
             Assert.Equal("Daily reward in 30 s", Reward());
@@ -120,22 +121,60 @@ public sealed class SampleLobbyTests : IDisposable
             StepSeconds(player, 10);
             Assert.Equal("Daily reward in 20 s", Reward());
 
+            // A round in between: the reward counts on meanwhile.
             Player.Current.Scenes.LoadScene("Play");
             StepSeconds(player, 5);
             Player.Current.Scenes.LoadScene("Lobby");
             player.StepUntil(() => Node.FindPath("/Canvas/Reward") is not null);
-            Assert.Equal("Daily reward in 20 s", Reward());
-            StepSeconds(player, 5);
+            Assert.Equal("Daily reward in 15 s", Reward());
         }
 
+        // Five seconds with the game closed count too.
+        clock.Advance(TimeSpan.FromSeconds(5));
         using (var player = StartGame(1280, 720))
         {
-            Assert.Equal("Daily reward in 15 s", Reward());
-            StepSeconds(player, 15);
+            Assert.Equal("Daily reward in 10 s", Reward());
+            StepSeconds(player, 9);
+            Assert.Equal(coins, Coins());
+            StepSeconds(player, 1);
             Assert.Equal("Daily reward: +50 coins!", Reward());
             Assert.Equal(coins + 50, Coins());
             StepSeconds(player, 2);
+            Assert.Equal("Daily reward in 28 s", Reward());
+
+            // The clock set back an hour in the lobby: the wait is one period at most.
+            clock.Advance(TimeSpan.FromHours(-1));
+            player.Step(0.125);
             Assert.Equal("Daily reward in 30 s", Reward());
+            Assert.Equal(coins + 50, Coins());
+        }
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData(-86_400, 0, "Daily reward in 30 s")]
+    [InlineData(-10, 0, "Daily reward in 30 s")]
+    [InlineData(10, 0, "Daily reward in 20 s")]
+    [InlineData(30, 50, "Daily reward: +50 coins!")]
+    [InlineData(3 * 86_400, 50, "Daily reward: +50 coins!")]
+    public void A_restart_after_the_clock_moved_gives_at_most_one_reward_and_never_waits_more_than_the_period(int movedSeconds, int reward, string shown)
+    {
+        int coins;
+        using (StartGame(1280, 720))
+        {
+            Assert.Equal("Daily reward in 30 s", Reward());
+            coins = Coins();
+        }
+
+        clock.Advance(TimeSpan.FromSeconds(movedSeconds));
+        using var player = StartGame(1280, 720);
+        Assert.Equal(shown, Reward());
+        Assert.Equal(coins + reward, Coins());
+        // Once given, the next reward is a whole period away, however far the clock went.
+        if (reward > 0)
+        {
+            StepSeconds(player, 29);
+            Assert.Equal(coins + reward, Coins());
         }
         Assert.Empty(errors);
     }
@@ -153,10 +192,14 @@ public sealed class SampleLobbyTests : IDisposable
         return player;
     }
 
-    // Frames of 1/8 s add up to whole seconds exactly.
-    private static void StepSeconds(Player player, int seconds)
+    // Frames of 1/8 s add up to whole seconds exactly; the wall clock goes with them.
+    private void StepSeconds(Player player, int seconds)
     {
-        for (var frame = 0; frame < seconds * 8; frame++) player.Step(0.125);
+        for (var frame = 0; frame < seconds * 8; frame++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(0.125));
+            player.Step(0.125);
+        }
     }
 
     private static string Reward() => Node.FindPath("/Canvas/Reward")!.GetComponent<Label>()!.Text;

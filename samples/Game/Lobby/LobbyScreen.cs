@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.App;
 using Engine.Graphics.Text;
 using Engine.Loop;
 using Engine.Scene;
@@ -13,7 +14,7 @@ namespace TargetRush.Lobby;
 
 /// <summary>
 /// The lobby: the animated title, the wallet and the best score, the play, settings, shop and QR
-/// code buttons, and the daily-reward countdown that adds coins when it runs out.
+/// code buttons, and the daily-reward countdown on the wall clock that adds coins when it runs out.
 /// </summary>
 public sealed class LobbyScreen
 {
@@ -27,6 +28,8 @@ public sealed class LobbyScreen
     private readonly Label coins;
     private readonly Label best;
     private readonly Label reward;
+    private DateTimeOffset rewardDue;
+    private int rewardSecondsShown = -1;
 
     private LobbyScreen(Node canvas)
     {
@@ -73,22 +76,40 @@ public sealed class LobbyScreen
         best.Text = "Best score: " + Profile.BestScore.ToString(CultureInfo.InvariantCulture);
     }
 
-    // The seconds left are kept in the preferences at every tick, so leaving the lobby or the game
-    // goes on from there next time instead of starting over.
-    private void StartReward() => reward.Node.SetCountDown(Profile.RewardSecondsLeft is { } kept and <= RewardSeconds ? kept : RewardSeconds, left =>
+    // The due time is kept, not the seconds left, so the reward counts on the wall clock while the
+    // player is in a round or away. A clock set back never makes it due later than one period from now.
+    private void StartReward()
     {
-        if (left > 0)
+        rewardDue = Profile.RewardDue ?? DateTimeOffset.MaxValue;
+        reward.Node.SetFrameCountDown(ShowReward);
+    }
+
+    // Shows the seconds left until due, its text built only when they change; when due, adds the
+    // coins and starts the next period after a while. False ends the frame countdown.
+    private bool ShowReward()
+    {
+        var now = Application.Clock.GetUtcNow();
+        var period = TimeSpan.FromSeconds(RewardSeconds);
+        if (rewardDue - now > period)
         {
-            Profile.RewardSecondsLeft = left;
-            reward.Text = "Daily reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
-            return;
+            rewardDue = now + period;
+            Profile.RewardDue = rewardDue;
         }
+        if (now < rewardDue)
+        {
+            var left = (int)Math.Ceiling((rewardDue - now).TotalSeconds);
+            if (left != rewardSecondsShown) reward.Text = "Daily reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            rewardSecondsShown = left;
+            return true;
+        }
+        rewardSecondsShown = -1;
         Profile.Coins += RewardCoins;
-        Profile.RewardSecondsLeft = RewardSeconds;
+        Profile.RewardDue = now + period;
         reward.Text = "Daily reward: +" + RewardCoins.ToString(CultureInfo.InvariantCulture) + " coins!";
         Refresh();
         reward.Node.SetTimeout(2, StartReward);
-    });
+        return false;
+    }
 
     private static void Play() => Player.Current.Scenes.LoadScene(ZANDREL.SceneStart.PlayScene);
 }
