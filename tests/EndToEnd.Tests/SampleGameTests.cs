@@ -69,10 +69,11 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             Assert.Equal(4, packed.Manifest.filecount);
 
             StepFor(player, 1.5);
-            var lobby = Save(window, "sample-lobby.png");
+            var lobby = Save(window, "sample-lobby-1280x720.png");
             AssertLobby(lobby);
             AssertTheWindowShowsTheFrame(player, "sample-lobby-window.png");
             AssertKeepsLayoutAndSharpTextWhenResized(player, window, lobby);
+            foreach (var (width, height) in new[] { (800, 600), (1920, 1080) }) AssertLobbyAt(player, window, width, height);
 
             // Settings: drawn over everything, the sound switch reads at a glance, Escape closes it.
             Click(player, pointer, "/Canvas/Settings");
@@ -281,6 +282,19 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         AssertLobby(small);
         var crispSmall = CrispShare(small, "/Canvas/Best");
         Assert.True(crispSmall >= crisp * 0.75, $"the text is blurred at 960x540: {crispSmall:0.00} of its pixels fully lit against {crisp:0.00}");
+        window.ResizeWindow(VirtualScreen.Width, VirtualScreen.Height);
+        StepUntil(player, () => Screen.Width == VirtualScreen.Width, "the window at its size again");
+    }
+
+    /// <summary>The lobby in a window of another size, drawn whole and saved for the README.</summary>
+    private void AssertLobbyAt(Player player, DesktopBackend window, int width, int height)
+    {
+        window.ResizeWindow(width, height);
+        StepUntil(player, () => (Screen.Width, Screen.Height) == (width, height), $"the window at {width} x {height}");
+        StepFor(player, 0.3);
+        var shot = Save(window, $"sample-lobby-{width}x{height}.png");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        AssertLobby(shot);
         window.ResizeWindow(VirtualScreen.Width, VirtualScreen.Height);
         StepUntil(player, () => Screen.Width == VirtualScreen.Width, "the window at its size again");
     }

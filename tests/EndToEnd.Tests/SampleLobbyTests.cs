@@ -74,6 +74,36 @@ public sealed class SampleLobbyTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void A_dialog_over_the_lobby_hides_each_part_of_it_whole_or_keeps_clear_of_it_and_holds_its_own_parts_apart(int width, int height)
+    {
+        PaytmPlugin.Register();
+        using var player = StartGame(width, height);
+        StepSeconds(player, 1);
+        var cut = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (button, dialog) in new[] { ("/Canvas/Settings", "/Canvas/SettingsDialog"), ("/Canvas/Shop", "/Canvas/ShopDialog"), ("/Canvas/QR", "/Canvas/QrDialog") })
+        {
+            Click(button);
+            player.Step(0.1);
+            var panel = Area(dialog + "/dlg");
+            cut.UnionWith(Crowded(dialog + "/dlg"));
+            cut.UnionWith(Overflowing(Node.FindPath(dialog)!));
+            // The title breathes: every size it takes over a breath counts.
+            for (var frame = 0; frame < 16; frame++)
+            {
+                cut.UnionWith(from part in Behind() where Meets(part.Box, panel) && !Inside(part.Box, panel) select $"{dialog} cuts {part.Name}");
+                player.Step(0.1);
+            }
+            Node.FindPath(dialog)!.SetActive(false);
+        }
+        cut.UnionWith(Overflowing(Node.FindPath("/Canvas")!));
+        Assert.True(cut.Count == 0, $"at {width} x {height}: " + string.Join("; ", cut));
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void The_payment_dialog_stands_alone_over_the_shop_whose_heading_close_and_outcome_stay_in_view()
     {
@@ -217,13 +247,49 @@ public sealed class SampleLobbyTests : IDisposable
         return layout.ScreenRect.Height / layout.Rect.Height;
     }
 
-    // The box of a label's laid-out lines on the screen, centred in its rectangle as the lobby's labels are.
+    // Under a panel: a child that leaves it or meets a sibling.
+    private static IEnumerable<string> Crowded(string path)
+    {
+        var panel = Node.FindPath(path)!;
+        var parts = panel.Children.Where(n => n.ActiveInHierarchy && n.Name != "stripe" && n.GetComponent<RectLayout>() is not null).ToList();
+        var area = panel.GetComponent<RectLayout>()!.ScreenRect;
+        foreach (var part in parts.Where(p => !Inside(p.GetComponent<RectLayout>()!.ScreenRect, area))) yield return $"{path}/{part.Name} leaves its panel";
+        foreach (var (a, b) in from a in parts from b in parts where string.CompareOrdinal(a.Name, b.Name) < 0 select (a, b))
+        {
+            if (Meets(a.GetComponent<RectLayout>()!.ScreenRect, b.GetComponent<RectLayout>()!.ScreenRect)) yield return $"{path}/{a.Name} meets {b.Name}";
+        }
+    }
+
+    // The shown labels under a node whose text is laid out larger than their rectangle.
+    private static IEnumerable<string> Overflowing(Node root)
+    {
+        var labels = new List<Label>();
+        root.CollectComponentsInChildren(labels, includeInactive: false);
+        foreach (var label in labels)
+        {
+            var size = label.GetTextLayout().Size;
+            if (size.X > label.Layout.Rect.Width + 0.5f || size.Y > label.Layout.Rect.Height + 0.5f) yield return $"the text \"{label.Text}\" ({size}) runs out of {label.Node.Name} {label.Layout.Rect.Size}";
+        }
+    }
+
+    // What a dialog may hide or leave alone: the lobby's widgets by their rectangles, its texts by their laid-out lines.
+    private static IEnumerable<(string Name, Rect Box)> Behind() =>
+        Buttons.Concat(["/Canvas/Accent", "/Canvas/Wallet/Coin"]).Select(path => (path, Area(path)))
+            .Concat(new[] { "/Canvas/Title", "/Canvas/Subtitle", "/Canvas/Wallet/Coins", "/Canvas/Best", "/Canvas/Reward", "/Canvas/Version", "/Canvas/Server" }.Select(path => (path, TextBox(path))));
+
+    // The box of a label's laid-out lines on the screen, placed in its rectangle by the label's alignment, vertically centred as the lobby's labels are.
     private static Rect TextBox(string path)
     {
         var label = Node.FindPath(path)!.GetComponent<Label>()!;
         var size = label.GetTextLayout().Size * Scale(path);
         var area = Area(path);
-        return new Rect(area.Center.X - size.X / 2, area.Center.Y - size.Y / 2, size.X, size.Y);
+        var left = label.HorizontalAlignment switch
+        {
+            Engine.Graphics.Text.HorizontalAlignment.Left => area.Left,
+            Engine.Graphics.Text.HorizontalAlignment.Right => area.Right - size.X,
+            _ => area.Center.X - size.X / 2,
+        };
+        return new Rect(left, area.Center.Y - size.Y / 2, size.X, size.Y);
     }
 
     private static bool Meets(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
