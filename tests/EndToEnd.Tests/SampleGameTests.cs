@@ -109,6 +109,8 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             StepUntil(player, () => Find("/Canvas/Shop") is not null, "the lobby again");
             var coins = Text("/Canvas/Wallet/Coins");
             Click(player, pointer, "/Canvas/Shop");
+            StepFor(player, 0.2);
+            Save(window, "sample-shop.png");
             Click(player, pointer, "/Canvas/ShopDialog/dlg/Small/Buy");
             StepUntil(player, () => payment.OpenDialog is not null, "the payment dialog");
             StepFor(player, 0.2);

@@ -82,7 +82,13 @@ public sealed class SampleLobbyTests : IDisposable
     {
         PaytmPlugin.Register();
         using var player = StartGame(width, height);
+        // A seasoned player's wallet and best score make the longest texts of the lobby's top row.
+        ZANDREL.Serializer.SaveCR("targetrush.coins", "1234567");
+        ZANDREL.Serializer.SaveCR("targetrush.best", "99999");
+        Player.Current.Scenes.LoadScene("Lobby");
+        player.StepUntil(() => Node.FindPath("/Canvas/Reward") is not null);
         StepSeconds(player, 1);
+        Assert.Equal("Best score: 99999", Node.FindPath("/Canvas/Best")!.GetComponent<Label>()!.Text);
         var cut = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var (button, dialog) in new[] { ("/Canvas/Settings", "/Canvas/SettingsDialog"), ("/Canvas/Shop", "/Canvas/ShopDialog"), ("/Canvas/QR", "/Canvas/QrDialog") })
         {

@@ -35,7 +35,8 @@ public sealed class LobbyScreen
     {
         root = canvas;
         // Laid out on 1280 x 720 around the centre: the title band from 120 to 360 holds the title, the
-        // subtitle and the accent with room to breathe; the buttons lie below it, the wallet above it.
+        // subtitle and the accent with room to breathe; the buttons lie below it with the reward line under
+        // them, the wallet above it.
         Fill(Stretched("Background", root), Theme.Night);
         Fill(Placed("Band", root, Center, new Vector2(4000, 240), new Vector2(0, -120)), Theme.Band);
 
@@ -58,7 +59,7 @@ public sealed class LobbyScreen
         Button("Shop", root, Center, new Vector2(220, 62), new Vector2(0, 164), "Shop", Theme.Snow, shop.Show, 26);
         Button("QR", root, Center, new Vector2(220, 62), new Vector2(240, 164), "QR code", Theme.Snow, qr.Show, 26);
 
-        reward = Text("Reward", root, Bottom, new Vector2(700, 40), new Vector2(0, -62), "", 24, Theme.Mist);
+        reward = Text("Reward", root, Bottom, new Vector2(700, 32), new Vector2(0, -104), "", 24, Theme.Mist);
         Text("Version", root, BottomRight, new Vector2(540, 30), new Vector2(-28, -16), ZANDREL.Version.Ver, 18, Theme.Mist, HorizontalAlignment.Right);
         Text("Server", root, BottomLeft, new Vector2(480, 30), new Vector2(28, -16), "Game server " + ServerAddress.Load(), 18, Theme.Mist, HorizontalAlignment.Left);
 
