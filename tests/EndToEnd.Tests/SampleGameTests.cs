@@ -99,7 +99,10 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             Click(player, pointer, target);
             StepUntil(player, () => Text("/Canvas/Score") != "Score 0", "a scored hit");
             StepUntil(player, () => Find("/Canvas/ResultsDialog") is { ActiveInHierarchy: true }, "the end of the round");
+            // The round's last targets shrink away (0.2 s) behind the results.
+            StepFor(player, 0.4);
             Save(window, "sample-round-over.png");
+            Assert.DoesNotContain(Find("/Canvas/Field/Area")!.Children, n => n.Name.StartsWith("Target", StringComparison.Ordinal));
             Assert.StartsWith("Server heartbeat echoed at ", Text("/Canvas/HeartBeat"));
             Assert.Contains("Hits ", Text("/Canvas/ResultsDialog/dlg/Summary"));
             Assert.True(int.Parse(ZANDREL.Serializer.ReadCR("targetrush.best"), System.Globalization.CultureInfo.InvariantCulture) > 0, "the best score was not kept");
