@@ -3,6 +3,7 @@ using Engine.App;
 using Engine.Desktop;
 using Engine.Loop;
 using Platform.Payments;
+using Velopack;
 using ZANDREL;
 
 namespace ZandrelClient;
@@ -24,6 +25,9 @@ internal static class Program
 
     private static int Main()
     {
+        // Velopack's install, update and uninstall hooks run first and may end the process here.
+        VelopackApp.Build().Run();
+        Preload.ShellUpdater = new VelopackShellUpdater();
         var facts = new ApplicationFacts { Identifier = BuildSettings.ApplicationId, Version = BuildSettings.ApplicationVersion };
         // Every line of this launch goes to its own data directory's log, the window's and the sound device's first ones too.
         Log.FileDirectory = facts.PersistentDataPath;
