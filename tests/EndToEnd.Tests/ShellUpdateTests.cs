@@ -29,13 +29,15 @@ public sealed class ShellUpdateTests(ShellReleasesFixture releases, VirtualScree
         app.WaitForLine("the update stops at the new-version dialog", Patience);
         var cache = installed.Cache();
         Assert.NotEmpty(cache);
-        var window = PressEnterOnTheWindow();
+        var oldShell = Window.Pid(PressEnterOnTheWindow());
 
         app.WaitForLine("Zandrel 1.0.1 started in a window.", Patience);
         app.WaitForLine("the update stops at the new-version dialog", Patience);
         Assert.Contains(app.Output, line => line.Contains("Downloading", StringComparison.Ordinal) || line.Contains("nupkg", StringComparison.Ordinal));
         Assert.DoesNotContain(app.Output, line => line.Contains("The new shell is refused", StringComparison.Ordinal));
-        Stop(app, Window.Pid(Window.Replacing(window)));
+        var newShell = Window.Pid(Window.Find());
+        Assert.NotEqual(oldShell, newShell);
+        Stop(app, newShell);
 
         Assert.Equal(cache, installed.Cache());
         Assert.Equal("kept", installed.Preference());
@@ -55,7 +57,7 @@ public sealed class ShellUpdateTests(ShellReleasesFixture releases, VirtualScree
 
         var refusal = app.WaitForLine("The new shell is refused", Patience);
         Assert.Contains("[error]", refusal, StringComparison.Ordinal);
-        Assert.Contains(app.Output, line => line.Contains("is not the one the statement names", StringComparison.Ordinal) || line.Contains("SHA-256 of", StringComparison.Ordinal));
+        Assert.Contains(app.Output, line => line.Contains("[error] The shell package is refused: \"ZandrelClient-1.0.1-linux-x64-", StringComparison.Ordinal));
         Assert.Equal(window, Window.Find());
         Assert.DoesNotContain(app.Output, line => line.Contains("Zandrel stopped.", StringComparison.Ordinal));
         Stop(app, Window.Pid(window));
@@ -101,19 +103,6 @@ public sealed class ShellUpdateTests(ShellReleasesFixture releases, VirtualScree
     private static class Window
     {
         public static string Find() => XdoTool.Run("search", "--sync", "--name", "^Zandrel$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-
-        /// <summary>The window that replaced <paramref name="old"/>.</summary>
-        public static string Replacing(string old)
-        {
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < Patience)
-            {
-                var found = XdoTool.Run("search", "--sync", "--name", "^Zandrel$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-                if (found.FirstOrDefault(id => id != old) is { } replacement) return replacement;
-                XdoTool.Run("sleep", "0.2");
-            }
-            throw new TimeoutException("The new shell opened no window.");
-        }
 
         public static int Pid(string window) => int.Parse(XdoTool.Run("getwindowpid", window).Trim(), CultureInfo.InvariantCulture);
     }
