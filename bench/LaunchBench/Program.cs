@@ -9,8 +9,10 @@ using LaunchBench;
 // Headless launch steps, each timed inside its own process:
 //   download URL FILE          the download routine for one file; its time to "100%", rate and peak memory growth
 //   unpack STREAMING DATA      the first-launch local package routine: copy STREAMING/res.zip into the cache and unpack it
-//   publish ROOT [FILES]       the sample game as "game.dat" (and FILES small files) and a manifest listing them, in ROOT/020001/down/android
-//   warm HOST:PORT DATA        a whole launch until the game's entry point runs (the cache in DATA already current)
+//   publish ROOT [FILES [KEY]] the sample game as "game.dat" (and FILES small files) and a manifest listing them, in ROOT/020001/down/android;
+//                              with KEY (an Ed25519 private key, PEM) signed as tools/Pack signs it ("info.txt.sig", "release.json", "release.json.sig")
+//   warm HOST:PORT DATA [PUBLIC]  a whole launch until the game's entry point runs (the cache in DATA already current); with PUBLIC
+//                              (base64 SubjectPublicKeyInfo, as ZandrelUpdatePublicKey takes it) a signed launch
 //   files HOST:PORT DATA [PAUSE]  a cold launch downloading every listed file: the cost per file, and what it adds to the pause
 //                              (PAUSE seconds, ZandrelDownloadPauseSeconds unless given)
 Log.WriteToConsole = false;
@@ -20,9 +22,11 @@ return args switch
 {
     ["download", var url, var file] => Download(bench, url, file),
     ["unpack", var streaming, var data] => Unpack(bench, streaming, data),
-    ["publish", var root] => Publish(root, 0),
-    ["publish", var root, var files] => Publish(root, int.Parse(files, CultureInfo.InvariantCulture)),
-    ["warm", var host, var data] => Warm(bench, host, data),
+    ["publish", var root] => Publish(root, 0, null),
+    ["publish", var root, var files] => Publish(root, int.Parse(files, CultureInfo.InvariantCulture), null),
+    ["publish", var root, var files, var key] => Publish(root, int.Parse(files, CultureInfo.InvariantCulture), key),
+    ["warm", var host, var data] => Warm(bench, host, data, ""),
+    ["warm", var host, var data, var publicKey] => Warm(bench, host, data, publicKey),
     ["files", var host, var data] => Files(bench, host, data, Preload.DownloadPauseSeconds),
     ["files", var host, var data, var pause] => Files(bench, host, data, float.Parse(pause, CultureInfo.InvariantCulture)),
     _ => Usage(),
@@ -46,7 +50,7 @@ static int Unpack(ApplicationFacts facts, string streaming, string data)
     return 0;
 }
 
-static int Publish(string root, int files)
+static int Publish(string root, int files, string? signingKey)
 {
     var folder = Directory.CreateDirectory(Path.Combine(root, "020001", "down", ResourceFiles.Platform)).FullName;
     var game = ZANDREL.Encrypt.DES.Encrypt(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "scripts", "Game.dll")), ZANDREL.Version.FKey);
@@ -61,6 +65,9 @@ static int Publish(string root, int files)
     }
     var manifest = new ResInfo { mver = "1.0.0", ver = "1", dver = "1", filelist = entries, filecount = entries.Count };
     File.WriteAllText(Path.Combine(folder, ResourceFiles.Manifest), manifest.ToJson());
+    if (signingKey is null) return 0;
+    File.WriteAllBytes(Path.Combine(folder, ResourceFiles.ManifestSignature), Pack.ManifestSigner.Sign(signingKey, File.ReadAllBytes(Path.Combine(folder, ResourceFiles.Manifest))));
+    Pack.ReleaseWriter.Write(folder, "020001", signingKey, release: null, Pack.ReleaseWriter.DefaultExpiresDays);
     return 0;
 }
 
@@ -83,8 +90,9 @@ static int Files(ApplicationFacts facts, string host, string data, float pause)
     return 0;
 }
 
-static int Warm(ApplicationFacts facts, string host, string data)
+static int Warm(ApplicationFacts facts, string host, string data, string publicKey)
 {
+    UpdateKeys.Text = publicKey;
     var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     ZANDREL.Version.HostName = host;
     ZANDREL.Version.RegionID = "020001";
@@ -137,4 +145,4 @@ static int Fail(string message)
     return 1;
 }
 
-static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT [FILES] | warm HOST:PORT DATA | files HOST:PORT DATA [PAUSE]");
+static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT [FILES [KEY]] | warm HOST:PORT DATA [PUBLIC] | files HOST:PORT DATA [PAUSE]");

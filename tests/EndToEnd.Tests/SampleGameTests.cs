@@ -269,7 +269,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
     {
         var playBefore = Find("/Canvas/Play")!.GetComponent<RectLayout>()!.ScreenRect;
         var crisp = CrispShare(full, "/Canvas/Best");
-        Raylib_cs.Raylib.SetWindowSize(960, 540);
+        window.ResizeWindow(960, 540);
         StepUntil(player, () => Screen.Width == 960, "the resized window");
         StepFor(player, 0.3);
         var small = Save(window, "sample-lobby-960x540.png");
@@ -280,7 +280,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         AssertLobby(small);
         var crispSmall = CrispShare(small, "/Canvas/Best");
         Assert.True(crispSmall >= crisp * 0.75, $"the text is blurred at 960x540: {crispSmall:0.00} of its pixels fully lit against {crisp:0.00}");
-        Raylib_cs.Raylib.SetWindowSize(VirtualScreen.Width, VirtualScreen.Height);
+        window.ResizeWindow(VirtualScreen.Width, VirtualScreen.Height);
         StepUntil(player, () => Screen.Width == VirtualScreen.Width, "the window at its size again");
     }
 

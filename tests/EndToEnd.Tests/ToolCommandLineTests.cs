@@ -15,7 +15,7 @@ public sealed class ToolCommandLineTests : IDisposable
 
     public static TheoryData<string, string[]> Options => new()
     {
-        { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--region", "--mver", "--url", "--ver", "--dver", "--date", "--signing-key"] },
+        { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--region", "--mver", "--url", "--ver", "--dver", "--date", "--signing-key", "--release", "--expires-days", "resign"] },
         { "ResourceServer", ["<root>", "--port", "--certificate", "--key", "--password", "--https-port"] },
         { "GameServer", ["<port>"] },
         { "Demo", ["--clear-cache"] },
@@ -38,6 +38,8 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("Pack", "Unrecognized command or argument '--bogus'", "--bogus")]
     [InlineData("Pack", "The script assembly is missing", "--out", "out")]
     [InlineData("Pack", "--bundle takes NAME=DIR, not \"ui\"", "--assembly", "Game.dll", "--out", "out", "--bundle", "ui")]
+    [InlineData("Pack", "--release numbers a signed release: give --signing-key too", "--assembly", "Game.dll", "--out", "out", "--release", "3")]
+    [InlineData("Pack", "Option '--signing-key' is required", "resign", "www")]
     [InlineData("ResourceServer", "Directory does not exist: 'missing'", "missing")]
     [InlineData("ResourceServer", "--port must be a port number from 0 to 65535, not \"70000\"", ".", "--port", "70000")]
     [InlineData("ResourceServer", "--https-port must be a port number from 0 to 65535, not \"x\"", ".", "--https-port", "x")]
@@ -68,6 +70,7 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("an unreadable certificate", "cannot be read")]
     [InlineData("a game port in use", "Cannot listen on 127.0.0.1:")]
     [InlineData("no packed game to ship", "holds no res.zip: pack the game first")]
+    [InlineData("nothing to re-sign", "holds no platform folder with a \"info.txt\"")]
     public void A_failure_at_run_time_gives_one_line_and_exit_code_1(string problem, string message)
     {
         File.WriteAllText(Path.Combine(folder, "Game.dll"), "not an assembly");
@@ -84,6 +87,7 @@ public sealed class ToolCommandLineTests : IDisposable
             "a resource port in use" => ChildProcess.Tool("ResourceServer", ".", "--port", port),
             "an unreadable certificate" => ChildProcess.Tool("ResourceServer", ".", "--certificate", "cert.pfx"),
             "a game port in use" => ChildProcess.Tool("GameServer", port),
+            "nothing to re-sign" => ChildProcess.Tool("Pack", "resign", ".", "--signing-key", "cert.pfx"),
             _ => ChildProcess.Tool("Release", "--streaming-assets", ".", "--out", "release"),
         };
         start.WorkingDirectory = folder;

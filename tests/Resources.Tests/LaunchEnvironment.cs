@@ -66,7 +66,10 @@ internal sealed class LaunchEnvironment : InstalledApp
     public static readonly string GameAssembly = Path.Combine(AppContext.BaseDirectory, "scripts", "ScriptGame.dll");
 
     /// <summary>The test game, encrypted under the file key as the packer writes it.</summary>
-    public static byte[] EncryptedGame() => ZANDREL.Encrypt.DES.Encrypt(File.ReadAllBytes(GameAssembly), ZANDREL.Version.FKey);
+    public static byte[] EncryptedGame() => EncryptedGame(File.ReadAllBytes(GameAssembly));
+
+    /// <summary>An assembly image encrypted under the file key as the packer writes it.</summary>
+    public static byte[] EncryptedGame(byte[] image) => ZANDREL.Encrypt.DES.Encrypt(image, ZANDREL.Version.FKey);
 
     /// <summary>Puts the encrypted test game on the resource server as "game.dat" and returns its manifest entry.</summary>
     public string PublishGame()

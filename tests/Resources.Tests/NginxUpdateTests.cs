@@ -73,14 +73,14 @@ public sealed class NginxUpdateTests : IDisposable
     }
 
     [NginxFact]
-    public async Task The_manifest_and_its_signature_are_never_cached_and_every_other_file_is_revalidated()
+    public async Task The_manifest_the_release_statement_and_their_signatures_are_never_cached_and_every_other_file_is_revalidated()
     {
         PackRoot();
-        File.WriteAllText(Path.Combine(DownloadRoot, app.Region, "down", "android", "info.txt.sig"), "signature");
+        foreach (var name in new[] { "info.txt.sig", "release.json", "release.json.sig" }) File.WriteAllText(Path.Combine(DownloadRoot, app.Region, "down", "android", name), "signed");
         using var nginx = NginxServer.Start(DownloadRoot);
         using var http = new HttpClient { BaseAddress = new Uri($"http://{nginx.Host}{PlatformPath}") };
 
-        foreach (var name in new[] { "info.txt", "info.txt.sig" })
+        foreach (var name in new[] { "info.txt", "info.txt.sig", "release.json", "release.json.sig" })
         {
             using var response = await http.GetAsync(name);
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);

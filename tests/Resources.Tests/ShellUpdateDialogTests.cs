@@ -24,7 +24,7 @@ public sealed class ShellUpdateDialogTests : IDisposable
     {
         settings.Keep(() => Preload.ShellUpdater, value => Preload.ShellUpdater = value);
         settings.Keep(() => Preload.ShellFeedSetting, value => Preload.ShellFeedSetting = value);
-        settings.Keep(() => ManifestSignature.PublicKeyText, value => ManifestSignature.PublicKeyText = value);
+        settings.Keep(() => UpdateKeys.Text, value => UpdateKeys.Text = value);
         Log.MessageLogged += Record;
     }
 
@@ -147,7 +147,7 @@ public sealed class ShellUpdateDialogTests : IDisposable
     private void SignedLaunch(byte[] statement)
     {
         UseFeed("shell/");
-        ManifestSignature.PublicKeyText = key.PublicKeyBase64;
+        UpdateKeys.Text = key.PublicKeyBase64;
         Pack.Packer.Run(new PackOptions
         {
             Assembly = LaunchEnvironment.GameAssembly,

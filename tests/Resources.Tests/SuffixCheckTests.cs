@@ -7,7 +7,8 @@ namespace Resources.Tests;
 /// <summary>
 /// The MD5 suffix check against a server whose manifest writes another 128-bit hash as the suffix,
 /// and against a cache that serves a stale copy: unsigned, a suffix that fails three times is no
-/// digest; signed, the MD5 always holds; after a mismatch the file is asked for past the cache.
+/// digest (for one launch: the next asks once more); signed, the MD5 always holds; after a mismatch the
+/// file is asked for past the cache.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class SuffixCheckTests : IDisposable
@@ -15,7 +16,7 @@ public sealed class SuffixCheckTests : IDisposable
     private const string Loading = "Loading the game ...";
 
     private readonly LaunchEnvironment app = new();
-    private readonly string publicKey = ManifestSignature.PublicKeyText;
+    private readonly string publicKey = UpdateKeys.Text;
     private readonly List<(LogLevel Level, string Text)> log = [];
 
     public SuffixCheckTests() => Log.MessageLogged += Record;
@@ -23,7 +24,7 @@ public sealed class SuffixCheckTests : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= Record;
-        ManifestSignature.PublicKeyText = publicKey;
+        UpdateKeys.Text = publicKey;
         app.Dispose();
     }
 
@@ -60,10 +61,52 @@ public sealed class SuffixCheckTests : IDisposable
         var path = $"/{app.Region}/down/android/data.bin";
         Assert.Equal([path, $"{path}?v={suffix}", $"{path}?v={suffix}"], RequestsFor("data.bin"));
 
+        // The mark lasts one launch: the next one asks once more, and keeps the file again at once.
         app.Requests.Clear();
         using var second = app.Launch().RunToEnd();
         Assert.True(second.GameStarted);
-        Assert.Empty(app.FileRequests());
+        Assert.Equal([path], RequestsFor("data.bin"));
+        Assert.DoesNotContain(second.Texts, t => t.Contains("failed", StringComparison.Ordinal));
+        Assert.Equal("data", app.CachedText("data.bin"));
+        Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Text == $"\"data.bin\" still fails its MD5 check: its suffix \"{suffix}\" is taken as not an MD5 and the file is kept.");
+    }
+
+    [Fact]
+    public void Unsigned_game_code_pinned_by_three_wrong_answers_is_healed_on_the_next_launch_once_the_server_is_fixed()
+    {
+        var right = LaunchEnvironment.EncryptedGame();
+        var path = Path.Combine(app.PlatformFolder, "game.dat");
+        File.WriteAllBytes(path, LaunchEnvironment.EncryptedGame(OtherBuildOfTheGame()));
+        app.PublishManifest([$"game.dat:{Convert.ToHexStringLower(MD5.HashData(right))}"]);
+        using (var pinned = app.Launch().RunToEnd())
+        {
+            Assert.True(pinned.GameStarted);
+            Assert.Equal(3, RequestsFor("game.dat").Count);
+        }
+        Assert.NotEqual(right, File.ReadAllBytes(Path.Combine(app.CachePath, "game.dat")));
+
+        File.WriteAllBytes(path, right);
+        app.Requests.Clear();
+        using (var healed = app.Launch().RunToEnd())
+        {
+            Assert.True(healed.GameStarted);
+            Assert.Single(RequestsFor("game.dat"));
+        }
+        Assert.Equal(right, File.ReadAllBytes(Path.Combine(app.CachePath, "game.dat")));
+
+        app.Requests.Clear();
+        using var after = app.Launch().RunToEnd();
+        Assert.True(after.GameStarted);
+        Assert.Empty(RequestsFor("game.dat"));
+    }
+
+    /// <summary>The test game with another time stamp in its PE header: another build that loads as well.</summary>
+    private static byte[] OtherBuildOfTheGame()
+    {
+        var image = File.ReadAllBytes(LaunchEnvironment.GameAssembly);
+        var stamp = BitConverter.ToInt32(image, 0x3C) + 8;
+        image[stamp] ^= 0x5A;
+        return image;
     }
 
     [Fact]
@@ -71,14 +114,15 @@ public sealed class SuffixCheckTests : IDisposable
     {
         var suffix = OtherHash("data");
         app.Publish("data.bin", "data");
-        app.PublishManifest([app.PublishGame(), $"data.bin:{suffix}"]);
+        app.PublishGame();
+        var game = $"game.dat:{Convert.ToHexStringLower(MD5.HashData(LaunchEnvironment.EncryptedGame()))}";
+        app.PublishManifest([game, $"data.bin:{suffix}"]);
         using (var unsigned = app.Launch().RunToEnd()) Assert.True(unsigned.GameStarted);
         Assert.Contains($"{suffix[..8]}", File.ReadAllText(Path.Combine(app.CachePath, "info.idx")));
 
         using var key = new OpenSslKey();
-        ManifestSignature.PublicKeyText = key.PublicKeyBase64;
-        var manifest = File.ReadAllBytes(Path.Combine(app.PlatformFolder, "info.txt"));
-        File.WriteAllBytes(Path.Combine(app.PlatformFolder, "info.txt.sig"), Pack.ManifestSigner.Sign(key.PemPath, manifest));
+        UpdateKeys.Text = key.PublicKeyBase64;
+        ReleaseFiles.SignAsServed(app.PlatformFolder, app.Region, key.PemPath, release: 1);
         app.Requests.Clear();
 
         using var signed = app.Launch().StepUntilStatus("Downloading game resources ...  1/1, failed. Retry 3 times...");
@@ -108,7 +152,7 @@ public sealed class SuffixCheckTests : IDisposable
     public void Signed_the_md5_always_holds_and_a_file_that_does_not_match_is_never_kept()
     {
         using var key = new OpenSslKey();
-        ManifestSignature.PublicKeyText = key.PublicKeyBase64;
+        UpdateKeys.Text = key.PublicKeyBase64;
         var result = Pack.Packer.Run(new Pack.PackOptions
         {
             Assembly = LaunchEnvironment.GameAssembly,

@@ -23,15 +23,20 @@ internal static class PackCommand
         var resourceVersion = new Option<string>("--ver") { Description = "The resource version.", DefaultValueFactory = _ => "1.0" };
         var dataVersion = new Option<string>("--dver") { Description = "The data version.", DefaultValueFactory = _ => "1.0" };
         var date = new Option<string>("--date") { Description = "The manifest's date text [default: the packing time]." };
-        var signingKey = new Option<FileInfo>("--signing-key") { Description = "Signs the manifest with this Ed25519 private key (PEM), written as info.txt.sig beside it.", HelpName = "key.pem" }.AcceptExistingOnly();
+        var signingKey = SigningKeyOption("Signs the manifest with this Ed25519 private key (PEM): info.txt.sig, and the release statement release.json with release.json.sig.");
+        var release = new Option<long?>("--release") { Description = "The release number of the statement [default: one more than the release in the root it replaces, else 1].", HelpName = "N" };
+        var expiresDays = ExpiresDaysOption();
 
         var command = new RootCommand("Packs a script assembly, asset bundles and resource files into a download root and the app's \"res.zip\".")
         {
-            assembly, output, resources, bundles, streamingAssets, region, appVersion, page, resourceVersion, dataVersion, date, signingKey,
+            assembly, output, resources, bundles, streamingAssets, region, appVersion, page, resourceVersion, dataVersion, date, signingKey, release, expiresDays,
+            ResignCommand(),
         };
         command.Validators.Add(result =>
         {
-            if (result.GetResult(assembly) is null) result.AddError("The script assembly is missing: --assembly FILE.");
+            if (result.Children.Any(child => child is System.CommandLine.Parsing.CommandResult)) return;
+            if (result.GetResult(release) is not null && result.GetResult(signingKey) is null) result.AddError("--release numbers a signed release: give --signing-key too.");
+            else if (result.GetResult(assembly) is null) result.AddError("The script assembly is missing: --assembly FILE.");
             else if (result.GetResult(output) is null) result.AddError("The download root is missing: --out DIR.");
         });
         command.SetAction(parsed =>
@@ -50,12 +55,52 @@ internal static class PackCommand
                 DataVersion = parsed.GetRequiredValue(dataVersion),
                 Date = parsed.GetValue(date),
                 SigningKey = parsed.GetValue(signingKey)?.FullName,
+                Release = parsed.GetValue(release),
+                ExpiresDays = parsed.GetRequiredValue(expiresDays),
             });
             Console.WriteLine($"Packed {packed.Manifest.filecount} files into {packed.DownloadFolder}");
-            if (parsed.GetValue(signingKey) is not null) Console.WriteLine($"Signed: {Path.Combine(packed.DownloadFolder, ResourceFiles.ManifestSignature)}");
+            if (packed.Release is { } statement) Report(packed.DownloadFolder, statement);
             Console.WriteLine($"Packaged archive: {packed.ArchivePath}");
         });
         return command;
+    }
+
+    /// <summary>tools/Pack resign ROOT --signing-key KEY.pem [--expires-days D]: the next release of the same files, with a new expiry.</summary>
+    private static Command ResignCommand()
+    {
+        var root = new Argument<DirectoryInfo>("ROOT") { Description = "The download root Pack wrote with --out." };
+        var signingKey = SigningKeyOption("The Ed25519 private key (PEM) that signs the new statement.");
+        signingKey.Required = true;
+        var expiresDays = ExpiresDaysOption();
+        var command = new Command("resign", "Signs a new release statement for every platform folder of a download root: the next release number, a new expiry, the same files.")
+        {
+            root, signingKey, expiresDays,
+        };
+        command.SetAction(parsed =>
+        {
+            foreach (var (folder, statement) in Resigner.Run(parsed.GetRequiredValue(root).FullName, parsed.GetRequiredValue(signingKey).FullName, parsed.GetRequiredValue(expiresDays)))
+            {
+                Report(folder, statement);
+            }
+        });
+        return command;
+    }
+
+    private static Option<FileInfo> SigningKeyOption(string description) =>
+        new Option<FileInfo>("--signing-key") { Description = description, HelpName = "key.pem" }.AcceptExistingOnly();
+
+    private static Option<int> ExpiresDaysOption() => new("--expires-days")
+    {
+        Description = $"Days until the release statement expires; 0 or less writes one already expired, for tests [default: {ReleaseWriter.DefaultExpiresDays}].",
+        DefaultValueFactory = _ => ReleaseWriter.DefaultExpiresDays,
+        HelpName = "D",
+    };
+
+    private static void Report(string folder, ReleaseStatement statement)
+    {
+        var expires = statement.Expires.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", System.Globalization.CultureInfo.InvariantCulture);
+        Console.WriteLine($"Signed release {statement.Release}, expiring {expires}: {Path.Combine(folder, ResourceFiles.Release)}");
+        if (statement.Expires <= DateTimeOffset.UtcNow) Console.Error.WriteLine($"warning: release {statement.Release} has already expired; clients refuse it once a day has passed.");
     }
 
     private static BundleSource BundleArgument(string value, System.CommandLine.Parsing.ArgumentResult result)

@@ -31,8 +31,14 @@ public sealed class PackOptions
 
     public string DataVersion { get; init; } = "1.0";
 
-    /// <summary>The Ed25519 private key (PKCS#8 PEM file) that signs "info.txt" into "info.txt.sig"; unsigned when not given.</summary>
+    /// <summary>The Ed25519 private key (PKCS#8 PEM file) that signs "info.txt.sig" and the release statement; unsigned when not given.</summary>
     public string? SigningKey { get; init; }
+
+    /// <summary>The release number of the statement; one more than the one in the root it replaces (else 1) when not given.</summary>
+    public long? Release { get; init; }
+
+    /// <summary>Days from now until the statement expires; 0 or less writes one already expired.</summary>
+    public int ExpiresDays { get; init; } = ReleaseWriter.DefaultExpiresDays;
 
     /// <summary>The manifest's date text; the packing time when not given.</summary>
     public string? Date { get; init; }

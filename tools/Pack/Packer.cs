@@ -6,9 +6,9 @@ namespace Pack;
 
 /// <summary>
 /// Writes a download root from a built script assembly and resource folders: "game.dat" (DES under
-/// the build's file key), the resource files and "info.txt" with one "path:md5" entry each (signed
-/// into "info.txt.sig" when a signing key is given), and "res.zip" with the same files and the local
-/// manifest for the streaming assets directory.
+/// the build's file key), the resource files and "info.txt" with one "path:md5" entry each (with a
+/// signing key, signed into "info.txt.sig" and vouched for by the release statement "release.json"), and
+/// "res.zip" with the same files and the local manifest for the streaming assets directory.
 /// </summary>
 public static class Packer
 {
@@ -66,13 +66,23 @@ public static class Packer
         manifest.filecount = manifest.filelist.Count;
         var manifestBytes = Utf8.GetBytes(manifest.ToJson() + "\n");
         File.WriteAllBytes(Path.Combine(down, ManifestFile), manifestBytes);
+        // "info.txt.sig" stays for clients of earlier builds, which check the manifest's own signature.
         var signaturePath = Path.Combine(down, ResourceFiles.ManifestSignature);
-        if (options.SigningKey is { } signingKey) File.WriteAllBytes(signaturePath, ManifestSigner.Sign(signingKey, manifestBytes));
-        else File.Delete(signaturePath);
+        ReleaseStatement? release = null;
+        if (options.SigningKey is { } signingKey)
+        {
+            File.WriteAllBytes(signaturePath, ManifestSigner.Sign(signingKey, manifestBytes));
+            release = ReleaseWriter.Write(down, options.Region, signingKey, options.Release, options.ExpiresDays);
+        }
+        else
+        {
+            File.Delete(signaturePath);
+            ReleaseWriter.Remove(down);
+        }
 
         var archive = Path.Combine(Path.GetFullPath(options.StreamingAssets ?? Path.Combine(root, "StreamingAssets")), ArchiveFile);
         WriteArchive(archive, files, manifest);
-        return new PackResult(down, manifest, archive);
+        return new PackResult(down, manifest, archive, release);
     }
 
     /// <summary>Every file of the folders, by its path relative to its folder with "/" separators, in ordinal order.</summary>
@@ -87,7 +97,7 @@ public static class Packer
             {
                 if (name.Contains(':', StringComparison.Ordinal)) throw new PackException($"The resource name \"{name}\" contains ':', which ends the name part of a manifest entry.");
                 if (ResourceName.Problem(name) is { } problem) throw new PackException($"The resource {file} cannot be published as \"{name}\": {problem}.");
-                if (name is ScriptFile or ManifestFile) throw new PackException($"The resource {file} has the reserved name \"{name}\".");
+                if (IsReserved(name)) throw new PackException($"The resource {file} has the reserved name \"{name}\".");
                 if (!byName.TryAdd(name, file)) throw new PackException($"The resource \"{name}\" is in two folders: {byName[name]} and {file}.");
             }
         }
@@ -102,7 +112,7 @@ public static class Packer
             throw new PackException($"The bundle name \"{name}\" must be a relative path of letters, digits, '-', '_' and '.'.");
         }
         if (ResourceName.Problem(name) is { } problem) throw new PackException($"The bundle name \"{name}\" cannot be published: {problem}.");
-        if (name is ScriptFile or ManifestFile) throw new PackException($"The bundle name \"{name}\" is reserved.");
+        if (IsReserved(name)) throw new PackException($"The bundle name \"{name}\" is reserved.");
         if (resources.Any(r => r.Name == name)) throw new PackException($"The bundle \"{name}\" has the name of a resource file.");
     }
 
@@ -122,6 +132,9 @@ public static class Packer
         }
         File.Move(partial, path, overwrite: true);
     }
+
+    private static bool IsReserved(string name) =>
+        name is ScriptFile or ManifestFile or ResourceFiles.ManifestSignature or ResourceFiles.Release or ResourceFiles.ReleaseSignature;
 
     private static byte[] Md5(string path)
     {

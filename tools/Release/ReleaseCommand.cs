@@ -10,7 +10,7 @@ internal static class ReleaseCommand
     {
         var runtimes = new Option<string[]>("--runtime", "-r")
         {
-            Description = "A system to publish for; repeatable [default: all four].",
+            Description = "A system to publish for; repeatable [default: all six].",
             HelpName = "rid",
         }.AcceptOnlyFromAmong([.. ReleaseTarget.All.Select(t => t.RuntimeIdentifier)]);
         var streamingAssets = new Option<DirectoryInfo>("--streaming-assets")
@@ -47,7 +47,7 @@ internal static class ReleaseCommand
             HelpName = "pem",
         }.AcceptExistingOnly();
 
-        var command = new RootCommand("Publishes the app self-contained for linux-x64, win-x64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app); then makes through Velopack the install forms (a Linux AppImage, a Windows Setup.exe and portable zip, on a Mac the macOS packages), each release's full package, a delta from the previous release and the shell feed, into the output's shell/ folder. It is a shipping build: the key seeds (ZANDREL_FILE_KEY_SEED, ZANDREL_PACKET_KEY_SEED), the update keys (ZANDREL_UPDATE_PUBLIC_KEY) and the pinned key must be this release's, of their forms.")
+        var command = new RootCommand("Publishes the app self-contained for linux-x64, linux-arm64, win-x64, win-arm64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app); then makes through Velopack the install forms (a Linux AppImage, a Windows Setup.exe and portable zip, on a Mac the macOS packages), each release's full package, a delta from the previous release and the shell feed, into the output's shell/ folder. It is a shipping build: the key seeds (ZANDREL_FILE_KEY_SEED, ZANDREL_PACKET_KEY_SEED), the update keys (ZANDREL_UPDATE_PUBLIC_KEY) and the pinned key must be this release's, of their forms.")
         {
             runtimes, streamingAssets, output, properties, singleFile, development, appVersion, previous, signingKey,
         };

@@ -109,7 +109,8 @@ public sealed partial class WebRequest
     private async Task<Outcome> ReceiveAsync(Stream body, FileBody? target, CancellationTokenSource idle, CancellationToken aborted, int status)
     {
         var limit = target is null ? MaxTextBytes : MaxFileBytes;
-        var announced = Interlocked.Read(ref contentLength);
+        var wanted = target is null ? long.MaxValue : StopAfterFileBytes;
+        var announced = Math.Min(Interlocked.Read(ref contentLength), wanted);
         if (announced > limit) return Outcome.TooLarge(status, $"the announced body of {announced:N0} bytes is longer than the limit of {limit:N0} bytes");
         if (target is not null && announced > 0 && LacksSpace(target, announced) is { } full) return Outcome.CannotWrite(status, full);
         Stream sink;
@@ -132,7 +133,7 @@ public sealed partial class WebRequest
             while (true)
             {
                 idle.CancelAfter(IdleTimeout);
-                var read = await body.ReadAsync(buffer.AsMemory(), idle.Token).ConfigureAwait(false);
+                var read = await body.ReadAsync(buffer.AsMemory(0, (int)Math.Min(CopyBufferSize, wanted - received)), idle.Token).ConfigureAwait(false);
                 if (read == 0) break;
                 if (received + read > limit) return Outcome.TooLarge(status, $"the body is longer than the limit of {limit:N0} bytes");
                 if (target is not null && received + read - spaceCheckedAt >= SpaceCheckInterval)
@@ -154,6 +155,7 @@ public sealed partial class WebRequest
                 {
                     return Outcome.Network($"the body came in at {slow:N0} B/s over the last {MinimumRate.Window.TotalSeconds:0.#} s, below the minimum of {MinimumRate.BytesPerSecond:N0} B/s");
                 }
+                if (received == wanted) break;
             }
             try
             {

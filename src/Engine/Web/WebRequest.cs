@@ -56,6 +56,12 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     /// <summary>The most body bytes written to the target file; as <see cref="MaxTextBytes"/>, and no file is left. Unbounded unless set.</summary>
     public long MaxFileBytes { get; set; } = long.MaxValue;
 
+    /// <summary>
+    /// The most body bytes wanted in the target file: a longer body ends the request there, as a complete
+    /// one, and the rest is never read. Unbounded unless set.
+    /// </summary>
+    public long StopAfterFileBytes { get; set; } = long.MaxValue;
+
     /// <summary>The lowest average rate the body may come in at before the request fails as stalled; none unless set.</summary>
     public MinimumRate MinimumRate { get; set; }
 

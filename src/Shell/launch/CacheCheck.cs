@@ -1,10 +1,12 @@
-using System.Security.Cryptography;
 using Engine.App;
 
 /// <summary>
 /// Checks the local manifest's entries against the cache directory before they are compared with
-/// the remote list: an entry whose file is missing, or no longer matches its MD5 suffix, is not
-/// current, so the update fetches it again. The cache index spares hashing unchanged files.
+/// the remote list: an entry whose file is missing, or no longer matches its MD5 suffix (signed: the
+/// accepted release statement's length and SHA-256), is not current, so the update fetches it again.
+/// The cache index spares hashing unchanged files, except the game code of a signed update, which is
+/// hashed at every launch. A file kept last launch under a suffix taken as no MD5 is not current either:
+/// it is fetched once more.
 /// </summary>
 internal sealed class CacheCheck
 {
@@ -16,20 +18,23 @@ internal sealed class CacheCheck
     private readonly string cachepath;
     private readonly List<string> entries;
     private readonly CacheIndex index;
-    private readonly bool signed;
+    private readonly ReleaseStatement? statement;
+    private readonly string scriptName;
     private readonly EntryState[] states;
     private readonly ManifestEntry[] parsed;
 
     /// <param name="cachepath">The cache directory.</param>
     /// <param name="entries">The local manifest's file entries.</param>
     /// <param name="index">The cache index; files hashed here are noted in it.</param>
-    /// <param name="signed">Whether updates are signed: then only a verified MD5 counts, never a suffix an unsigned update took as no digest.</param>
-    public CacheCheck(string cachepath, List<string> entries, CacheIndex index, bool signed)
+    /// <param name="statement">The accepted release statement of a signed update; null for unsigned updates.</param>
+    /// <param name="scriptName">The game code's name, hashed at every signed launch.</param>
+    public CacheCheck(string cachepath, List<string> entries, CacheIndex index, ReleaseStatement? statement, string scriptName)
     {
         this.cachepath = cachepath;
         this.entries = entries;
         this.index = index;
-        this.signed = signed;
+        this.statement = statement;
+        this.scriptName = scriptName;
         states = new EntryState[entries.Count];
         parsed = new ManifestEntry[entries.Count];
     }
@@ -40,10 +45,17 @@ internal sealed class CacheCheck
         Missing,
         Changed,
         ToHash,
+        KeptWithoutDigest,
     }
 
     /// <summary>Whether some file must be hashed: call <see cref="Hash()"/> then (it takes a while; off the main thread).</summary>
     public bool NeedsHashing { get; private set; }
+
+    /// <summary>Whether the cached game code is not the one the accepted release statement names (after <see cref="Current()"/>).</summary>
+    public bool ScriptChanged { get; private set; }
+
+    /// <summary>The names of the files that were kept last launch under a suffix taken as no MD5 (after <see cref="Current()"/>).</summary>
+    public IReadOnlySet<string> KeptWithoutDigest { get; private set; } = new HashSet<string>();
 
     /// <summary>Looks at every file's presence, size and time: cheap, in parallel.</summary>
     public void Inspect()
@@ -67,11 +79,16 @@ internal sealed class CacheCheck
     {
         var current = new List<string>(entries.Count);
         var repaired = new List<string>();
+        var keptWithoutDigest = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < entries.Count; i++)
         {
-            if (states[i] == EntryState.Current) current.Add(entries[i]);
-            else repaired.Add($"\"{parsed[i].Name}\" ({(states[i] == EntryState.Missing ? "missing" : "changed")})");
+            var state = states[i];
+            if (state == EntryState.Current) current.Add(entries[i]);
+            else repaired.Add($"\"{parsed[i].Name}\" ({Describe(state)})");
+            if (state == EntryState.KeptWithoutDigest) keptWithoutDigest.Add(parsed[i].Name);
+            if (state == EntryState.Changed && statement is not null && parsed[i].Name == scriptName) ScriptChanged = true;
         }
+        KeptWithoutDigest = keptWithoutDigest;
         if (repaired.Count > 0)
         {
             var names = string.Join(", ", repaired.Take(NamesShown)) + (repaired.Count > NamesShown ? $" and {repaired.Count - NamesShown} more" : "");
@@ -79,6 +96,13 @@ internal sealed class CacheCheck
         }
         return current;
     }
+
+    private static string Describe(EntryState state) => state switch
+    {
+        EntryState.Missing => "missing",
+        EntryState.KeptWithoutDigest => "kept last launch under a suffix taken as no MD5",
+        _ => "changed",
+    };
 
     private void ForEachEntry(Action<int> action)
     {
@@ -95,7 +119,10 @@ internal sealed class CacheCheck
         if (!CacheRelativePath.TryResolve(cachepath, entry.Name, out var path)) return EntryState.Missing;
         var file = new FileInfo(path);
         if (!file.Exists) return EntryState.Missing;
-        if (entry.Md5 is null || index.Matches(entry.Name, file, entry.Suffix, orKeptWithoutDigest: !signed)) return EntryState.Current;
+        // Small game code is hashed at once: handing it to another thread would cost the launch a frame.
+        if (statement is not null && entry.Name == scriptName) return file.Length <= DownloadedFile.QuickToHashBytes ? Hash(entry) : EntryState.ToHash;
+        if (entry.Md5 is null || index.Matches(entry.Name, file, entry.Suffix)) return EntryState.Current;
+        if (statement is null && index.IsKeptWithoutDigest(entry.Name, file, entry.Suffix)) return EntryState.KeptWithoutDigest;
         return EntryState.ToHash;
     }
 
@@ -105,9 +132,9 @@ internal sealed class CacheCheck
         try
         {
             var file = new FileInfo(path);
-            byte[] actual;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0)) actual = MD5.HashData(stream);
-            if (!actual.AsSpan().SequenceEqual(entry.Md5)) return EntryState.Changed;
+            FileFacts? stated = statement is not null && statement.Files.TryGetValue(entry.Name, out var facts) ? facts : null;
+            if (stated is { } signed && file.Length != signed.Length) return EntryState.Changed;
+            if (entry.Md5 is not { } md5 || !FileDigests.Of(path, withSha256: stated is not null).Match(md5, stated)) return EntryState.Changed;
             index.Record(entry.Name, file, entry.Suffix);
             return EntryState.Current;
         }

@@ -41,15 +41,13 @@ internal sealed class CacheIndex
         return new CacheIndex(path, records);
     }
 
-    /// <summary>
-    /// Whether the file is unchanged since it was found to match <paramref name="suffix"/> as its MD5, or, with
-    /// <paramref name="orKeptWithoutDigest"/>, since it was kept under a suffix taken as no MD5.
-    /// </summary>
-    public bool Matches(string name, FileInfo file, string suffix, bool orKeptWithoutDigest)
-    {
-        if (!records.TryGetValue(name, out var record)) return false;
-        return record == CacheIndexRecord.Of(file, suffix) || (orKeptWithoutDigest && record == CacheIndexRecord.KeptWithoutDigest(file, suffix));
-    }
+    /// <summary>Whether the file is unchanged since it was found to match <paramref name="suffix"/> as its MD5.</summary>
+    public bool Matches(string name, FileInfo file, string suffix) =>
+        records.TryGetValue(name, out var record) && record == CacheIndexRecord.Of(file, suffix);
+
+    /// <summary>Whether the file is unchanged since it was kept under <paramref name="suffix"/>, taken as no MD5.</summary>
+    public bool IsKeptWithoutDigest(string name, FileInfo file, string suffix) =>
+        records.TryGetValue(name, out var record) && record == CacheIndexRecord.KeptWithoutDigest(file, suffix);
 
     /// <summary>Notes that the file, as it is now, has the MD5 <paramref name="suffix"/> names.</summary>
     public void Record(string name, FileInfo file, string suffix) => Note(name, file, CacheIndexRecord.Of, suffix);

@@ -1,11 +1,10 @@
-using System.Security.Cryptography;
 using Engine.App;
 
-/// <summary>Checks a file that a download routine wrote against the MD5 its manifest entry names.</summary>
+/// <summary>Checks a file that a download routine wrote against the MD5 its manifest entry names and, signed, the release statement's length and SHA-256.</summary>
 internal static class DownloadedFile
 {
     /// <summary>Files up to this size are hashed at once on the main thread (well under a millisecond); larger ones off it.</summary>
-    private const long QuickToHashBytes = 256 * 1024;
+    public const long QuickToHashBytes = 256 * 1024;
 
     /// <summary>Whether the file is small enough to hash without holding up the frame.</summary>
     public static bool IsQuickToHash(string path)
@@ -15,19 +14,23 @@ internal static class DownloadedFile
     }
 
     /// <summary>
-    /// Checks the file; a file that does not match <paramref name="expectedMd5"/> is removed, unless
-    /// <paramref name="keepMismatch"/> is set. An I/O error (a file locked away) is logged and reported.
+    /// Checks the file, in one read, against <paramref name="expectedMd5"/> and, when given, the length and
+    /// SHA-256 of <paramref name="stated"/>; a file that does not match is removed, unless <paramref name="keepMismatch"/>
+    /// is set and only its MD5 differs. An I/O error (a file locked away) is logged and reported.
     /// </summary>
-    public static DownloadCheck Settle(string path, byte[] expectedMd5, bool keepMismatch = false)
+    public static DownloadCheck Settle(string path, byte[] expectedMd5, FileFacts? stated = null, bool keepMismatch = false)
     {
         var name = Path.GetFileName(path);
         try
         {
-            bool matches;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0)) matches = MD5.HashData(stream).AsSpan().SequenceEqual(expectedMd5);
-            if (matches) return DownloadCheck.Kept;
-            if (keepMismatch) return DownloadCheck.MismatchKept;
-            Log.Error($"The downloaded \"{name}\" does not match the manifest's digest; it is removed and fetched again.");
+            var digests = FileDigests.Of(path, withSha256: stated is not null);
+            if (stated is { } signed && digests.Facts != signed)
+            {
+                Log.Error($"The downloaded \"{name}\" ({digests.Facts}) does not match the release statement ({signed}); it is removed and fetched again.");
+            }
+            else if (digests.Match(expectedMd5, stated)) return DownloadCheck.Kept;
+            else if (keepMismatch) return DownloadCheck.MismatchKept;
+            else Log.Error($"The downloaded \"{name}\" does not match the manifest's digest; it is removed and fetched again.");
             File.Delete(path);
             return DownloadCheck.Mismatch;
         }

@@ -6,19 +6,21 @@ public partial class Preload
     /// <summary>
     /// Hands over to the game: loads the cached script assembly into a new script runtime, leaves
     /// exactly one scene-loaded subscription of the host however often this runs, and starts the game.
-    /// When the game code cannot be read, decrypted or loaded, its entry is dropped from the local
-    /// manifest, so the next launch fetches it again, and the error goes on.
+    /// A signed update's game code is checked against the accepted release statement before it is
+    /// decrypted. When the game code cannot be read, is not the signed one, or cannot be decrypted or
+    /// loaded, its entry is dropped from the local manifest, so the next launch fetches it again, and the
+    /// error goes on.
     /// </summary>
     public void InitScriptHost()
     {
         var host = ScriptHost.Instance;
         try
         {
-            host.Init(dllpath);
+            host.Init(dllpath, acceptedStatement is null ? null : Stated(ScriptName));
         }
         catch (Exception e)
         {
-            ForgetScript(e);
+            DropScriptFromLocalManifest($"cannot be loaded ({e.GetType().Name}: {e.Message})");
             throw;
         }
         var scenes = Player.Current.Scenes;
@@ -27,16 +29,17 @@ public partial class Preload
         host.StartGame();
     }
 
-    private void ForgetScript(Exception failure)
+    /// <summary>Drops the game code's entry from the local manifest, so it is fetched again, with an error line giving <paramref name="why"/>.</summary>
+    private void DropScriptFromLocalManifest(string why)
     {
         var localinfopath = Path.Combine(cachepath, finfo);
         if (!File.Exists(localinfopath) || ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is not { } local) return;
-        var script = Path.GetRelativePath(cachepath, dllpath).Replace(Path.DirectorySeparatorChar, '/');
+        var script = ScriptName;
         var kept = local.filelist.Where(entry => ManifestEntry.Parse(entry).Name != script).ToList();
         if (kept.Count == local.filelist.Count) return;
         local.filelist = kept;
         local.filecount = kept.Count;
         WriteLocalManifest(localinfopath, local);
-        Log.Error($"The game code \"{script}\" cannot be loaded ({failure.GetType().Name}: {failure.Message}); it is dropped from the local manifest and fetched again on the next launch.");
+        Log.Error($"The game code \"{script}\" {why}; it is dropped from the local manifest and fetched again.");
     }
 }

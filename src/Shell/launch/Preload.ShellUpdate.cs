@@ -26,10 +26,11 @@ public partial class Preload
 
     /// <summary>
     /// Downloads the new shell from <paramref name="feed"/> with its progress in the dialog, checks it
-    /// against the feed's signed statement when the build has an update key, and quits so it is applied and
-    /// started. A refusal or failure says why in the dialog and an error line; this shell runs on.
+    /// against the feed's statement signed by one of <paramref name="keys"/> (the build's update keys; null for
+    /// unsigned updates), and quits so it is applied and started. A refusal or failure says why in the dialog
+    /// and an error line; this shell runs on.
     /// </summary>
-    private IEnumerator UpdateShell(IShellUpdater updater, string feed, string page)
+    private IEnumerator UpdateShell(IShellUpdater updater, string feed, string page, UpdateKeys? keys)
     {
         if (shellUpdateRunning) yield break;
         shellUpdateRunning = true;
@@ -39,8 +40,7 @@ public partial class Preload
         Log.Info($"Updating the shell from {feed} ...");
 
         ShellReleaseStatement? statement = null;
-        var trust = TrustForBuild();
-        if (trust is not null)
+        if (keys is not null)
         {
             using var body = SecureWebRequest.Get(feed + ShellReleaseStatement.FileName);
             body.Send();
@@ -48,7 +48,7 @@ public partial class Preload
             using var signature = SecureWebRequest.Get(feed + ShellReleaseStatement.SignatureFileName);
             signature.Send();
             yield return signature;
-            statement = SignedStatement(trust, body, signature, out var problem);
+            statement = SignedStatement(keys, body, signature, out var problem);
             if (statement is null)
             {
                 FailShellUpdate(message, $"its release statement is not trusted: {problem}");
@@ -100,7 +100,7 @@ public partial class Preload
         shellUpdateRunning = false;
     }
 
-    private static ShellReleaseStatement? SignedStatement(ManifestSignature trust, WebRequest body, WebRequest signature, out string problem)
+    private static ShellReleaseStatement? SignedStatement(UpdateKeys keys, WebRequest body, WebRequest signature, out string problem)
     {
         if (body.IsNetworkError || body.IsHttpError)
         {
@@ -112,7 +112,7 @@ public partial class Preload
             problem = $"\"{ShellReleaseStatement.SignatureFileName}\" could not be fetched ({signature.Error})";
             return null;
         }
-        if (!trust.Verify(body.Bytes, signature.Bytes))
+        if (!keys.Verify(body.Bytes, signature.Bytes))
         {
             problem = $"\"{ShellReleaseStatement.SignatureFileName}\" is not an update key's signature of \"{ShellReleaseStatement.FileName}\"";
             return null;

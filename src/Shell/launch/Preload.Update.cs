@@ -30,7 +30,7 @@ public partial class Preload
 
     /// <summary>
     /// The update routine: seeds the cache from the packaged archive, fetches the manifest (and, with
-    /// an update public key, its signature; both retried every second), stops with the new-version
+    /// update keys, the release statement that vouches for it; retried every second), stops with the new-version
     /// dialog when the app is outdated, checks the cache, downloads every new, changed or damaged
     /// file, writes the local manifest and hands over to the script host.
     /// </summary>
@@ -43,36 +43,10 @@ public partial class Preload
             yield break;
         }
 
-        var ret = "";
         var downloadurlroot = ZANDREL.Version.DownResUrl + "/" + ospath + "/";
-        var trydown = 0;
-        var isDownOK = false;
-        var trust = TrustForBuild();
-        while (!isDownOK)
-        {
-            var stamp = DateTime.Now;
-            using var req = SecureWebRequest.Get(ManifestUrl(downloadurlroot, stamp));
-            SetStatus("Checking game resources ...");
-            req.Send();
-            yield return req;
-            var failed = req.IsNetworkError || req.IsHttpError;
-            if (!failed && trust is not null)
-            {
-                using var sig = SecureWebRequest.Get(SignatureUrl(downloadurlroot, stamp));
-                sig.Send();
-                yield return sig;
-                failed = !IsSigned(trust, req, sig);
-            }
-            if (failed)
-            {
-                trydown++;
-                SetStatus(string.Format(CultureInfo.InvariantCulture, "Net connect failed, retry {0} times ...", trydown));
-                yield return new WaitForSeconds(1);
-                continue;
-            }
-            ret = req.Text.Trim();
-            isDownOK = true;
-        }
+        if (!TryReadUpdateKeys(out var keys)) yield break;
+        yield return StartRoutine(RequestManifest(downloadurlroot, keys));
+        var ret = manifestText;
 
         var rsinfo = ResInfo.FromJson(ret);
         if (rsinfo is null)
@@ -82,7 +56,7 @@ public partial class Preload
         }
         if (IsNewerApp(rsinfo.mver))
         {
-            ShowNewVersion(rsinfo, downloadurlroot);
+            ShowNewVersion(rsinfo, downloadurlroot, keys);
             yield break;
         }
 
@@ -99,9 +73,10 @@ public partial class Preload
             yield break;
         }
         var index = CacheIndex.Load(cachepath);
+        IReadOnlySet<string> recheck = new HashSet<string>();
         if (File.Exists(localinfopath) && ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is { } local)
         {
-            var check = new CacheCheck(cachepath, local.filelist, index, signed: trust is not null);
+            var check = new CacheCheck(cachepath, local.filelist, index, acceptedStatement, ScriptName);
             check.Inspect();
             if (check.NeedsHashing)
             {
@@ -111,6 +86,8 @@ public partial class Preload
                 hashing.GetAwaiter().GetResult();
             }
             rsinfo.filelist = ManifestComparison.TakeCurrent(check.Current(), rsinfo.filelist, OKfiles);
+            if (check.ScriptChanged) DropScriptFromLocalManifest($"is not the one release {acceptedStatement!.Release} names");
+            recheck = check.KeptWithoutDigest;
         }
 
         downcount = rsinfo.filelist.Count;
@@ -128,7 +105,7 @@ public partial class Preload
                 continue;
             }
             var md5 = entry.Md5;
-            if (trust is not null && md5 is null)
+            if (acceptedStatement is not null && md5 is null)
             {
                 Log.Error($"Refused the manifest entry \"{LogForm(fps)}\": a signed manifest binds every file by its MD5, and this entry names none.");
                 continue;
@@ -144,7 +121,7 @@ public partial class Preload
                 Stop(NoWriteText, $"the old copy {savefileurl} cannot be deleted");
                 yield break;
             }
-            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, entry, signed: trust is not null));
+            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, entry, Stated(name), recheck.Contains(name)));
             if (downloadWriteFailure is { } failure)
             {
                 Stop(NoWriteText, $"\"{name}\" cannot be written: {failure}");
@@ -190,18 +167,22 @@ public partial class Preload
     /// The download routine for one file: streams <paramref name="fileurl"/> into <paramref name="savefileurl"/>,
     /// showing progress and speed every 0.1 s, and retries every second until the file has arrived.
     /// </summary>
-    public IEnumerator DownloadFile(string fileurl, string savefileurl) => DownloadFile(fileurl, savefileurl, entry: null, signed: false);
+    public IEnumerator DownloadFile(string fileurl, string savefileurl) => DownloadFile(fileurl, savefileurl, entry: null, stated: null, recheck: false);
 
     /// <summary>
     /// As <see cref="DownloadFile(string, string)"/>, checking the file against the MD5 its entry's suffix
-    /// names: a file whose MD5 differs is removed and counts as a failed attempt, and the next attempt asks
-    /// for the file with a cache-busting query ("?v=" and the suffix), past a cache's stale copy. For an
-    /// unsigned manifest a suffix that fails three times in a row is taken as not an MD5 and the file is
-    /// kept; for a signed one the MD5 always holds. Every file is on disk before the routine ends.
+    /// names and, when signed, the length and SHA-256 the release statement states (<paramref name="stated"/>;
+    /// a longer body ends the request at that length): a file that differs is removed and counts as a failed
+    /// attempt, retried after a pause that doubles with every such failure (<see cref="RetryPause"/>), and the
+    /// next attempt asks for the file with a cache-busting query ("?v=" and the suffix), past a cache's stale
+    /// copy. For an unsigned manifest a suffix that fails three times in a row is taken as not an MD5 and the
+    /// file is kept; one kept so on the last launch (<paramref name="recheck"/>) is kept after one failure.
+    /// For a signed one the digests always hold. Every file is on disk before the routine ends.
     /// </summary>
-    private IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, bool signed)
+    private IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, FileFacts? stated, bool recheck)
     {
         var expectedMd5 = entry?.Md5;
+        var signed = stated is not null;
         var mismatches = 0;
         suffixTakenAsNoDigest = false;
         var isDownOK = false;
@@ -209,10 +190,13 @@ public partial class Preload
         var downshow = downcomplete + 1;
         downloadWriteFailure = null;
         var dspeed = "---";
+        var checkFailures = 0;
         while (!isDownOK)
         {
+            var checkFailed = false;
             using var req = SecureWebRequest.Get(mismatches == 0 ? fileurl : fileurl + "?v=" + entry!.Value.Suffix);
             req.SaveBodyToFile(savefileurl, removeOnAbort: true);
+            if (stated is { } facts) req.StopAfterFileBytes = facts.Length;
             SetStatus(Format("Downloading game resources ...  {0}/{1}, 0%, {2}", downshow, downcount, dspeed));
             pro.FillAmount = 0;
             sw.Restart();
@@ -243,16 +227,16 @@ public partial class Preload
             var failed = req.IsNetworkError || req.IsHttpError;
             if (!failed)
             {
-                var lastCheck = !signed && mismatches == SuffixChecksBeforeNoDigest - 1;
+                var lastCheck = !signed && (recheck || mismatches == SuffixChecksBeforeNoDigest - 1);
                 var result = DownloadCheck.Kept;
                 if (expectedMd5 is not null && DownloadedFile.IsQuickToHash(savefileurl))
                 {
-                    result = DownloadedFile.Settle(savefileurl, expectedMd5, keepMismatch: lastCheck);
+                    result = DownloadedFile.Settle(savefileurl, expectedMd5, stated, keepMismatch: lastCheck);
                 }
                 else if (expectedMd5 is not null)
                 {
                     // Hashing a large file takes a while: off the main thread, so frames go on meanwhile.
-                    var check = Task.Run(() => DownloadedFile.Settle(savefileurl, expectedMd5, keepMismatch: lastCheck));
+                    var check = Task.Run(() => DownloadedFile.Settle(savefileurl, expectedMd5, stated, keepMismatch: lastCheck));
                     while (!check.IsCompleted) yield return WaitForEndOfFrame.Instance;
                     result = check.Result;
                 }
@@ -260,9 +244,13 @@ public partial class Preload
                 if (result == DownloadCheck.MismatchKept)
                 {
                     suffixTakenAsNoDigest = true;
-                    Log.Warning($"\"{entry!.Value.Name}\" failed its MD5 check {SuffixChecksBeforeNoDigest} times in a row: its suffix \"{entry.Value.Suffix}\" is taken as not an MD5 and the file is kept.");
+                    Log.Warning(recheck
+                        ? $"\"{entry!.Value.Name}\" still fails its MD5 check: its suffix \"{entry.Value.Suffix}\" is taken as not an MD5 and the file is kept."
+                        : $"\"{entry!.Value.Name}\" failed its MD5 check {SuffixChecksBeforeNoDigest} times in a row: its suffix \"{entry.Value.Suffix}\" is taken as not an MD5 and the file is kept.");
                 }
                 failed = result is DownloadCheck.Mismatch or DownloadCheck.Unreadable;
+                checkFailed = failed;
+                if (checkFailed) checkFailures++;
             }
             if (failed)
             {
@@ -278,7 +266,8 @@ public partial class Preload
                 isDownOK = true;
             }
             // Without a pause a failed attempt still waits a frame, so a failing file is not asked for in every frame.
-            if (failed || DownloadPauseSeconds > 0) yield return new WaitForSeconds(DownloadPauseSeconds);
+            var pause = checkFailed ? RetryPause.After(checkFailures, DownloadPauseSeconds) : DownloadPauseSeconds;
+            if (failed || pause > 0) yield return new WaitForSeconds(pause);
         }
     }
 
@@ -286,37 +275,8 @@ public partial class Preload
     public static string ManifestUrl(string downloadurlroot, DateTime localTime) =>
         downloadurlroot + finfo + MinuteStamp(localTime);
 
-    /// <summary>The signature address: the download root, "info.txt.sig" and the manifest request's time stamp.</summary>
-    public static string SignatureUrl(string downloadurlroot, DateTime localTime) =>
-        downloadurlroot + ResourceFiles.ManifestSignature + MinuteStamp(localTime);
-
     /// <summary>The query "?t=" and the local time to the minute, so a cache never answers the next minute's request.</summary>
     private static string MinuteStamp(DateTime localTime) => "?t=" + localTime.ToString("yyyyMMddHHmm", CultureInfo.InvariantCulture);
-
-    /// <summary>The signature check of this build; null for unsigned updates. A key that cannot be read trusts no manifest.</summary>
-    private static ManifestSignature? TrustForBuild()
-    {
-        try
-        {
-            return ManifestSignature.ForBuild();
-        }
-        catch (FormatException e)
-        {
-            Log.Error($"The build's update public key cannot be read ({e.Message}); no manifest can be trusted.");
-            return ManifestSignature.Untrusting;
-        }
-    }
-
-    /// <summary>Whether the manifest request's body is signed by the update key; an error line names the reason when not.</summary>
-    private static bool IsSigned(ManifestSignature trust, WebRequest manifest, WebRequest signature)
-    {
-        string reason;
-        if (signature.IsNetworkError || signature.IsHttpError) reason = $"\"{ResourceFiles.ManifestSignature}\" could not be fetched ({signature.Error})";
-        else if (!trust.Verify(manifest.Bytes, signature.Bytes)) reason = $"\"{ResourceFiles.ManifestSignature}\" is not the update key's signature of \"{finfo}\"";
-        else return true;
-        Log.Error($"The manifest is not trusted: {reason}; it is requested again.");
-        return false;
-    }
 
     /// <summary>Raised with every text the status line is given.</summary>
     internal event Action<string>? StatusChanged;
@@ -342,7 +302,7 @@ public partial class Preload
         return newer == true;
     }
 
-    private void ShowNewVersion(ResInfo rsinfo, string downloadurlroot)
+    private void ShowNewVersion(ResInfo rsinfo, string downloadurlroot, UpdateKeys? keys)
     {
         Log.Info($"The manifest announces app version {rsinfo.mver}, newer than the installed {Application.Version}: the update stops at the new-version dialog.");
         pnup.FindChildComponent<Label>("dlg/Text")!.Text = "find new version " + rsinfo.mver;
@@ -351,7 +311,7 @@ public partial class Preload
         if (ShellUpdater is { } updater && ShellFeedSetting.Length > 0)
         {
             var feed = ShellFeedUrl(ShellFeedSetting, downloadurlroot);
-            button.OnButtonClick(() => StartRoutine(UpdateShell(updater, feed, page)));
+            button.OnButtonClick(() => StartRoutine(UpdateShell(updater, feed, page, keys)));
         }
         else
         {

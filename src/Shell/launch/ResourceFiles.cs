@@ -7,8 +7,14 @@ public static class ResourceFiles
     /// <summary>The manifest, on the resource server and in the cache directory.</summary>
     public const string Manifest = "info.txt";
 
-    /// <summary>The Ed25519 signature of the manifest's exact bytes, beside it on the resource server.</summary>
+    /// <summary>The Ed25519 signature of the manifest's exact bytes, beside it on the resource server; read by clients of earlier builds.</summary>
     public const string ManifestSignature = Manifest + ".sig";
+
+    /// <summary>The signed release statement, beside the manifest; in the cache directory, the highest one accepted.</summary>
+    public const string Release = "release.json";
+
+    /// <summary>The Ed25519 signature of the release statement's exact bytes, beside it on the resource server.</summary>
+    public const string ReleaseSignature = Release + ".sig";
 
     /// <summary>The encrypted script assembly.</summary>
     public const string Script = "game.dat";

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 /// <summary>
 /// The signed statement of a shell feed, "shell-release.json" beside its packages: the length and
-/// SHA-256 of every package, by file name. "shell-release.json.sig" is the raw Ed25519 signature of
+/// SHA-256 of every package, by file name (the facts a release statement gives of a file). "shell-release.json.sig" is the raw Ed25519 signature of
 /// its exact bytes by an update key. A package the feed offers is applied only when it is listed
 /// with the same length and SHA-256.
 /// </summary>
@@ -14,9 +14,9 @@ internal sealed class ShellReleaseStatement
     /// <summary>Its signature's file name in the feed.</summary>
     public const string SignatureFileName = FileName + ".sig";
 
-    private readonly Dictionary<string, (long Length, string Sha256)> packages;
+    private readonly Dictionary<string, FileFacts> packages;
 
-    private ShellReleaseStatement(Dictionary<string, (long Length, string Sha256)> packages) => this.packages = packages;
+    private ShellReleaseStatement(Dictionary<string, FileFacts> packages) => this.packages = packages;
 
     /// <summary>The statement JSON for <paramref name="files"/>: {"packages":{"NAME":{"length":N,"sha256":"hex"}}}.</summary>
     public static byte[] ToJson(IEnumerable<ShellPackageFile> files)
@@ -50,7 +50,7 @@ internal sealed class ShellReleaseStatement
                 problem = "it has no \"packages\" object";
                 return null;
             }
-            var packages = new Dictionary<string, (long, string)>(StringComparer.Ordinal);
+            var packages = new Dictionary<string, FileFacts>(StringComparer.Ordinal);
             foreach (var package in list.EnumerateObject())
             {
                 if (package.Value.ValueKind != JsonValueKind.Object
@@ -60,7 +60,7 @@ internal sealed class ShellReleaseStatement
                     problem = $"its package \"{package.Name}\" has no length and SHA-256";
                     return null;
                 }
-                packages[package.Name] = (bytesLong, hex.ToLowerInvariant());
+                packages[package.Name] = new FileFacts(bytesLong, hex.ToLowerInvariant());
             }
             problem = "";
             return new ShellReleaseStatement(packages);

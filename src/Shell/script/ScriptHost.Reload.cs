@@ -4,7 +4,7 @@ public sealed partial class ScriptHost
 {
     /// <summary>
     /// Makes <paramref name="loaded"/>, a runtime with the game assembly already loaded, the process's
-    /// runtime and registers the bridges on it, as <see cref="Init"/> does for a file.
+    /// runtime and registers the bridges on it, as <see cref="Init(string)"/> does for a file.
     /// </summary>
     internal void Adopt(ScriptRuntime loaded)
     {

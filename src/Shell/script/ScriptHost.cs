@@ -52,10 +52,17 @@ public sealed partial class ScriptHost : Component
     }
 
     /// <summary>Loads the encrypted script assembly into a new runtime (the earlier one is dropped) and registers the bridges.</summary>
-    public void Init(string dllpath)
+    public void Init(string dllpath) => Init(dllpath, expected: null);
+
+    /// <summary>
+    /// As <see cref="Init(string)"/>; with <paramref name="expected"/>, the encrypted bytes read are first
+    /// checked against that length and SHA-256, and bytes that differ are never decrypted.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not the one <paramref name="expected"/> describes.</exception>
+    internal void Init(string dllpath, FileFacts? expected)
     {
         runtime = new ScriptRuntime();
-        LoadAssembly(dllpath);
+        LoadAssembly(dllpath, expected);
     }
 
     /// <summary>
@@ -63,13 +70,19 @@ public sealed partial class ScriptHost : Component
     /// the decrypted image stays in memory.
     /// </summary>
     /// <exception cref="OverflowException">The file is 2 GiB or larger.</exception>
-    public MemoryStream LoadAndDecryptFile(string dllpath)
+    public MemoryStream LoadAndDecryptFile(string dllpath) => LoadAndDecryptFile(dllpath, expected: null);
+
+    private static MemoryStream LoadAndDecryptFile(string dllpath, FileFacts? expected)
     {
         byte[] encrypted;
         using (var file = new FileStream(dllpath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0))
         {
             encrypted = new byte[checked((int)file.Length)];
             file.ReadExactly(encrypted);
+        }
+        if (expected is { } facts && FileFacts.Of(encrypted) is var read && read != facts)
+        {
+            throw new InvalidDataException($"The game code read ({read}) is not the signed release's ({facts}); it was not decrypted.");
         }
         return new MemoryStream(DES.Decrypt(encrypted, Version.FKey), writable: false);
     }
@@ -88,10 +101,10 @@ public sealed partial class ScriptHost : Component
     /// <summary>Prepares a script class's methods ahead of their first call; its static constructor waits for its first use.</summary>
     public void PreWarm(string type) => ADmainInstance.Prewarm(type);
 
-    private void LoadAssembly(string dllpath)
+    private void LoadAssembly(string dllpath, FileFacts? expected)
     {
         var scripts = ADmainInstance;
-        using var image = LoadAndDecryptFile(dllpath);
+        using var image = LoadAndDecryptFile(dllpath, expected);
         scripts.LoadAssembly(image);
         InitializeRuntime();
     }

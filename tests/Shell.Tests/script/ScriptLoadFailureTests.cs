@@ -40,6 +40,27 @@ public sealed class ScriptLoadFailureTests : ScriptHostTest
     }
 
     [Fact]
+    public void Game_code_that_is_not_the_signed_release_s_is_refused_before_it_is_decrypted()
+    {
+        var signed = FileFacts.OfFile(Game.Path);
+        // Still a valid image under the file key, so only the check stands between it and the runtime.
+        Game.Write(DES.Encrypt([.. File.ReadAllBytes(ScriptGameFile.AssemblyPath), 0], Version.FKey));
+
+        var error = Assert.Throws<InvalidDataException>(() => ScriptHost.Instance.Init(Game.Path, signed));
+
+        Assert.StartsWith($"The game code read ({FileFacts.OfFile(Game.Path)}) is not the signed release's ({signed})", error.Message, StringComparison.Ordinal);
+        Assert.Empty(Runtime.Assemblies);
+    }
+
+    [Fact]
+    public void Game_code_that_is_the_signed_release_s_loads()
+    {
+        ScriptHost.Instance.Init(Game.Path, FileFacts.OfFile(Game.Path));
+
+        Assert.Single(Runtime.Assemblies);
+    }
+
+    [Fact]
     public void A_file_of_two_gibibytes_fails_with_an_overflow_before_anything_is_read()
     {
         using (var file = new FileStream(Game.Path, FileMode.Create))

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using NSec.Cryptography;
 
 namespace Release.Install;
@@ -22,8 +21,8 @@ internal static class FeedStatement
 
     private static ShellPackageFile Facts(string path)
     {
-        using var stream = File.OpenRead(path);
-        return new ShellPackageFile(Path.GetFileName(path), stream.Length, Convert.ToHexStringLower(SHA256.HashData(stream)));
+        var facts = FileFacts.OfFile(path);
+        return new ShellPackageFile(Path.GetFileName(path), facts.Length, facts.Sha256);
     }
 
     private static byte[] Sign(string keyFile, byte[] data)
