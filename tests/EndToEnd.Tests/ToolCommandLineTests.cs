@@ -19,7 +19,7 @@ public sealed class ToolCommandLineTests : IDisposable
         { "ResourceServer", ["<root>", "--port", "--certificate", "--key", "--password", "--https-port"] },
         { "GameServer", ["<port>"] },
         { "Demo", ["--clear-cache"] },
-        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--development"] },
+        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--development", "--app-version", "--previous", "--signing-key"] },
     };
 
     [Theory]
@@ -49,6 +49,7 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("Demo", "Unrecognized command or argument '--game-over'", "--game-over")]
     [InlineData("Release", "Argument 'linux-arm' not recognized", "--runtime", "linux-arm")]
     [InlineData("Release", "--property takes NAME=VALUE, not \"Shipping\"", "--property", "Shipping")]
+    [InlineData("Release", "--app-version takes major.minor.patch (such as 1.0.1), not \"1.0\"", "--app-version", "1.0")]
     public void A_bad_argument_gives_one_line_and_exit_code_2(string tool, string message, params string[] arguments)
     {
         var start = ChildProcess.Tool(tool, arguments);
