@@ -19,8 +19,11 @@ for version in 1.0.0 1.0.1; do
 done
 
 echo
-echo "shell feed after 1.0.1 (MB, 10^6 bytes):"
-for file in "$work/release/shell/"*; do
+echo "shell feed after 1.0.1 (kB, 10^3 bytes), beside the archives and publish folders of 1.0.1:"
+for file in "$work/release/shell/"* "$work/release/"ZandrelClient-*; do
   case "$file" in *.json|*/RELEASES-*) continue ;; esac
-  printf '%-48s %8.1f\n' "$(basename "$file")" "$(stat -c %s "$file" | awk '{print $1 / 1e6}')"
+  printf '%-48s %10.1f\n' "$(basename "$file")" "$(stat -c %s "$file" | awk '{print $1 / 1e3}')"
+done
+for folder in "$work/release/publish/"*; do
+  printf '%-48s %10.1f\n' "publish/$(basename "$folder")" "$(du -sb "$folder" | awk '{print $1 / 1e3}')"
 done
