@@ -4,7 +4,7 @@ using Tools;
 
 namespace Release;
 
-/// <summary>The app's version as the build derives it (ZandrelApplicationVersion of src/App with the release's properties).</summary>
+/// <summary>The app's version as the build derives it from git (ZandrelApplicationVersion of src/App with the release's properties).</summary>
 internal static partial class BuildVersion
 {
     /// <summary>Asks MSBuild for the version a publish with <paramref name="properties"/> would get.</summary>
@@ -13,7 +13,8 @@ internal static partial class BuildVersion
         var start = new ProcessStartInfo(DotNet.Host) { UseShellExecute = false, RedirectStandardOutput = true };
         string[] arguments =
         [
-            "msbuild", Path.Combine(repository, "src", "App", "App.csproj"), "-nologo", "-getProperty:ZandrelApplicationVersion",
+            // The version is worked out by a target (build/Versioning.props, after MinVer's), so it is asked for after that target.
+            "msbuild", Path.Combine(repository, "src", "App", "App.csproj"), "-nologo", "-restore", "-t:MinVer", "-getProperty:ZandrelApplicationVersion",
             .. properties.Select(p => MSBuildCommand.Property(p.Key, p.Value)),
         ];
         foreach (var argument in arguments) start.ArgumentList.Add(argument);

@@ -26,6 +26,7 @@ internal static class ReleaseCommand
             CustomParser = result => result.Tokens.Select(token => PropertyArgument(token.Value, result)).ToArray(),
         };
         var singleFile = new Option<bool>("--single-file") { Description = "Publish one executable (native libraries inside) beside assets/ and StreamingAssets/." };
+        var packages = new Option<bool>("--packages") { Description = "Instead of the app, pack Zandrel.Engine, Zandrel.Shell and Zandrel.Templates into a package folder for game developers [--out default: artifacts/packages]." };
         var development = new Option<bool>("--development") { Description = "Build with the development seeds and keys instead of a shipping build: not for players." };
         var appVersion = new Option<string>("--app-version")
         {
@@ -49,11 +50,16 @@ internal static class ReleaseCommand
 
         var command = new RootCommand("Publishes the app self-contained for linux-x64, linux-arm64, win-x64, win-arm64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app); then makes through Velopack the install forms (a Linux AppImage, a Windows Setup.exe and portable zip, on a Mac the macOS packages), each release's full package, a delta from the previous release and the shell feed, into the output's shell/ folder. It is a shipping build: the key seeds (ZANDREL_FILE_KEY_SEED, ZANDREL_PACKET_KEY_SEED), the update keys (ZANDREL_UPDATE_PUBLIC_KEY) and the pinned key must be this release's, of their forms.")
         {
-            runtimes, streamingAssets, output, properties, singleFile, development, appVersion, previous, signingKey,
+            runtimes, streamingAssets, output, properties, singleFile, packages, development, appVersion, previous, signingKey,
         };
         command.SetAction(parsed =>
         {
             var repository = Tools.RepositoryRoot.Locate();
+            if (parsed.GetValue(packages))
+            {
+                PackageBuild.Run(repository, parsed.GetValue(output)?.FullName ?? Path.Combine(repository, "artifacts", "packages"));
+                return;
+            }
             var chosen = parsed.GetValue(runtimes) is { Length: > 0 } names ? ReleaseTarget.All.Where(t => names.Contains(t.RuntimeIdentifier)).ToList() : ReleaseTarget.All;
             var buildProperties = (parsed.GetValue(properties) ?? []).ToDictionary();
             ReleaseBuild.Run(repository, new ReleaseSettings
