@@ -51,7 +51,8 @@ public static class ReleaseBuild
         [
             "publish", Path.Combine(repository, "src", "App", "App.csproj"), "-c", "Release", "-r", target.RuntimeIdentifier,
             "-o", folder, "-nologo", "-v:q", "-clp:NoSummary", MSBuildCommand.Property("ZandrelStreamingAssets", settings.StreamingAssets),
-            MSBuildCommand.Property("ZandrelApplicationVersion", settings.AppVersion),
+            // The one version of this release: the build setting, and the assembly and start line version instead of git's.
+            MSBuildCommand.Property("ZandrelApplicationVersion", settings.AppVersion), MSBuildCommand.Property("MinVerVersionOverride", settings.AppVersion),
             // A development release has said so once; its publishes do not warn per setting.
             settings.Development ? MSBuildCommand.Property("ZandrelDevelopmentRelease", "true") : MSBuildCommand.Property("Shipping", "true"),
         ];
