@@ -33,7 +33,7 @@ public sealed class ShellUpdateTests(ShellReleasesFixture releases, VirtualScree
 
         app.WaitForLine("Zandrel 1.0.1 started in a window.", Patience);
         app.WaitForLine("the update stops at the new-version dialog", Patience);
-        Assert.Contains(app.Output, line => line.Contains("Downloading", StringComparison.Ordinal) || line.Contains("nupkg", StringComparison.Ordinal));
+        Assert.Contains(app.Output, line => line.EndsWith("[info] The new shell is downloaded: this one quits, and the new one starts in its place.", StringComparison.Ordinal));
         Assert.DoesNotContain(app.Output, line => line.Contains("The new shell is refused", StringComparison.Ordinal));
         var newShell = Window.Pid(Window.Find());
         Assert.NotEqual(oldShell, newShell);
