@@ -45,7 +45,8 @@ internal sealed class ShellReleaseStatement
         try
         {
             using var document = JsonDocument.Parse(bytes.ToArray());
-            if (!document.RootElement.TryGetProperty("packages", out var list) || list.ValueKind != JsonValueKind.Object)
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("packages", out var list) || list.ValueKind != JsonValueKind.Object)
             {
                 problem = "it has no \"packages\" object";
                 return null;
@@ -53,23 +54,29 @@ internal sealed class ShellReleaseStatement
             var packages = new Dictionary<string, FileFacts>(StringComparer.Ordinal);
             foreach (var package in list.EnumerateObject())
             {
-                if (package.Value.ValueKind != JsonValueKind.Object
-                    || !package.Value.TryGetProperty("length", out var length) || !length.TryGetInt64(out var bytesLong) || bytesLong < 0
-                    || !package.Value.TryGetProperty("sha256", out var sha) || sha.GetString() is not { Length: 64 } hex || !hex.All(char.IsAsciiHexDigit))
+                if (Facts(package.Value) is not { } facts)
                 {
                     problem = $"its package \"{package.Name}\" has no length and SHA-256";
                     return null;
                 }
-                packages[package.Name] = new FileFacts(bytesLong, hex.ToLowerInvariant());
+                packages[package.Name] = facts;
             }
             problem = "";
             return new ShellReleaseStatement(packages);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (JsonException e)
         {
             problem = $"it is not JSON of a statement ({e.Message})";
             return null;
         }
+    }
+
+    private static FileFacts? Facts(JsonElement package)
+    {
+        if (package.ValueKind != JsonValueKind.Object) return null;
+        if (!package.TryGetProperty("length", out var length) || length.ValueKind != JsonValueKind.Number || !length.TryGetInt64(out var bytes) || bytes < 0) return null;
+        if (!package.TryGetProperty("sha256", out var sha) || sha.ValueKind != JsonValueKind.String || sha.GetString() is not { Length: 64 } hex || !hex.All(char.IsAsciiHexDigit)) return null;
+        return new FileFacts(bytes, hex.ToLowerInvariant());
     }
 
     /// <summary>Why <paramref name="file"/> is not the package this statement names, or null when it is.</summary>
