@@ -19,6 +19,7 @@ unsafe
     var renderer = SDL_CreateRenderer(window, (Utf8String)null);
     SDL_SetRenderVSync(renderer, 1);
     var drawing = frame is null ? null : new RecordedFrameDrawing(renderer, frame, batches: args.Contains("--batches"));
+    var copy = args.Contains("--copy") ? KeptFrame(renderer) : null;
     if (drawing is not null) Console.WriteLine($"{frame!.Quads.Count} quads in {drawing.Calls} geometry calls a frame");
     const ulong frameTime = 1_000_000_000 / 60;
     var deadline = SDL_GetTicksNS();
@@ -42,6 +43,7 @@ unsafe
             SDL_RenderDebugText(renderer, 120, 420, "Play  Settings  Best score 120");
         }
         drawing?.Draw();
+        if (copy is not null) SDL_RenderTexture(renderer, copy, null, null);
         SDL_RenderPresent(renderer);
         deadline += frameTime;
         var now = SDL_GetTicksNS();
@@ -49,7 +51,21 @@ unsafe
         else deadline = now;
     }
     drawing?.Dispose();
+    if (copy is not null) SDL_DestroyTexture(copy);
     SDL_DestroyRenderer(renderer);
     SDL_DestroyWindow(window);
     SDL_Quit();
+}
+
+// A target of the window's size, filled once, drawn without blending or filtering.
+static unsafe SDL_Texture* KeptFrame(SDL_Renderer* renderer)
+{
+    var target = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, 1280, 720);
+    SDL_SetTextureScaleMode(target, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+    SDL_SetTextureBlendMode(target, SDL_BlendMode.SDL_BLENDMODE_NONE);
+    SDL_SetRenderTarget(renderer, target);
+    SDL_SetRenderDrawColor(renderer, 30, 60, 90, 255);
+    SDL_RenderClear(renderer);
+    SDL_SetRenderTarget(renderer, null);
+    return target;
 }

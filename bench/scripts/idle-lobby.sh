@@ -10,6 +10,10 @@
 # "Benchmarks lobby-frame") at the least cost they can have, in one blended call from one atlas
 # (IdleWindow --quads): the floor of any window that shows the lobby. IDLE_QUADS=batches draws them in the
 # app's device's calls instead (a call for each run of one texture), to tell what batching saves.
+# IDLE_COPY=1 adds the minimal window drawing a render target of its size onto itself each frame
+# (IdleWindow --copy): what keeping the frame in a target of one's own and showing it costs.
+# IDLE_APP_ENV gives the demo and the app settings of their own for A/B runs, such as runtime knobs
+# (IDLE_APP_ENV="DOTNET_gcConcurrent=0"); the windows beside them do not get them.
 source "$(dirname "$0")/lib.sh"
 window_seconds=${IDLE_SECONDS:-15}
 xvfb_pid=""; minimal_pid=""; drawing_pid=""
@@ -29,6 +33,8 @@ if [ -n "${IDLE_QUADS:-}" ]; then
   third_args=(--quads "$work/lobby-frame.txt")
   third_label=quads
   if [ "$IDLE_QUADS" = batches ]; then third_args+=(--batches); third_label=batches; fi
+elif [ -n "${IDLE_COPY:-}" ]; then
+  third_args=(--copy); third_label=copy
 elif [ -n "${IDLE_DRAWING:-}" ]; then
   third_args=(--draw)
 fi
@@ -42,7 +48,7 @@ fi
 # The demo is the "server" lib.sh stops at the end: a termination request makes it close the app too.
 # It runs from this repository, and the app keeps its data in the work directory, so a game running
 # elsewhere on the machine (which holds the user's data directory) does not stop it.
-(cd "$root" && XDG_DATA_HOME="$work/data" exec dotnet "$root/tools/Demo/bin/Debug/net10.0/Demo.dll") > "$work/demo.log" 2>&1 &
+(cd "$root" && exec env XDG_DATA_HOME="$work/data" ${IDLE_APP_ENV:-} dotnet "$root/tools/Demo/bin/Debug/net10.0/Demo.dll") > "$work/demo.log" 2>&1 &
 server_pid=$!
 for _ in $(seq 1200); do grep -q "Target Rush starts." "$work/demo.log" && break; sleep 0.1; done
 grep -q "Target Rush starts." "$work/demo.log" || { echo "the lobby did not come up:" >&2; cat "$work/demo.log" >&2; exit 1; }
