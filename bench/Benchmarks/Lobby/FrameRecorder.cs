@@ -77,6 +77,4 @@ internal sealed class FrameRecorder(IGraphicsDevice inner) : IGraphicsDevice
         string.Create(CultureInfo.InvariantCulture, $"{position.X} {position.Y} {uv.X} {uv.Y}");
 
     private void Line(FormattableString line) => lines.AppendLine(FormattableString.Invariant(line));
-
-    private void Line(string line) => lines.AppendLine(line);
 }
