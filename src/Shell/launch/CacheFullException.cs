@@ -1,17 +1,16 @@
 /// <summary>The cache directory's file system has less free space than is about to be written.</summary>
 public sealed class CacheFullException(string message) : IOException(message)
 {
-    /// <summary>Throws when the file system of <paramref name="directory"/> has fewer than <paramref name="bytes"/> bytes free.</summary>
-    public static void ThrowIfShort(string directory, long bytes)
+    /// <summary>
+    /// Throws when writing <paramref name="bytes"/> below <paramref name="directory"/> would leave less
+    /// than <paramref name="reserve"/> bytes free on its file system.
+    /// </summary>
+    internal static void ThrowIfShort(string directory, long bytes, long reserve)
     {
-        var full = Path.GetFullPath(directory);
-        var free = new DriveInfo(OperatingSystem.IsWindows() ? Path.GetPathRoot(full)! : ExistingAncestor(full)).AvailableFreeSpace;
-        if (free < bytes) throw new CacheFullException($"{bytes} bytes are to be written below {directory}, but only {free} bytes are free.");
-    }
-
-    private static string ExistingAncestor(string path)
-    {
-        while (!Directory.Exists(path)) path = Path.GetDirectoryName(path) ?? "/";
-        return path;
+        var free = DiskReserve.FreeBytes(directory);
+        if (free - bytes < reserve)
+        {
+            throw new CacheFullException($"{bytes:N0} bytes are to be written below {directory}, where {free:N0} bytes are free and {reserve:N0} must stay free.");
+        }
     }
 }
