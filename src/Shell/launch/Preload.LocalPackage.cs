@@ -24,6 +24,7 @@ public partial class Preload
         using (var req = SecureWebRequest.Get(source))
         {
             req.SaveBodyToFile(cacheresfile, removeOnAbort: true);
+            req.FreeSpaceReserve = DiskReserve.For(cachepath);
             req.Send();
             yield return req;
             if (req.IsNetworkError || req.IsHttpError) yield break;
@@ -49,8 +50,8 @@ public partial class Preload
     /// <paramref name="outPath"/> are refused. A top-level "info.txt" is written after every other entry
     /// is on disk, and lists only files the archive delivered.
     /// </summary>
-    /// <exception cref="InvalidDataException">A damaged entry, a name held twice or an unreadable archive; the damaged file is removed and no manifest is written.</exception>
-    /// <exception cref="CacheFullException">Less free space than the archive's declared sizes; nothing is written.</exception>
+    /// <exception cref="InvalidDataException">A damaged entry (one that inflates past its declared size included), overlapping entries, a name held twice or an unreadable archive; every file written is removed and no manifest is written.</exception>
+    /// <exception cref="CacheFullException">The archive's declared sizes, or the bytes written, would cut into the disk's reserve (<see cref="DiskReserve"/>); what was written is removed.</exception>
     public void UnZipFile(string zipPath, string outPath)
     {
         if (!File.Exists(zipPath))

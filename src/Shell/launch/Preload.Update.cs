@@ -196,6 +196,7 @@ public partial class Preload
             var checkFailed = false;
             using var req = SecureWebRequest.Get(mismatches == 0 ? fileurl : fileurl + "?v=" + entry!.Value.Suffix);
             req.SaveBodyToFile(savefileurl, removeOnAbort: true);
+            req.FreeSpaceReserve = DiskReserve.For(cachepath);
             if (stated is { } facts) req.StopAfterFileBytes = facts.Length;
             SetStatus(Format("Downloading game resources ...  {0}/{1}, 0%, {2}", downshow, downcount, dspeed));
             pro.FillAmount = 0;
