@@ -86,7 +86,7 @@ public sealed class LocalPackageTests : IDisposable
     }
 
     [Fact]
-    public void An_entry_that_cannot_be_unpacked_ends_the_routine_without_a_local_manifest_and_the_update_goes_on()
+    public void An_entry_that_cannot_be_unpacked_ends_the_routine_leaving_nothing_of_the_archive_and_the_update_goes_on()
     {
         Create(Archive,
             Manifest("good.bin:1", "bad.bin:1"),
@@ -98,9 +98,10 @@ public sealed class LocalPackageTests : IDisposable
 
         using var run = app.Launch().StepUntilStatus("Checking game resources ...");
 
-        // The manifest comes last, so an unpacking failure never leaves one listing what never arrived.
+        // The manifest comes last, so an unpacking failure never leaves one listing what never arrived;
+        // the files written before the failure are removed again, as no manifest lists them.
         Assert.Null(app.LocalManifest());
-        Assert.Equal("good", app.CachedText("good.bin"));
+        Assert.False(File.Exists(Path.Combine(app.CachePath, "good.bin")));
         Assert.IsType<InvalidDataException>(Assert.Single(run.Errors));
 
         run.RunToEnd();

@@ -18,9 +18,6 @@ internal static class ArchiveUnpacker
     private const ushort Stored = 0;
     private const ushort Deflated = 8;
 
-    private static readonly StringComparer PathComparer =
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
-
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
@@ -55,8 +52,8 @@ internal static class ArchiveUnpacker
     private static UnpackPlan Plan(List<ZipEntryRecord> entries, string outPath, string manifestName)
     {
         var plan = new UnpackPlan();
-        var targets = new HashSet<string>(PathComparer);
-        var directories = new HashSet<string>(PathComparer);
+        var targets = new HashSet<string>(PathComparers.Platform);
+        var directories = new HashSet<string>(PathComparers.Platform);
         foreach (var entry in entries)
         {
             if (!CacheRelativePath.TryResolve(outPath, entry.FullName, out var target))
@@ -74,6 +71,10 @@ internal static class ArchiveUnpacker
             plan.DeclaredBytes += entry.Length;
             if (entry.FullName == manifestName) plan.Manifest = (entry, target);
             else plan.Files.Add((entry, target));
+        }
+        if (ManifestPathConflict.Find(plan.Files.Select(f => ResourceName.Normalize(f.Entry.FullName))) is { } conflict)
+        {
+            throw new InvalidDataException($"The archive holds {conflict}; it cannot be laid out, so none of it is unpacked.");
         }
         // Parents first; creating a directory creates its missing parents anyway, so each path is made once.
         plan.Directories.AddRange(directories.Order(StringComparer.Ordinal));

@@ -67,16 +67,18 @@ public partial class Preload
             Stop(NoWriteText, $"the cache directory {cachepath} cannot be created");
             yield break;
         }
+        // "./a" and "a" are one file: every comparison, the index and the local manifest see the normal name.
+        rsinfo.filelist = rsinfo.filelist.ConvertAll(ManifestEntry.Normalize);
         if (ManifestPathConflict.Find(rsinfo.filelist.Select(e => ManifestEntry.Parse(e).Name)) is { } conflict)
         {
-            Stop(RemoteErrorText, conflict);
+            Stop(RemoteErrorText, "the manifest lists " + conflict);
             yield break;
         }
         var index = CacheIndex.Load(cachepath);
         IReadOnlySet<string> recheck = new HashSet<string>();
         if (File.Exists(localinfopath) && ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is { } local)
         {
-            var check = new CacheCheck(cachepath, local.filelist, index, acceptedStatement, ScriptName);
+            var check = new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), index, acceptedStatement, ScriptName);
             check.Inspect();
             if (check.NeedsHashing)
             {

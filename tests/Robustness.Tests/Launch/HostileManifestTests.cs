@@ -47,6 +47,56 @@ public sealed class HostileManifestTests : IDisposable
     }
 
     [Fact]
+    public void LeadingAndInnerDotComponents_FetchAndWriteTheFileWithoutThem_AndAreOneNameWithIt()
+    {
+        site.PublishGame();
+        site.Publish("ui/atlas.ab", "atlas");
+        site.PublishManifest(["./game.dat:g1", "ui/./atlas.ab:1"]);
+
+        using (var first = site.Launch().RunToEnd())
+        {
+            Assert.Empty(first.Errors);
+            Assert.Equal(Loading, first.LastStatus);
+            Assert.True(first.GameStarted);
+        }
+        Assert.Equal("atlas", File.ReadAllText(Path.Combine(site.CachePath, "ui", "atlas.ab")));
+        Assert.Equal(["game.dat:g1", "ui/atlas.ab:1"], site.LocalManifest()!.filelist);
+        var fetched = site.Server.Requests.Count;
+        site.PublishManifest(["game.dat:g1", "./ui/atlas.ab:1"]);
+
+        using var second = site.Launch().RunToEnd();
+
+        Assert.Equal(Loading, second.LastStatus);
+        Assert.DoesNotContain(site.Server.Requests.Skip(fetched), r => !r.Contains("info.txt", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("CON")]
+    [InlineData("aux.txt")]
+    [InlineData("ui/nul.ab")]
+    [InlineData("data.bin.")]
+    [InlineData("data.bin ")]
+    [InlineData("a/.")]
+    [InlineData("info.idx")]
+    [InlineData("info.idx.tmp")]
+    [InlineData("info.txt.tmp")]
+    [InlineData("release.json")]
+    [InlineData("res.zip")]
+    public void NamesWindowsStoresElsewhere_AndTheShellsOwnFileNames_AreNeverFetched_AndEndInTheRemoteFileError(string name)
+    {
+        var game = site.PublishGame();
+        site.Publish(name.TrimEnd('.', ' ', '/'), "x");
+        site.PublishManifest([game, name + ":1"]);
+
+        using var run = site.Launch().RunToEnd();
+
+        Assert.Empty(run.Errors);
+        Assert.Equal(RemoteError, run.LastStatus);
+        Assert.Equal([LaunchSite.PathOf("game.dat")], site.Server.Requests.Where(r => !r.Contains("info.txt", StringComparison.Ordinal)).Select(r => r.Split(' ')[0]));
+        Assert.Null(site.LocalManifest());
+    }
+
+    [Fact]
     public void EmptyAbsoluteAndParentNames_AreNeverFetched_AndEndInTheRemoteFileError()
     {
         site.Publish("a.bin", "a");
