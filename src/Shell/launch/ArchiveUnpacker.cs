@@ -33,7 +33,12 @@ internal static class ArchiveUnpacker
         var plan = Plan(ZipCentralDirectory.Read(archive), outPath, manifestName);
         var space = new UnpackSpace(outPath);
         CacheFullException.ThrowIfShort(outPath, plan.DeclaredBytes, space.Reserve);
-        foreach (var directory in plan.Directories) Directory.CreateDirectory(directory);
+        foreach (var directory in plan.Directories)
+        {
+            // Creating a directory follows a link in its way; the cache's own links are removed first.
+            if (!CacheLinks.Remove(outPath, directory)) throw new IOException($"A link on the way to {directory} cannot be removed.");
+            Directory.CreateDirectory(directory);
+        }
         var started = new bool[plan.Files.Count];
         try
         {
@@ -96,6 +101,7 @@ internal static class ArchiveUnpacker
                 {
                     var (entry, target) = files[i];
                     started[i] = true;
+                    if (new FileInfo(target).LinkTarget is not null) File.Delete(target);
                     using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
                     Copy(archive, entry, output, buffer, target, space);
                 }

@@ -156,6 +156,10 @@ public partial class Preload
         }
         index.Save(OKfiles);
         WriteLocalManifest(localinfopath, rsinfo);
+        // The cache holds what the manifest lists: files of earlier releases and strays go, off the main thread.
+        var cleanup = Task.Run(() => CacheCleanup.Run(cachepath, OKfiles));
+        yield return new WaitForTask(cleanup);
+        cleanup.GetAwaiter().GetResult();
         ZANDREL.Version.resver = rsinfo.ver;
         ZANDREL.Version.dver = rsinfo.dver;
 

@@ -49,7 +49,9 @@ public sealed class HostileArchiveTests : IDisposable
         site.PublishManifest([game, "ok.txt:1"]);
         WriteArchive((deep, "deep"), ("ok.txt", "ok"), ("info.txt", "{\"filelist\":[\"ok.txt:1\"]}"));
 
-        using var run = site.Launch().RunToEnd();
+        using var run = site.Launch().StepUntilStatus("Checking game resources ...");
+        var unpacked = File.Exists(Path.Combine(site.CachePath, deep)) ? File.ReadAllText(Path.Combine(site.CachePath, deep)) : null;
+        run.RunToEnd();
 
         Assert.Equal(Loading, run.LastStatus);
         Assert.Equal([game, "ok.txt:1"], site.LocalManifest()!.filelist.Order());
@@ -60,7 +62,7 @@ public sealed class HostileArchiveTests : IDisposable
         else
         {
             Assert.Empty(run.Errors);
-            Assert.Equal("deep", File.ReadAllText(Path.Combine(site.CachePath, deep)));
+            Assert.Equal("deep", unpacked);
         }
     }
 
