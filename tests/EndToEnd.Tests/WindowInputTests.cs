@@ -174,8 +174,10 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         Assert.Equal(["Ok", "Other", "Cancel"], pressed);
 
         XdoTool.Run("key", "--window", id, "F11");
-        StepUntil(player, () => window.IsFullscreen && Screen.Width == VirtualScreen.Width, "full screen");
-        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (Screen.Width, Screen.Height));
+        // Full screen takes the display the test runs on, whatever its size.
+        var displaySize = XScreen.DisplaySize;
+        StepUntil(player, () => window.IsFullscreen && Screen.Width == displaySize.Width, "full screen");
+        Assert.Equal(displaySize, (Screen.Width, Screen.Height));
         XdoTool.Run("key", "--window", id, "F11");
         StepUntil(player, () => !window.IsFullscreen && Screen.Width == 960, "the window again");
         Assert.Equal((960, 540), (Screen.Width, Screen.Height));
