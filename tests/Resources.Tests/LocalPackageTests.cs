@@ -42,7 +42,10 @@ public sealed class LocalPackageTests : IDisposable
         app.Publish("new.bin", "fresh");
         app.PublishManifest(["game.dat:g1", "a/b/c.bin:1", "empty.txt:1", "keep.txt:1", "new.bin:1"]);
 
-        using var run = app.Launch().RunToEnd();
+        using var run = app.Launch().StepUntilStatus("Checking game resources ...");
+        Assert.True(Directory.Exists(Path.Combine(app.CachePath, "d")));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(app.CachePath, "d")));
+        run.RunToEnd();
 
         Assert.Empty(run.Errors);
         Assert.True(run.GameStarted);
@@ -50,8 +53,8 @@ public sealed class LocalPackageTests : IDisposable
             ["Check the resoures file ...", "Unzip the local file ...", "Unzip the local file, pre load game ...", "Checking game resources ..."],
             run.Texts.Take(4));
         Assert.Equal("deep", app.CachedText("a/b/c.bin"));
-        Assert.True(Directory.Exists(Path.Combine(app.CachePath, "d")));
-        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(app.CachePath, "d")));
+        // The completed update removes what no manifest lists, the empty directory included.
+        Assert.False(Directory.Exists(Path.Combine(app.CachePath, "d")));
         Assert.Equal("", app.CachedText("empty.txt"));
         Assert.Equal("packaged", app.CachedText("keep.txt"));
         // The copy is removed once it is unpacked; the packaged archive stays.
@@ -74,9 +77,10 @@ public sealed class LocalPackageTests : IDisposable
             new Entry("ok/fine.txt", "fine"));
         app.PublishManifest([]);
 
-        using var run = app.Launch().RunToEnd();
-
+        using var run = app.Launch().StepUntilStatus("Checking game resources ...");
         Assert.Equal("fine", app.CachedText("ok/fine.txt"));
+        run.RunToEnd();
+
         Assert.False(File.Exists(outside));
         Assert.Empty(Directory.EnumerateFiles(app.Root, "evil*", SearchOption.AllDirectories));
         var refusals = log.Where(l => l.Level == LogLevel.Error && l.Text.StartsWith("Refused the archive entry", StringComparison.Ordinal)).ToList();
