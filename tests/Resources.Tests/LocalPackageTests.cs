@@ -66,6 +66,31 @@ public sealed class LocalPackageTests : IDisposable
     }
 
     [Fact]
+    public void A_packaged_archive_over_the_file_cap_is_said_in_one_line_and_the_update_fetches_everything()
+    {
+        var fileMax = ResourceLimits.FileMaxBytes;
+        try
+        {
+            Create(Archive, Manifest("a.bin:1"), new Entry("a.bin", new string('a', 20_000), "store"));
+            ResourceLimits.FileMaxBytes = 10_000;
+            app.Publish("a.bin", "served");
+            app.PublishManifest(["a.bin:1"]);
+
+            using var run = app.Launch().RunToEnd();
+
+            var line = Assert.Single(log, l => l.Level >= LogLevel.Warning && l.Text.Contains("res.zip", StringComparison.Ordinal));
+            Assert.Contains("is not unpacked", line.Text, StringComparison.Ordinal);
+            Assert.Contains("10,000 bytes", line.Text, StringComparison.Ordinal);
+            Assert.Equal(["a.bin"], app.FileRequests());
+            Assert.Equal("Loading the game ...", run.LastStatus);
+        }
+        finally
+        {
+            ResourceLimits.FileMaxBytes = fileMax;
+        }
+    }
+
+    [Fact]
     public void Entries_whose_path_leaves_the_cache_are_refused_and_the_rest_is_unpacked()
     {
         var outside = Path.Combine(app.Root, "abs.txt");

@@ -51,7 +51,7 @@ internal static class ArchiveUnpacker
         }
         if (plan.Manifest is not { } manifest) return;
         DiskFlush.Files(plan.Files.Select(f => f.Target).ToList());
-        WriteManifest(archive, manifest, plan.Files.Select(f => f.Entry.FullName).ToHashSet(StringComparer.Ordinal));
+        WriteManifest(archive, manifest, plan.Files.Select(f => ResourceName.Normalize(f.Entry.FullName)).ToHashSet(StringComparer.Ordinal));
     }
 
     private static UnpackPlan Plan(List<ZipEntryRecord> entries, string outPath, string manifestName)
@@ -198,7 +198,7 @@ internal static class ArchiveUnpacker
         if (ResInfo.FromJson(Utf8.GetString(content).Trim()) is { } info)
         {
             var listed = info.filelist.Count;
-            info.filelist = info.filelist.Where(entry => delivered.Contains(ManifestEntry.Parse(entry).Name)).ToList();
+            info.filelist = info.filelist.Where(entry => delivered.Contains(ResourceName.Normalize(ManifestEntry.Parse(entry).Name))).ToList();
             if (info.filelist.Count != listed)
             {
                 Log.Warning($"The archive's \"{manifest.Entry.FullName}\" lists {listed - info.filelist.Count} files the archive does not hold; they are left out, so they are fetched.");

@@ -21,12 +21,18 @@ public partial class Preload
         // The streaming assets directory is a local folder on desktop: request it by its file: address.
         var source = new Uri(Path.GetFullPath(Path.Combine(Application.StreamingAssetsPath, reszip))).AbsoluteUri;
         var cacheresfile = Path.Combine(cachepath, reszip);
-        using (var req = SecureWebRequest.Get(source))
+        using (var req = SecureWebRequest.Get(source, logFailure: false))
         {
             req.SaveBodyToFile(cacheresfile, removeOnAbort: true);
             req.FreeSpaceReserve = DiskReserve.For(cachepath);
             req.Send();
             yield return req;
+            if (req.IsTooLarge)
+            {
+                Log.Warning($"The packaged archive {source} is not unpacked: {req.Error} (the file cap); the update fetches the files it holds.");
+                yield break;
+            }
+            SecureWebRequest.LogFailure(req);
             if (req.IsNetworkError || req.IsHttpError) yield break;
         }
         SetStatus("Unzip the local file, pre load game ...");
