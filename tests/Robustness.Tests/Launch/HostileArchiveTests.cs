@@ -130,6 +130,7 @@ public sealed class HostileArchiveTests : IDisposable
             return run.Preload is not null && run.Player.RunningRoutineCount == 0;
         });
 
+        Console.WriteLine($"a 1 GiB deflate bomb declaring 10 bytes on a 200 MiB tmpfs: at least {lowest / (1 << 20)} MiB free throughout");
         Assert.IsType<InvalidDataException>(Assert.Single(run.Errors));
         Assert.Equal(Loading, run.LastStatus);
         Assert.False(File.Exists(Path.Combine(disk.Path, "dcache", "bomb.bin")));
