@@ -29,6 +29,7 @@ internal static class ZipCentralDirectory
         var (count, offset, length) = FindDirectory(file, fileLength);
         // Compared as unsigned values and by subtraction, so no value a zip64 record holds can overflow.
         if (offset > (ulong)fileLength || length > (ulong)fileLength - offset) throw Damaged("its central directory lies outside the file");
+        if (length > (ulong)Array.MaxLength) throw Damaged($"its central directory of {length:N0} bytes is larger than any the unpacker reads");
         var directory = new byte[length];
         ReadExactly(file, directory, (long)offset);
 
