@@ -1,11 +1,11 @@
 #!/usr/bin/env bash
 # Idle cost of the lobby: the app as the demo runs it (both servers on loopback, the sample game's lobby
-# on screen, nobody touching it) against the smallest Raylib-cs window of the same size, flags and frame
-# rate (bench/IdleWindow), side by side on one display over the same 15 s: CPU seconds (user + system)
+# on screen, nobody touching it) against the smallest SDL3 window of the same size and flags that clears
+# and presents at the same frame rate (bench/IdleWindow), side by side on one display over the same 15 s: CPU seconds (user + system)
 # and peak resident memory of each process. The app keeps the keyboard focus (xdotool), since it lowers
 # its frame rate without it. Without DISPLAY it starts a virtual screen (Xvfb). Needs xdotool.
-# IDLE_DRAWING=1 adds a third window beside them, the minimal one drawing a rectangle and a line of text
-# each frame (bench/IdleWindow --draw), to tell what any drawing costs under a software GPU.
+# IDLE_DRAWING=1 adds a third window beside them, the minimal one drawing a rectangle and a line of SDL's
+# debug text each frame (bench/IdleWindow --draw), to tell what any drawing costs under a software GPU.
 source "$(dirname "$0")/lib.sh"
 window_seconds=${IDLE_SECONDS:-15}
 xvfb_pid=""; minimal_pid=""; drawing_pid=""

@@ -66,7 +66,7 @@ public sealed class LoadingScreenWindowTests(VirtualScreenFixture display) : ICl
         using var player = StartLoadingScene(backend, out var errors);
         player.Step(1 / 60.0, 2);
 
-        Raylib_cs.Raylib.SetWindowSize(960, 540);
+        backend.ResizeWindow(960, 540);
         player.Step(1 / 60.0, 3);
         var shot = backend.CaptureScreenshot();
         var saved = Artifacts.SavePng("loading-screen-960x540.png", shot.Width, shot.Height, shot.GetPixels32());

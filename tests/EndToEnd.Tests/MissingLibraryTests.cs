@@ -10,7 +10,8 @@ public sealed class MissingLibraryTests(VirtualScreenFixture display) : IClassFi
 
     [HiddenLibraryTheory]
     [InlineData("the OpenGL library (libGL.so.1) is not installed; on Debian and Ubuntu: apt-get install libgl1", "libGL.so.1", "libGLX.so.0")]
-    [InlineData("OpenGL does not work on the X display", "libXext.so.6")]
+    [InlineData("OpenGL does not work on the X display", "libGLX_mesa.so.0", "libEGL_mesa.so.0")]
+    [InlineData("the X11 extension library (libXext.so.6) is not installed; on Debian and Ubuntu: apt-get install libxext6", "libXext.so.6")]
     [InlineData("the X11 client library (libX11.so.6) is not installed; on Debian and Ubuntu: apt-get install libx11-6", "libX11.so.6")]
     public void Names_the_package_and_exits_with_1(string message, params string[] missing)
     {

@@ -5,17 +5,20 @@ using System.Xml.Linq;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The four release builds. Linux is run here (headless and under Xvfb) to the game's start; the
-/// Windows and macOS builds are checked by their files: the PE header and resources, the bundle layout.
+/// The six release builds. Linux x64 is run here (headless and under Xvfb) to the game's start, and
+/// Windows x64 under Wine on Xvfb through the downloads to the lobby and a click on Play; the builds are
+/// also checked by their files: the processor of the executable and of SDL, the PE header and resources,
+/// the bundle layout.
 /// </summary>
 [Collection(ProcessWide.Name)]
-public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixture display) : IClassFixture<ReleaseFixture>, IClassFixture<VirtualScreenFixture>
+public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixture display, WinePrefixFixture wine)
+    : IClassFixture<ReleaseFixture>, IClassFixture<VirtualScreenFixture>, IClassFixture<WinePrefixFixture>
 {
     private const string GameStart = "Target Rush starts.";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     // Every build carries these beside the executable (the macOS bundle in Contents/MacOS/).
-    private static readonly string[] Shipped = ["assets/icon.png", "assets/fonts/DroidSansFallbackFull.ttf", "assets/fonts/DejaVu-LICENSE.txt", "StreamingAssets/res.zip", "LICENSE", "THIRD-PARTY-NOTICES.md"];
+    private static readonly string[] Shipped = ["assets/icon.png", "assets/fonts/DroidSansFallbackFull.ttf", "assets/fonts/NanumSquareR.ttf", "assets/fonts/DejaVu-LICENSE.txt", "StreamingAssets/res.zip", "LICENSE", "THIRD-PARTY-NOTICES.md"];
 
     // QRCoder's System.Drawing renderer is never called; its libraries stay out.
     private static readonly string[] Unused = ["System.Drawing.Common.dll", "Microsoft.Win32.SystemEvents.dll"];
@@ -23,7 +26,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
     [Fact]
     public void Every_system_gets_its_archive()
     {
-        foreach (var runtime in new[] { "linux-x64", "win-x64", "osx-x64", "osx-arm64" })
+        foreach (var runtime in new[] { "linux-x64", "linux-arm64", "win-x64", "win-arm64", "osx-x64", "osx-arm64" })
         {
             Assert.True(File.Exists(release.Archive(runtime)), $"{runtime}: {string.Join('\n', release.Log)}");
         }
@@ -36,7 +39,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
     public void The_linux_build_runs_headless_to_the_game_s_start()
     {
         var app = release.UnpackLinux();
-        foreach (var file in Shipped.Append("libraylib.so").Append("libe_sqlite3.so").Append("libcoreclr.so")) Assert.True(File.Exists(Path.Combine(app, file)), file);
+        foreach (var file in Shipped.Append("libSDL3.so").Append("libe_sqlite3.so").Append("libcoreclr.so")) Assert.True(File.Exists(Path.Combine(app, file)), file);
         foreach (var file in Unused) Assert.False(File.Exists(Path.Combine(app, file)), file);
 
         RunToTheGameStart(app, headless: true);
@@ -54,7 +57,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
     {
         using var zip = ZipFile.OpenRead(release.Archive("win-x64"));
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
-        foreach (var file in Shipped.Append("raylib.dll").Append("e_sqlite3.dll").Append("coreclr.dll")) Assert.Contains("ZandrelClient/" + file, names);
+        foreach (var file in Shipped.Append("SDL3.dll").Append("e_sqlite3.dll").Append("coreclr.dll")) Assert.Contains("ZandrelClient/" + file, names);
         foreach (var file in Unused) Assert.DoesNotContain("ZandrelClient/" + file, names);
 
         using var executable = new MemoryStream();
@@ -67,6 +70,35 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
         Assert.True(executable.ToArray().AsSpan().IndexOf(Icon()) >= 0, "The window icon is not embedded.");
     }
 
+    [WineFact]
+    public async Task The_windows_build_runs_under_wine_to_the_lobby_and_a_click_on_play_counts()
+    {
+        display.EnsureOpen();
+        var app = release.UnpackWindows();
+        var prefix = wine.CopyTo(Path.Combine(release.Root, "wine-" + Guid.NewGuid().ToString("N")));
+        var requestsBefore = release.Requests.Count;
+        var connectionsBefore = Connections().Count;
+        using var client = WineApp.Start(prefix, Path.Combine(app, "ZandrelClient.exe"), ZANDREL.BuildSettings.ApplicationId);
+
+        await client.WaitForLogLine("started in a window", Patience);
+        await client.WaitForLogLine(GameStart, Patience);
+        await client.WaitForLogLine(LobbyLoaded, Patience);
+        var downloads = release.Requests.Skip(requestsBefore).Where(line => line.StartsWith("GET ", StringComparison.Ordinal) && line.Contains(" 200 ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(downloads, line => line.Contains("/info.txt", StringComparison.Ordinal));
+        Assert.Equal(2, downloads.Count(line => !line.Contains("/info.txt", StringComparison.Ordinal)));
+
+        // Play sits 30 units below the centre of the 1280 x 720 layout, scaled to the window.
+        var (window, width, height) = client.Window();
+        var scale = Math.Min(width / 1280.0, height / 720.0);
+        XdoTool.Run("mousemove", "--window", window, Coordinate(width / 2.0), Coordinate((height / 2.0) + (30 * scale)), "click", "1");
+        await client.WaitForLogLine(PlayLoaded, Patience);
+        await WaitUntil(() => Connections().Count > connectionsBefore, "the game server's connection from the Play scene");
+
+        client.Stop();
+        Assert.DoesNotContain(client.Log(), line => line.Contains("[error]", StringComparison.Ordinal));
+        Directory.Delete(prefix, recursive: true);
+    }
+
     [Theory]
     [InlineData("osx-x64", 0x01000007)]
     [InlineData("osx-arm64", 0x0100000C)]
@@ -76,7 +108,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
         const string Contents = "ZandrelClient.app/Contents/";
         Assert.All(zip.Entries, entry => Assert.StartsWith(Contents, entry.FullName, StringComparison.Ordinal));
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
-        foreach (var file in Shipped.Append("libraylib.dylib").Append("libe_sqlite3.dylib").Append("libcoreclr.dylib")) Assert.Contains(Contents + "MacOS/" + file, names);
+        foreach (var file in Shipped.Append("libSDL3.dylib").Append("libe_sqlite3.dylib").Append("libcoreclr.dylib")) Assert.Contains(Contents + "MacOS/" + file, names);
         foreach (var file in Unused) Assert.DoesNotContain(Contents + "MacOS/" + file, names);
         using (var icns = new MemoryStream())
         {
@@ -100,7 +132,60 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
         Assert.Equal(processor, BitConverter.ToInt32(header, 4));
     }
 
+    [Fact]
+    public void The_arm64_builds_carry_arm64_executables_and_sdl()
+    {
+        const ushort ElfAarch64 = 0xB7;
+        var linux = LinuxArchiveFiles(release.Archive("linux-arm64"), "ZandrelClient/ZandrelClient", "ZandrelClient/libSDL3.so", "ZandrelClient/libe_sqlite3.so");
+        Assert.All(linux, file => Assert.Equal(ElfAarch64, BitConverter.ToUInt16(file.Value, 18)));
+
+        using var zip = ZipFile.OpenRead(release.Archive("win-arm64"));
+        foreach (var name in new[] { "ZandrelClient/ZandrelClient.exe", "ZandrelClient/SDL3.dll", "ZandrelClient/e_sqlite3.dll" })
+        {
+            using var image = new MemoryStream();
+            using (var entry = (zip.GetEntry(name) ?? throw new InvalidOperationException($"{name} is not in the win-arm64 archive.")).Open()) entry.CopyTo(image);
+            image.Position = 0;
+            using var pe = new PEReader(image);
+            Assert.Equal(Machine.Arm64, pe.PEHeaders.CoffHeader.Machine);
+        }
+    }
+
+    /// <summary>The first 64 bytes of each named file in a tar.gz archive.</summary>
+    private static Dictionary<string, byte[]> LinuxArchiveFiles(string archive, params string[] names)
+    {
+        var found = new Dictionary<string, byte[]>();
+        using var file = File.OpenRead(archive);
+        using var gzip = new GZipStream(file, CompressionMode.Decompress);
+        using var tar = new System.Formats.Tar.TarReader(gzip);
+        while (tar.GetNextEntry() is { } entry)
+        {
+            if (!names.Contains(entry.Name) || entry.DataStream is null) continue;
+            var head = new byte[64];
+            entry.DataStream.ReadExactly(head);
+            found[entry.Name] = head;
+        }
+        Assert.Equal(names.Order(), found.Keys.Order());
+        return found;
+    }
+
     private const int GroupIcon = 14;
+
+    private const string LobbyLoaded = "Scene \"Lobby\" loaded";
+    private const string PlayLoaded = "Scene \"Play\" loaded";
+
+    private List<string> Connections() => release.GameServerLog.Where(line => line.StartsWith("connect ", StringComparison.Ordinal)).ToList();
+
+    private static string Coordinate(double value) => ((int)Math.Round(value)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static async Task WaitUntil(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Patience) throw new TimeoutException($"Waited {Patience.TotalSeconds} s for {what}.");
+            await Task.Delay(100);
+        }
+    }
 
     private static byte[] Icon() => File.ReadAllBytes(Path.Combine(Demo.Repository.Locate(AppContext.BaseDirectory).Root, "assets", "icon.png"));
 

@@ -45,7 +45,8 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         await using var servers = await DemoServers.StartAsync(Path.Combine(root, "www"), ShortRounds(), _ => { });
         var streaming = Path.Combine(root, "StreamingAssets");
         var packed = DemoPackage.Run(new DemoGame(repository.GameProject), new GameBuild(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), ["ui"]), Path.Combine(root, "work"), servers.Resources.Root, streaming, servers.Game.Port);
-        var facts = new ApplicationFacts { PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = streaming };
+        // The app as built: the packer announces this build's version, so no newer app is found.
+        var facts = new ApplicationFacts { Version = ZANDREL.BuildSettings.ApplicationVersion, PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = streaming };
         ZANDREL.Version.HostName = servers.ResourceHost;
         ZANDREL.Version.RegionID = DemoPackage.Region;
         var payment = PaytmPlugin.Register();
@@ -269,7 +270,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
     {
         var playBefore = Find("/Canvas/Play")!.GetComponent<RectLayout>()!.ScreenRect;
         var crisp = CrispShare(full, "/Canvas/Best");
-        Raylib_cs.Raylib.SetWindowSize(960, 540);
+        window.ResizeWindow(960, 540);
         StepUntil(player, () => Screen.Width == 960, "the resized window");
         StepFor(player, 0.3);
         var small = Save(window, "sample-lobby-960x540.png");
@@ -280,7 +281,7 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         AssertLobby(small);
         var crispSmall = CrispShare(small, "/Canvas/Best");
         Assert.True(crispSmall >= crisp * 0.75, $"the text is blurred at 960x540: {crispSmall:0.00} of its pixels fully lit against {crisp:0.00}");
-        Raylib_cs.Raylib.SetWindowSize(VirtualScreen.Width, VirtualScreen.Height);
+        window.ResizeWindow(VirtualScreen.Width, VirtualScreen.Height);
         StepUntil(player, () => Screen.Width == VirtualScreen.Width, "the window at its size again");
     }
 

@@ -1,45 +1,47 @@
-using Engine.App;
-using Engine.Desktop;
-using Engine.Loop;
-using Engine.Loop.Timing;
+using System.Diagnostics;
 using Tmds.DBus;
 
 namespace EndToEnd.Tests;
 
-/// <summary>"Never sleep" inhibits the freedesktop screen saver on a real session bus, and releases it.</summary>
+/// <summary>
+/// The app's launch sets "never sleep": the window inhibits the freedesktop screen saver on the
+/// session bus for as long as it runs, and releases it when the app ends. It runs as its own process,
+/// since the session bus is found once a process (and, not found, never again).
+/// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class ScreenAwakeTests(VirtualScreenFixture display) : IClassFixture<VirtualScreenFixture>, IDisposable
 {
-    private readonly string? sessionBus = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string dataHome = Directory.CreateTempSubdirectory("zandrel-awake-").FullName;
 
-    public void Dispose() => Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", sessionBus);
+    public void Dispose() => Directory.Delete(dataHome, recursive: true);
 
     [SessionBusFact]
-    public async Task NeverSleepHoldsTheScreenSaverUntilTurnedOffAndWhileTheWindowIsOpen()
+    public async Task TheRunningAppHoldsTheScreenSaverAndReleasesItWhenItEnds()
     {
         display.EnsureOpen();
-        Log.WriteToFile = false;
         using var bus = SessionBus.Start();
         var service = new ScreenSaverService();
-        using var serviceConnection = await Task.Run(() => ServeAsync(bus.Address, service));
-        Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", bus.Address);
+        using var serviceConnection = await ServeAsync(bus.Address, service);
 
-        using (var window = new DesktopBackend(new DesktopWindowSettings("Screen saver test", 640, 360), clock: new ManualClock()))
-        using (var player = new Player(window))
+        var start = new ProcessStartInfo(ChildProcess.DotNetHost) { WorkingDirectory = dataHome };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ZandrelClient.dll"));
+        start.Environment["XDG_DATA_HOME"] = dataHome;
+        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus.Address;
+        // The resource host is out of reach: a refused loopback proxy keeps the app's requests here.
+        start.Environment["HTTPS_PROXY"] = start.Environment["HTTP_PROXY"] = "http://127.0.0.1:9";
+        start.Environment.Remove("ZANDREL_HEADLESS");
+        using (var app = ChildProcess.Start(start))
         {
-            Application.SleepTimeout = SleepTimeout.NeverSleep;
-            StepUntil(player, () => service.Calls.Count == 1);
-            Application.SleepTimeout = SleepTimeout.SystemSetting;
-            StepUntil(player, () => service.Calls.Count == 2);
-            Application.SleepTimeout = SleepTimeout.NeverSleep;
-            StepUntil(player, () => service.Calls.Count == 3);
+            Assert.True(service.WaitForCalls(1, Patience), $"No inhibit call came:\n{string.Join('\n', app.Output)}");
+            Assert.Equal(0, Native.Signal(app.Id, Native.SIGTERM));
+            Assert.True(app.WaitForExit(Patience), "The app did not stop after SIGTERM.");
         }
 
-        Assert.Equal(["Inhibit com.zandrel.player: A game is running.", "UnInhibit 1", "Inhibit com.zandrel.player: A game is running.", "UnInhibit 2"], service.Calls);
+        Assert.True(service.WaitForCalls(2, TimeSpan.FromSeconds(10)), string.Join('\n', service.Calls));
+        Assert.Equal(["Inhibit com.zandrel.gameshell: A game is running.", "UnInhibit 1"], service.Calls);
     }
 
-    // Made off the test's synchronization context: the connection would dispatch the service's calls
-    // there, and the test thread is busy stepping frames while it waits for them.
     private static async Task<Connection> ServeAsync(string address, ScreenSaverService service)
     {
         var connection = new Connection(address);
@@ -48,9 +50,6 @@ public sealed class ScreenAwakeTests(VirtualScreenFixture display) : IClassFixtu
         await connection.RegisterServiceAsync("org.freedesktop.ScreenSaver");
         return connection;
     }
-
-    private static void StepUntil(Player player, Func<bool> done) =>
-        player.StepUntil(done, 1 / 60.0, TimeSpan.FromSeconds(10), () => "the screen saver service's call");
 }
 
 [DBusInterface("org.freedesktop.ScreenSaver")]
@@ -64,21 +63,52 @@ public interface IScreenSaverService : IDBusObject
 /// <summary>The screen saver of a desktop, as far as the inhibit goes: it notes every call.</summary>
 public sealed class ScreenSaverService : IScreenSaverService
 {
+    private readonly List<string> calls = [];
     private uint issued;
 
     public ObjectPath ObjectPath => new("/org/freedesktop/ScreenSaver");
 
-    public List<string> Calls { get; } = [];
+    public IReadOnlyList<string> Calls
+    {
+        get
+        {
+            lock (calls) return [.. calls];
+        }
+    }
+
+    /// <summary>Waits until at least <paramref name="count"/> calls came; false when they did not in time.</summary>
+    public bool WaitForCalls(int count, TimeSpan patience)
+    {
+        var deadline = Stopwatch.StartNew();
+        lock (calls)
+        {
+            while (calls.Count < count)
+            {
+                var left = patience - deadline.Elapsed;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(calls, left)) return calls.Count >= count;
+            }
+            return true;
+        }
+    }
 
     public Task<uint> InhibitAsync(string applicationName, string reasonForInhibit)
     {
-        lock (Calls) Calls.Add($"Inhibit {applicationName}: {reasonForInhibit}");
-        return Task.FromResult(++issued);
+        Add($"Inhibit {applicationName}: {reasonForInhibit}");
+        return Task.FromResult(Interlocked.Increment(ref issued));
     }
 
     public Task UnInhibitAsync(uint cookie)
     {
-        lock (Calls) Calls.Add($"UnInhibit {cookie}");
+        Add($"UnInhibit {cookie}");
         return Task.CompletedTask;
+    }
+
+    private void Add(string call)
+    {
+        lock (calls)
+        {
+            calls.Add(call);
+            Monitor.PulseAll(calls);
+        }
     }
 }

@@ -32,7 +32,6 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         using var player = new Player(window);
         var button = new CountingButton();
         StepFor(player, 0.2);
-        Assert.True(window.QueuesPointerEvents, "pointer events are not queued");
 
         var centre = button.Centre;
         XdoTool.Run("mousemove", "--window", XdoTool.OwnWindow(), Coordinate(centre.X), Coordinate(centre.Y), "click", "--repeat", "6", "--delay", "1", "1");
@@ -40,29 +39,6 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         StepFor(player, 0.2);
 
         Assert.Equal(6, button.Clicks);
-    }
-
-    [InputFact]
-    public void APointerQueueThatNeverDeliversIsGivenUpForPolling()
-    {
-        display.EnsureOpen();
-        Log.WriteToFile = false;
-        using var window = new DesktopBackend(new DesktopWindowSettings("Silent queue test", 640, 360), null, new ManualClock(), () => new SilentPointerEvents());
-        using var player = new Player(window);
-        var button = new CountingButton();
-        StepFor(player, 0.2);
-        Assert.True(window.QueuesPointerEvents);
-
-        var centre = button.Centre;
-        // Polled once a frame, a press counts only if a frame sees the button down: frames run while it is held.
-        var id = XdoTool.OwnWindow();
-        XdoTool.Run("mousemove", "--window", id, Coordinate(centre.X), Coordinate(centre.Y), "mousedown", "1");
-        StepFor(player, 0.1);
-        XdoTool.Run("mouseup", "1");
-        StepUntil(player, () => button.Clicks >= 1, "a click");
-
-        Assert.False(window.QueuesPointerEvents, "the silent queue was kept");
-        Assert.Equal(1, button.Clicks);
     }
 
     /// <summary>A 300 × 120 button in the middle of a canvas of its own, counting its clicks.</summary>
@@ -80,16 +56,6 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
 
         /// <summary>Where its centre is on the screen, once laid out.</summary>
         public Vector2 Centre => node.GetComponent<RectLayout>()!.ScreenRect.Center;
-    }
-
-    /// <summary>A queue that was set up and never reports anything.</summary>
-    private sealed class SilentPointerEvents : IPointerEventSource
-    {
-        public int Drain(InputState input) => 0;
-
-        public void Dispose()
-        {
-        }
     }
 
     [InputFact]
@@ -120,7 +86,7 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
     }
 
     [InputFact]
-    public void TabMovesAVisibleFocusEnterPressesItEscapeCancelsTheDialogF11TogglesFullScreen()
+    public void TabMovesAVisibleFocusEnterPressesItAndEscapeCancelsTheDialog()
     {
         display.EnsureOpen();
         Log.WriteToFile = false;
@@ -172,15 +138,60 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         XdoTool.Run("key", "--window", id, "Escape");
         StepUntil(player, () => pressed.Count == 3, "Escape");
         Assert.Equal(["Ok", "Other", "Cancel"], pressed);
+    }
 
-        XdoTool.Run("key", "--window", id, "F11");
+    [WindowManagerFact]
+    public void F11AndAltEnterSwitchToFullScreenAndBack()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        using var manager = WindowManager.Start();
+        using var window = new DesktopBackend(new DesktopWindowSettings("Full screen test", 960, 540), clock: new ManualClock());
+        using var player = new Player(window);
+        Canvas();
+        StepFor(player, 0.2);
+        var id = XdoTool.OwnWindow();
+        XdoTool.Run("windowfocus", "--sync", id);
+
         // Full screen takes the display the test runs on, whatever its size.
         var displaySize = XScreen.DisplaySize;
-        StepUntil(player, () => window.IsFullscreen && Screen.Width == displaySize.Width, "full screen");
-        Assert.Equal(displaySize, (Screen.Width, Screen.Height));
-        XdoTool.Run("key", "--window", id, "F11");
-        StepUntil(player, () => !window.IsFullscreen && Screen.Width == 960, "the window again");
-        Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+        foreach (var keys in new[] { "F11", "alt+Return" })
+        {
+            XdoTool.Run("key", "--window", id, keys);
+            StepUntil(player, () => window.IsFullscreen && Screen.Width == displaySize.Width, $"full screen after {keys}");
+            Assert.Equal(displaySize, (Screen.Width, Screen.Height));
+            XdoTool.Run("key", "--window", id, keys);
+            StepUntil(player, () => !window.IsFullscreen && Screen.Width == 960, $"the window again after {keys}");
+            Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+        }
+    }
+
+    [InputFact]
+    public void OnAScaledDisplayTheWindowKeepsItsSizeInPointsAndScreenCanvasAndPointerShareThePixel()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        // X11 counts the window in pixels; a display at 150 % makes a window of 640 × 360 points 960 × 540 pixels.
+        SDL.SDL3.SDL_SetHint(SDL.SDL3.SDL_HINT_VIDEO_X11_SCALING_FACTOR, "1.5");
+        try
+        {
+            using var window = new DesktopBackend(new DesktopWindowSettings("Scaled display test", 640, 360), clock: new ManualClock());
+            using var player = new Player(window);
+            var button = new CountingButton();
+            StepFor(player, 0.2);
+
+            Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+            Assert.Equal(1.5f, Screen.ContentScale);
+            var centre = button.Centre;
+            Assert.Equal(new Vector2(480, 270), centre);
+            XdoTool.Run("mousemove", "--window", XdoTool.OwnWindow(), Coordinate(centre.X), Coordinate(centre.Y), "click", "1");
+            StepUntil(player, () => button.Clicks >= 1, "a click in the button's middle");
+            Assert.Equal(centre, player.Input.PointerPosition);
+        }
+        finally
+        {
+            SDL.SDL3.SDL_ResetHint(SDL.SDL3.SDL_HINT_VIDEO_X11_SCALING_FACTOR);
+        }
     }
 
     [InputFact]

@@ -1,8 +1,9 @@
+using Engine.Desktop.Graphics;
 using Engine.Graphics;
 
 namespace Engine.Desktop.Tests;
 
-/// <summary>Where a recorded screen frame differs from the one before it, which decides what is drawn again.</summary>
+/// <summary>Whether a recorded screen frame differs from the one before it, which decides whether it is drawn again.</summary>
 public sealed class ScreenFrameTests
 {
     private static readonly RectInt Screen = new(0, 0, 320, 180);
@@ -35,47 +36,33 @@ public sealed class ScreenFrameTests
         },
     };
 
-    public static TheoryData<string, RectInt?> Changes => new()
-    {
-        { "nothing", new RectInt(0, 0, 0, 0) },
-        // Old place (10..50, 10..30) and new place (100..140, 60..80), a pixel to spare around both.
-        { "a fill moved", new RectInt(9, 9, 132, 72) },
-        { "a fill recoloured", new RectInt(9, 9, 42, 22) },
-        { "another texture", new RectInt(9, 9, 42, 22) },
-        { "a quad past the screen's edge", new RectInt(9, 9, 311, 171) },
-        { "a clip changed", null },
-        { "a quad more", new RectInt(59, 59, 42, 22) },
-        { "a quad fewer", new RectInt(9, 9, 42, 22) },
-        { "a clip and a quad more", null },
-    };
+    public static TheoryData<string> Changes => [.. Next.Keys];
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Damage_covers_the_quads_that_changed_in_both_frames_or_is_unknown(string change, RectInt? expected)
+    public void A_frame_is_the_same_only_when_it_draws_the_same_commands(string change)
     {
         var shown = Frame(Screen, frame => Draw(frame, Box(10, 10), null));
         var next = Frame(Screen, Next[change]);
 
-        Assert.Equal(expected, next.DamageAgainst(shown));
         Assert.Equal(change == "nothing", next.SameAs(shown));
     }
 
     [Fact]
-    public void A_texture_uploaded_again_damages_every_quad_drawn_from_it_and_a_resized_screen_everything()
+    public void A_texture_uploaded_again_or_a_resized_screen_makes_the_frame_differ()
     {
         var texture = new Texture2D(4, 4);
         ScreenFrame Text(RectInt area) => Frame(area, frame =>
         {
             Draw(frame, Box(10, 10), texture);
             Draw(frame, Box(200, 100), Atlas);
-            Draw(frame, Box(100, 150), texture);
         });
         var shown = Text(Screen);
-        texture.Apply();
+        Assert.True(Text(Screen).SameAs(shown));
 
-        Assert.Equal(new RectInt(9, 9, 132, 162), Text(Screen).DamageAgainst(shown));
+        Assert.False(Text(Screen with { Width = 640 }).SameAs(shown));
+        texture.Apply();
         Assert.False(Text(Screen).SameAs(shown));
-        Assert.Null(Text(Screen with { Width = 640 }).DamageAgainst(shown));
     }
 
     private static ScreenFrame Frame(RectInt area, Action<ScreenFrame> draw)

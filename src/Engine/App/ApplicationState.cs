@@ -38,16 +38,16 @@ public sealed class ApplicationState
         Quitting?.Invoke();
     }
 
-    /// <summary>Reports whether the window has input focus.</summary>
-    internal void SetFocus(bool focused)
+    /// <summary>For backends: reports whether the window has input focus; raises <see cref="FocusChanged"/> on a change.</summary>
+    public void SetFocus(bool focused)
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
         FocusChanged?.Invoke(focused);
     }
 
-    /// <summary>Reports whether the window is minimised.</summary>
-    internal void SetPaused(bool paused)
+    /// <summary>For backends: reports whether the app is paused (see <see cref="IsPaused"/>); raises <see cref="PauseChanged"/> on a change.</summary>
+    public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;

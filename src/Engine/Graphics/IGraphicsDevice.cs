@@ -31,8 +31,8 @@ public interface IGraphicsDevice
     /// <summary>
     /// Draws a quad, sampling <paramref name="texture"/> at the quad's texture coordinates and
     /// multiplying by its colour, or filling it with its colour when the texture is null.
-    /// A <see cref="Texture2D"/> is drawn with its pixels as of its last apply (the engine-internal
-    /// <c>Texture2D.AppliedPixels</c>); a GPU device uploads them again whenever
+    /// A <see cref="Texture2D"/> is drawn with its pixels as of its last apply
+    /// (<see cref="Texture2D.GetAppliedPixels"/>); a GPU device uploads them again whenever
     /// <see cref="Texture.Version"/> has changed. A <see cref="RenderTexture"/> is drawn with what was
     /// drawn into it. Destroyed textures are skipped.
     /// </summary>

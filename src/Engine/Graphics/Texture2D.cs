@@ -33,6 +33,14 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels and size as of the last apply, which is what devices draw.</summary>
     internal (Color32[] Pixels, int Width, int Height) AppliedPixels => (applied.Pixels, applied.Width, applied.Height);
 
+    /// <summary>For graphics devices: the pixels as of the last apply, row 0 at the top, and their size (the size may differ from a later resize).</summary>
+    public ReadOnlySpan<Color32> GetAppliedPixels(out int width, out int height)
+    {
+        width = applied.Width;
+        height = applied.Height;
+        return applied.Pixels;
+    }
+
     /// <summary>Decodes a PNG or JPEG image into a new readable texture.</summary>
     public static Texture2D FromImage(byte[] encoded, bool readable = true)
     {

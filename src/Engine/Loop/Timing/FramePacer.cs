@@ -4,9 +4,10 @@ namespace Engine.Loop.Timing;
 /// Paces a frame loop to deadlines one frame apart. Each deadline follows from the one before, not
 /// from when the last wait ended, so a sleep that overshoots or a slow frame does not push every
 /// later frame back. A loop more than a frame behind starts a new schedule from now rather than
-/// running frames back to back to catch up.
+/// running frames back to back to catch up. Backends pace their frame loop with it, sleeping with
+/// <paramref name="sleep"/>.
 /// </summary>
-internal sealed class FramePacer(IFrameClock clock, Action<TimeSpan> sleep)
+public sealed class FramePacer(IFrameClock clock, Action<TimeSpan> sleep)
 {
     private double deadline = double.NaN;
 
