@@ -76,8 +76,10 @@ public partial class Preload
         }
         var index = CacheIndex.Load(cachepath);
         IReadOnlySet<string> recheck = new HashSet<string>();
+        var previouslyListed = -1;
         if (File.Exists(localinfopath) && ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is { } local)
         {
+            previouslyListed = local.filelist.Count;
             var check = new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), index, acceptedStatement, ScriptName);
             check.Inspect();
             if (check.NeedsHashing)
@@ -156,10 +158,14 @@ public partial class Preload
         }
         index.Save(OKfiles);
         WriteLocalManifest(localinfopath, rsinfo);
-        // The cache holds what the manifest lists: files of earlier releases and strays go, off the main thread.
-        var cleanup = Task.Run(() => CacheCleanup.Run(cachepath, OKfiles));
-        yield return new WaitForTask(cleanup);
-        cleanup.GetAwaiter().GetResult();
+        if (downloaded.Count > 0 || OKfiles.Count != previouslyListed)
+        {
+            // The list changed: files of earlier releases and strays go, off the main thread. An unchanged
+            // list costs no walk of the cache, so a warm launch stays as quick as it was.
+            var cleanup = Task.Run(() => CacheCleanup.Run(cachepath, OKfiles));
+            yield return new WaitForTask(cleanup);
+            cleanup.GetAwaiter().GetResult();
+        }
         ZANDREL.Version.resver = rsinfo.ver;
         ZANDREL.Version.dver = rsinfo.dver;
 
