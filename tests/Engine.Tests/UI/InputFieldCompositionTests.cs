@@ -46,6 +46,18 @@ public sealed class InputFieldCompositionTests : UITest
 
     private static float CaretX(InputField field, int index) => field.TextComponent!.GetTextLayout().CaretPosition(index).X;
 
+    /// <summary>Two fields: "한" is composed in the first, then the second is pressed.</summary>
+    private (InputField First, InputField Second) FieldsWithACompositionLeftInTheFirst()
+    {
+        var first = Field("one", new Vector2(10, 10));
+        var second = Field("two", new Vector2(10, 50));
+        Click(new Vector2(185, 20));
+        TextInput.Compose("한");
+        Frame();
+        Click(new Vector2(185, 60));
+        return (first, second);
+    }
+
     [Fact]
     public void A_composition_is_shown_underlined_at_the_caret_and_only_its_commit_changes_the_text()
     {
@@ -276,13 +288,7 @@ public sealed class InputFieldCompositionTests : UITest
     [Fact]
     public void Pressing_a_second_field_while_composing_leaves_the_composition_in_the_first_and_not_the_input_methods_late_commit_of_it_in_the_second()
     {
-        var first = Field("one", new Vector2(10, 10));
-        var second = Field("two", new Vector2(10, 50));
-        Click(new Vector2(185, 20));
-        TextInput.Compose("한");
-        Frame();
-
-        Click(new Vector2(185, 60));
+        var (first, second) = FieldsWithACompositionLeftInTheFirst();
         // An input method reset as the focus moves may commit what it was composing (ibus does).
         Player.Input.Type("한");
         Frame();
@@ -300,12 +306,7 @@ public sealed class InputFieldCompositionTests : UITest
     [Fact]
     public void Only_the_first_text_typed_soon_after_the_focus_moved_can_be_an_input_methods_late_commit()
     {
-        var first = Field("one", new Vector2(10, 10));
-        var second = Field("two", new Vector2(10, 50));
-        Click(new Vector2(185, 20));
-        TextInput.Compose("한");
-        Frame();
-        Click(new Vector2(185, 60));
+        var (first, second) = FieldsWithACompositionLeftInTheFirst();
 
         Player.Step(0.1, 6);
         Player.Input.Type("한");
