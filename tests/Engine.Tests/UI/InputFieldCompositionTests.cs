@@ -1,8 +1,5 @@
 using System.Numerics;
-using Engine.Graphics;
 using Engine.Input;
-using Engine.Scene;
-using Engine.UI.Text;
 using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
@@ -15,12 +12,7 @@ public sealed class InputFieldCompositionTests : UITest
 
     private InputField Field(string text, Vector2 topLeft)
     {
-        var background = ColorBox("field", CanvasNode, topLeft, new Vector2(180, 30), Color.White);
-        var field = background.Node.AddComponent<InputField>();
-        var label = new Node("Text", background.Node).AddComponent<Label>();
-        label.Layout.Stretch(4, 4, 4, 4);
-        field.TextComponent = label;
-        field.Text = text;
+        var field = TextField(text, topLeft);
         field.OnValueChanged.AddListener(changes.Add);
         return field;
     }
@@ -33,13 +25,6 @@ public sealed class InputFieldCompositionTests : UITest
         for (var i = text.Length; i > caret; i--) Keys(Key.Left);
         changes.Clear();
         return field;
-    }
-
-    private void Keys(params Key[] keys)
-    {
-        foreach (var key in keys) Player.Input.PressKey(key);
-        Frame();
-        foreach (var key in keys) Player.Input.ReleaseKey(key);
     }
 
     private static Image Part(InputField field, string name) => field.TextComponent!.Node.Find(name)!.GetComponent<Image>()!;
