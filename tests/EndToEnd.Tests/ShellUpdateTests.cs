@@ -132,6 +132,8 @@ public sealed class ShellUpdateTests(ShellReleasesFixture releases, VirtualScree
             var start = new ProcessStartInfo(AppImage) { WorkingDirectory = folder };
             start.Environment["XDG_DATA_HOME"] = Data;
             start.Environment["APPIMAGE_EXTRACT_AND_RUN"] = "1";
+            // The AppImage runtime extracts below TMPDIR and leaves the copy there: inside this folder, it goes with it.
+            start.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(folder, "tmp")).FullName;
             start.Environment.Remove("ZANDREL_HEADLESS");
             return ChildProcess.Start(start);
         }
