@@ -115,6 +115,26 @@ public sealed class ShellUpdateDialogTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_download_says_so_and_the_button_tries_again()
+    {
+        UseFeed("shell/");
+        app.PublishManifest(["a.bin:1"], mver: "1.0.1");
+        using var run = app.Launch().RunToEnd();
+
+        Press(run);
+        updater.Fail(new HttpRequestException("Connection refused (127.0.0.1:9)"));
+        run.StepUntil(() => Message(run).StartsWith("The new version cannot", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Level == LogLevel.Error && line.Text == "The new shell is refused: Connection refused (127.0.0.1:9). This shell runs on.");
+        Assert.Equal(0f, run.Preload.pro.FillAmount);
+
+        updater.Restart();
+        Press(run);
+        run.StepUntil(() => Message(run) == "Downloading the new version ... 40%");
+        Assert.Equal(2, updater.Calls);
+        Assert.False(Application.IsQuitting);
+    }
+
+    [Fact]
     public void With_an_update_key_a_statement_without_its_signature_stops_the_update_before_any_package()
     {
         SignedLaunch(ShellReleaseStatement.ToJson([]));
@@ -174,10 +194,10 @@ public sealed class ShellUpdateDialogTests : IDisposable
         lock (log) log.Add((level, text));
     }
 
-    /// <summary>An updater that offers the packages it is given, reports 40% and ends when the test says so.</summary>
+    /// <summary>An updater that offers the packages it is given, reports 40% and ends (or fails) when the test says so.</summary>
     private sealed class ScriptedUpdater : IShellUpdater
     {
-        private readonly TaskCompletionSource<ShellUpdateResult> finish = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private TaskCompletionSource<ShellUpdateResult> finish = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public IReadOnlyList<ShellPackageFile> Offer { get; set; } = [];
 
@@ -185,10 +205,18 @@ public sealed class ShellUpdateDialogTests : IDisposable
 
         public bool? Judged { get; private set; }
 
+        public int Calls { get; private set; }
+
         public void Finish(ShellUpdateResult result) => finish.TrySetResult(result);
+
+        public void Fail(Exception failure) => finish.TrySetException(failure);
+
+        /// <summary>The next update waits for the test again.</summary>
+        public void Restart() => finish = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public async Task<ShellUpdateResult> UpdateAsync(string feed, Func<IReadOnlyList<ShellPackageFile>, bool> trusted, Action<int> progress, CancellationToken cancellation)
         {
+            Calls++;
             Feed = feed;
             Judged = trusted(Offer);
             if (Judged == false) return ShellUpdateResult.Refused;
