@@ -7,6 +7,7 @@ using Engine.Scene;
 using Engine.UI.Layout;
 using Engine.UI.Text;
 using Engine.UI.Widgets;
+using GameServer;
 using Platform.Payments;
 
 namespace EndToEnd.Tests;
@@ -107,6 +108,48 @@ public sealed class SampleLobbyTests : IDisposable
         }
         cut.UnionWith(Overflowing(Node.FindPath("/Canvas")!));
         Assert.True(cut.Count == 0, $"at {width} x {height}: " + string.Join("; ", cut));
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_play_screen_s_texts_and_buttons_stay_apart_and_inside_their_boxes(int width, int height)
+    {
+        using var player = StartGame(width, height);
+        Player.Current.Scenes.LoadScene("Play");
+        player.StepUntil(() => Node.FindPath("/Canvas/Status") is not null);
+        StepSeconds(player, 1);
+
+        var texts = new[] { "/Canvas/Score", "/Canvas/Time", "/Canvas/Status", "/Canvas/HeartBeat", "/Canvas/Field/Message" }.Select(path => (Name: path, Box: TextBox(path)));
+        var buttons = new[] { "/Canvas/Lobby", "/Canvas/Start", "/Canvas/Reconnect" }.Where(path => Node.FindPath(path)!.ActiveInHierarchy).Select(path => (Name: path, Box: Area(path)));
+        var parts = texts.Concat(buttons).Where(part => part.Box.Width > 0).ToList();
+        var clashes = from a in parts from b in parts where string.CompareOrdinal(a.Name, b.Name) < 0 && Meets(a.Box, b.Box) select $"{a.Name} {a.Box} and {b.Name} {b.Box}";
+        Assert.Empty(clashes.Concat(Overflowing(Node.FindPath("/Canvas")!)));
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public async Task A_game_that_stood_still_past_the_server_s_heartbeats_says_so_in_a_status_that_fits_its_box(int width, int height)
+    {
+        await using var server = new GameServer.GameServer(new GameServerOptions { Log = _ => { } });
+        server.Start(0);
+        File.WriteAllText(Path.Combine(facts.PersistentDataPath, "dcache", "server.json"), $"{{\"ip\":\"127.0.0.1\",\"port\":{server.Port}}}");
+        using var player = StartGame(width, height);
+        Player.Current.Scenes.LoadScene("Play");
+        player.StepInRealTimeUntil(() => Node.FindPath("/Canvas/Status")?.GetComponent<Label>()?.Text.StartsWith("Connected", StringComparison.Ordinal) == true, TimeSpan.FromSeconds(20));
+
+        // One frame of a minute and a half, then the frames go on: the heartbeats were missed while the game stood still.
+        player.Step(90);
+        player.Step(0.1, 2);
+
+        var status = TextBox("/Canvas/Status");
+        Assert.StartsWith("Disconnected: this game stopped responding for 90 s", Node.FindPath("/Canvas/Status")!.GetComponent<Label>()!.Text);
+        Assert.Empty(Overflowing(Node.FindPath("/Canvas")!));
+        foreach (var other in new[] { "/Canvas/Time", "/Canvas/Score" }) Assert.False(Meets(status, TextBox(other)), $"the status {status} meets {other} {TextBox(other)}");
         Assert.Empty(errors);
     }
 
