@@ -13,8 +13,9 @@ using Platform.Payments;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The sample game's lobby on a headless player at the window sizes players have: its layout, the
-/// shop's payment dialog, the sound switch and the daily reward kept across visits and restarts.
+/// The sample game's lobby and play screen on a headless player at the window sizes players have:
+/// their layout and the dialogs over the lobby, the shop's payment dialog, the sound switch, the daily
+/// reward on a wall clock the test moves, and the words for a connection lost while the game stood still.
 /// The game and its bundles are packed by the demo's packer into the cache directory.
 /// </summary>
 [Collection(ProcessWide.Name)]
