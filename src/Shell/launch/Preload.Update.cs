@@ -214,9 +214,12 @@ public partial class Preload
             pro.FillAmount = 0;
             sw.Restart();
             req.Send();
+            var stall = new BodyStall();
+            ShowStall(stall.Notice(req, Time.SecondsPrecise));
             yield return WaitForEndOfFrame.Instance;
             while (!req.IsDone)
             {
+                ShowStall(stall.Notice(req, Time.SecondsPrecise));
                 var rate = Rate(req.BytesReceived, sw.Elapsed.TotalSeconds);
                 if (rate != 0 && rate < mpmin) mpmin = rate;
                 if (rate > mpmax) mpmax = rate;
@@ -231,6 +234,7 @@ public partial class Preload
                 while (!req.IsDone && Time.SecondsPrecise < due);
             }
             sw.Stop();
+            ShowStall(null);
             if (req.IsWriteError || req.IsTooLarge)
             {
                 // Another attempt would fill the disk or fetch the oversized body again.
@@ -298,6 +302,23 @@ public partial class Preload
     {
         progress.Text = text;
         StatusChanged?.Invoke(text);
+    }
+
+    /// <summary>The line under the progress bar: what a quiet request waits for; empty while none does.</summary>
+    private Label stallLine = null!;
+
+    /// <summary>The text of the line under the progress bar, empty unless a request has gone quiet.</summary>
+    internal string StallText => stallLine.Text;
+
+    /// <summary>Raised with every change of the line under the progress bar (empty when it clears).</summary>
+    internal event Action<string>? StallChanged;
+
+    private void ShowStall(string? notice)
+    {
+        var text = notice ?? "";
+        if (stallLine.Text == text) return;
+        stallLine.Text = text;
+        StallChanged?.Invoke(text);
     }
 
     private static string Format(string format, params object[] values) => string.Format(CultureInfo.InvariantCulture, format, values);
