@@ -20,10 +20,14 @@ namespace TargetRush.Play;
 /// <summary>
 /// The play scene: connects to the game server, starts rounds on request, shows the server's targets
 /// and sends every click on one as a hit, keeps score and time, and shows the connection's state
-/// with a reconnect button when it has ended.
+/// with a reconnect button when it has ended. A connect or a round request without an answer says
+/// what it waits for and since when, and gives up after its limit.
 /// </summary>
 public sealed class PlayScreen
 {
+    /// <summary>Seconds a round request may go without an answer before the connection is given up.</summary>
+    public const float RoundAnswerSeconds = 10;
+
     private readonly RoundClient server;
     private readonly Node area;
     private readonly Label score;
@@ -36,6 +40,8 @@ public sealed class PlayScreen
     private readonly ResultsPanel results;
     private readonly Dictionary<int, TargetView> targets = [];
     private bool playing;
+    private AnswerWait? waiting;
+    private string? givenUpReason;
 
     private PlayScreen(Node root)
     {
@@ -54,6 +60,8 @@ public sealed class PlayScreen
         Panel(field, Theme.Band);
         area = Stretched("Area", field, 56);
         message = Text("Message", field, Center, new Vector2(900, 80), Vector2.Zero, "", 34, Theme.Snow);
+        message.Wrap = true;
+        message.Node.SetFrameCountDown(WatchWait);
 
         Button("Lobby", root, BottomLeft, new Vector2(200, 64), new Vector2(32, -24), "Lobby", Theme.Snow, Leave, 26);
         start = Button("Start", root, Bottom, new Vector2(300, 72), new Vector2(0, -20), "Start round", Theme.Gold, StartRound, 30);
@@ -79,20 +87,25 @@ public sealed class PlayScreen
         reconnect.Hide();
         start.Hide();
         status.Text = "Connecting to " + server.Address + " ...";
-        message.Text = "Connecting to the game server ...";
+        givenUpReason = null;
+        Wait(new AnswerWait("Connecting to the game server", "Connecting to the game server ...", server.ConnectSeconds, Time.SecondsPrecise));
         server.Connect();
     }
 
     private void OnConnected()
     {
+        waiting = null;
         status.Text = "Connected to " + server.Address;
         message.Text = "Press \"Start round\": hit the targets before they fade!";
         start.Show();
     }
 
-    private void OnClosed(NetState state)
+    private void OnClosed(NetState state) => ShowClosed(givenUpReason ?? ConnectionText.Reason(state, Time.DeltaSeconds));
+
+    private void ShowClosed(string reason)
     {
-        status.Text = "Disconnected: " + ConnectionText.Reason(state, Time.DeltaSeconds);
+        waiting = null;
+        status.Text = "Disconnected: " + reason;
         message.Text = "Not connected. Press \"Reconnect\" to try again.";
         EndRound();
         start.Hide();
@@ -103,12 +116,13 @@ public sealed class PlayScreen
     {
         if (!server.IsConnected || playing) return;
         results.Hide();
-        message.Text = "Get ready ...";
+        Wait(new AnswerWait("Waiting for the server to start the round", "Get ready ...", RoundAnswerSeconds, Time.SecondsPrecise));
         server.StartRound();
     }
 
     private void OnRoundStarted(RoundStart round)
     {
+        waiting = null;
         playing = true;
         start.Hide();
         message.Text = "";
@@ -152,6 +166,30 @@ public sealed class PlayScreen
         clock.Text = "Time --";
         foreach (var target in targets.Values) target.Vanish();
         targets.Clear();
+    }
+
+    private void Wait(AnswerWait wait)
+    {
+        waiting = wait;
+        message.Text = wait.Text(Time.SecondsPrecise);
+    }
+
+    // Runs every frame for the scene's life: names the wait under way, and gives it up at its limit.
+    private bool WatchWait()
+    {
+        if (waiting is not { } wait) return true;
+        var now = Time.SecondsPrecise;
+        if (!wait.IsOver(now))
+        {
+            message.Text = wait.Text(now);
+            return true;
+        }
+        givenUpReason = server.IsConnected
+            ? string.Create(CultureInfo.InvariantCulture, $"the server did not answer the round request within {wait.LimitSeconds} s")
+            : ConnectionText.Reason(NetState.ConnTimeOut, Time.DeltaSeconds);
+        server.GiveUp();
+        ShowClosed(givenUpReason);
+        return true;
     }
 
     private void Leave()
