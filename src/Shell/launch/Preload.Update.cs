@@ -304,23 +304,6 @@ public partial class Preload
         StatusChanged?.Invoke(text);
     }
 
-    /// <summary>The line under the progress bar: what a quiet request waits for; empty while none does.</summary>
-    private Label stallLine = null!;
-
-    /// <summary>The text of the line under the progress bar, empty unless a request has gone quiet.</summary>
-    internal string StallText => stallLine.Text;
-
-    /// <summary>Raised with every change of the line under the progress bar (empty when it clears).</summary>
-    internal event Action<string>? StallChanged;
-
-    private void ShowStall(string? notice)
-    {
-        var text = notice ?? "";
-        if (stallLine.Text == text) return;
-        stallLine.Text = text;
-        StallChanged?.Invoke(text);
-    }
-
     private static string Format(string format, params object[] values) => string.Format(CultureInfo.InvariantCulture, format, values);
 
     /// <summary>Bytes per second, truncated; 0 before any time has passed.</summary>
