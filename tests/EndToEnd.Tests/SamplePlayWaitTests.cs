@@ -56,9 +56,12 @@ public sealed class SamplePlayWaitTests : IDisposable
         Assert.False(Active("/Canvas/Reconnect"));
         StepSeconds(player, 7);
 
-        Assert.Equal("Disconnected: the server did not answer the round request within 10 s", Status());
+        Assert.Equal("Disconnected: the round request got no answer in 10 s", Status());
         Assert.True(Active("/Canvas/Reconnect"));
         Assert.False(Active("/Canvas/Start"));
+        // The close the give-up caused is reported later and keeps the reason.
+        StepSeconds(player, 1);
+        Assert.Equal("Disconnected: the round request got no answer in 10 s", Status());
         Assert.Empty(errors);
     }
 
@@ -80,6 +83,9 @@ public sealed class SamplePlayWaitTests : IDisposable
 
         Assert.Equal("Disconnected: the server could not be reached", Status());
         Assert.True(Active("/Canvas/Reconnect"));
+        Click("/Canvas/Reconnect");
+        Assert.Equal("Connecting to the game server ...", Message());
+        Assert.False(Active("/Canvas/Reconnect"));
         Assert.Empty(errors);
     }
 

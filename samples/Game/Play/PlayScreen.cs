@@ -185,7 +185,7 @@ public sealed class PlayScreen
             return true;
         }
         givenUpReason = server.IsConnected
-            ? string.Create(CultureInfo.InvariantCulture, $"the server did not answer the round request within {wait.LimitSeconds} s")
+            ? string.Create(CultureInfo.InvariantCulture, $"the round request got no answer in {wait.LimitSeconds} s")
             : ConnectionText.Reason(NetState.ConnTimeOut, Time.DeltaSeconds);
         server.GiveUp();
         ShowClosed(givenUpReason);
