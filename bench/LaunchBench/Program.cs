@@ -15,6 +15,8 @@ using LaunchBench;
 //                              (base64 SubjectPublicKeyInfo, as ZandrelUpdatePublicKey takes it) a signed launch
 //   files HOST:PORT DATA [PAUSE]  a cold launch downloading every listed file: the cost per file, and what it adds to the pause
 //                              (PAUSE seconds, ZandrelDownloadPauseSeconds unless given)
+//   first HOST:PORT STREAMING DATA PAUSE  a first launch: STREAMING/res.zip unpacked into the fresh DATA, then every listed
+//                              file downloaded, until "Loading the game ..." shows
 Log.WriteToConsole = false;
 Log.WriteToFile = false;
 var bench = new ApplicationFacts { Identifier = "com.zandrel.bench", Version = "1.0.0" };
@@ -29,6 +31,7 @@ return args switch
     ["warm", var host, var data, var publicKey] => Warm(bench, host, data, publicKey),
     ["files", var host, var data] => Files(bench, host, data, Preload.DownloadPauseSeconds),
     ["files", var host, var data, var pause] => Files(bench, host, data, float.Parse(pause, CultureInfo.InvariantCulture)),
+    ["first", var host, var streaming, var data, var pause] => Files(bench, host, data, float.Parse(pause, CultureInfo.InvariantCulture), streaming),
     _ => Usage(),
 };
 
@@ -71,11 +74,11 @@ static int Publish(string root, int files, string? signingKey)
     return 0;
 }
 
-static int Files(ApplicationFacts facts, string host, string data, float pause)
+static int Files(ApplicationFacts facts, string host, string data, float pause, string? streaming = null)
 {
     ZANDREL.Version.HostName = host;
     ZANDREL.Version.RegionID = "020001";
-    facts = facts with { PersistentDataPath = Path.GetFullPath(data), StreamingAssetsPath = Path.GetFullPath(data) };
+    facts = facts with { PersistentDataPath = Path.GetFullPath(data), StreamingAssetsPath = Path.GetFullPath(streaming ?? data) };
     Preload.DownloadPauseSeconds = pause;
     using var player = new Player(new HeadlessBackend(facts: facts));
     player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
@@ -145,4 +148,4 @@ static int Fail(string message)
     return 1;
 }
 
-static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT [FILES [KEY]] | warm HOST:PORT DATA [PUBLIC] | files HOST:PORT DATA [PAUSE]");
+static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT [FILES [KEY]] | warm HOST:PORT DATA [PUBLIC] | files HOST:PORT DATA [PAUSE] | first HOST:PORT STREAMING DATA PAUSE");
