@@ -24,7 +24,6 @@ RUNS=${RUNS:-10} compare --warmup 1 --prepare "$fresh" \
   "unzip-info-only=unzip -q -o $work/streaming-info-only/res.zip -d $work/unzipped" \
   "routine-info-only=dotnet $launch_bench unpack $work/streaming-info-only $work/data > /dev/null" \
   "process=dotnet $launch_bench > /dev/null 2>&1 || true"
-echo "load: $(uptime)"
 
 files=${FILES:-30}
 dotnet "$launch_bench" publish "$work/root" "$files"
