@@ -31,6 +31,7 @@ internal static class ReleaseCommand
         var command = new RootCommand("Publishes the app self-contained for linux-x64, linux-arm64, win-x64, win-arm64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app). It is a shipping build: the key seeds (ZANDREL_FILE_KEY_SEED, ZANDREL_PACKET_KEY_SEED), the update keys (ZANDREL_UPDATE_PUBLIC_KEY) and the pinned key must be this release's, of their forms.")
         {
             runtimes, streamingAssets, output, properties, singleFile, development,
+            KeysCommand.Create(),
         };
         command.SetAction(parsed =>
         {
