@@ -46,7 +46,8 @@ internal static class PackCommand
             else if (result.GetResult(assembly) is null) result.AddError("The script assembly is missing: --assembly FILE.");
             else if (result.GetResult(output) is null) result.AddError("The download root is missing: --out DIR.");
             else if (result.GetResult(server) is not null && result.GetValue(noServer)) result.AddError("--server and --no-server-address contradict each other.");
-            else if (result.GetResult(server) is null && !result.GetValue(noServer) && !HasServerFile(result.GetValue(resources)))
+            else if (result.GetResult(server) is null && !result.GetValue(noServer) && !HasServerFile(result.GetValue(resources))
+                && !(result.GetValue(bundles) ?? []).Any(bundle => bundle.Name.Length == 0))
             {
                 result.AddError($"The game server's address is missing: --server HOST:PORT, a \"{GameServerAddress.FileName}\" in a --resources folder, or --no-server-address.");
             }

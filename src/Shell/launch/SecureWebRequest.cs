@@ -12,12 +12,26 @@ public static class SecureWebRequest
     /// </summary>
     public static WebRequest Get(string uri)
     {
+        var request = Prepare(uri);
+        request.Completed += LogFailure;
+        return request;
+    }
+
+    /// <summary>A request as <see cref="Get(string)"/> makes it, whose failures go to <paramref name="failures"/> instead of a line each.</summary>
+    internal static WebRequest Get(string uri, RepeatedFailureLog failures)
+    {
+        var request = Prepare(uri);
+        request.Completed += operation => failures.Completed((WebRequest)operation);
+        return request;
+    }
+
+    private static WebRequest Prepare(string uri)
+    {
         var request = WebRequest.Get(uri);
         if (uri.StartsWith("https:", StringComparison.OrdinalIgnoreCase)) request.CertificatePolicy = CertificatePolicy.Standard;
         request.MaxTextBytes = ResourceLimits.ManifestMaxBytes;
         request.MaxFileBytes = ResourceLimits.FileMaxBytes;
         request.MinimumRate = ResourceLimits.MinimumBodyRate;
-        request.Completed += LogFailure;
         return request;
     }
 
