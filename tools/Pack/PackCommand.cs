@@ -47,7 +47,7 @@ internal static class PackCommand
             else if (result.GetResult(output) is null) result.AddError("The download root is missing: --out DIR.");
             else if (result.GetResult(server) is not null && result.GetValue(noServer)) result.AddError("--server and --no-server-address contradict each other.");
             else if (result.GetResult(server) is null && !result.GetValue(noServer) && !HasServerFile(result.GetValue(resources))
-                && !(result.GetValue(bundles) ?? []).Any(bundle => bundle.Name.Length == 0))
+                && result.GetResult(bundles)?.Tokens.All(token => IsBundleArgument(token.Value)) != false)
             {
                 result.AddError($"The game server's address is missing: --server HOST:PORT, a \"{GameServerAddress.FileName}\" in a --resources folder, or --no-server-address.");
             }
@@ -127,10 +127,16 @@ internal static class PackCommand
         return new GameServerAddress("", 0);
     }
 
+    private static bool IsBundleArgument(string value)
+    {
+        var split = value.IndexOf('=', StringComparison.Ordinal);
+        return split > 0 && split < value.Length - 1;
+    }
+
     private static BundleSource BundleArgument(string value, System.CommandLine.Parsing.ArgumentResult result)
     {
         var split = value.IndexOf('=', StringComparison.Ordinal);
-        if (split > 0 && split < value.Length - 1) return new BundleSource(value[..split], Path.GetFullPath(value[(split + 1)..]));
+        if (IsBundleArgument(value)) return new BundleSource(value[..split], Path.GetFullPath(value[(split + 1)..]));
         result.AddError($"--bundle takes NAME=DIR, not \"{value}\".");
         return new BundleSource("", "");
     }
