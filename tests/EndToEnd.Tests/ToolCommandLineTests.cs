@@ -18,8 +18,8 @@ public sealed class ToolCommandLineTests : IDisposable
         { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--server", "--no-server-address", "--region", "--mver", "--url", "--ver", "--dver", "--date", "--signing-key", "--release", "--expires-days", "resign"] },
         { "ResourceServer", ["<root>", "--port", "--certificate", "--key", "--password", "--https-port"] },
         { "GameServer", ["<port>"] },
-        { "Demo", ["--clear-cache"] },
-        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--development"] },
+        { "Demo", ["--clear-cache", "--data"] },
+        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--development", "keys"] },
     };
 
     [Theory]

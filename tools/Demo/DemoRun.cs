@@ -5,9 +5,22 @@ namespace Demo;
 /// <summary>One run of the demo: servers, builds, pack, the window; the servers stop once the window has closed.</summary>
 internal static class DemoRun
 {
+    /// <summary>Exit code when a copy of the app already runs on the data directory (the app's own code for it).</summary>
+    private const int AlreadyRunning = 3;
+
     /// <summary>Runs until the window closes or <paramref name="stopRequested"/> fires; returns the app's exit code.</summary>
     public static async Task<int> RunAsync(DemoSettings settings, CancellationToken stopRequested)
     {
+        // A copy of the app already on this data directory: say so before anything is built, packed or served.
+        var data = DemoCache.DataDirectory(settings.DataDirectory);
+        using (var free = Engine.App.InstanceLock.TryAcquire(data))
+        {
+            if (free is null)
+            {
+                Console.Error.WriteLine($"error: the game is already running on the data directory {data}; nothing was built or packed (give this demo another one with --data DIR).");
+                return AlreadyRunning;
+            }
+        }
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -36,7 +49,7 @@ internal static class DemoRun
         var streamingAssets = Path.Combine(app, "StreamingAssets");
         var packed = Pack(() => DemoPackage.Run(game, built, repository.Work, repository.DownloadRoot, streamingAssets, servers.Game.Port));
         Console.WriteLine($"Packed {game.Name}: {packed.Manifest.filecount} files into {packed.DownloadFolder}");
-        if (settings.ClearCache) DemoCache.Clear();
+        if (settings.ClearCache) DemoCache.Clear(data);
 
         if (stop.IsCancellationRequested) return 0;
         if (File.Exists(repository.ReloadFile)) File.Delete(repository.ReloadFile);
@@ -44,7 +57,7 @@ internal static class DemoRun
         // A restart after a reload downloads the rebuilt game too.
         if (watcher is not null) watcher.Published += _ => DemoPackage.Run(game, built, repository.Work, repository.DownloadRoot, streamingAssets, servers.Game.Port);
         Console.WriteLine("Opening the window; close it or press Ctrl+C to stop.");
-        using var window = AppProcess.Start(app, settings.Watch ? repository.ReloadFile : null);
+        using var window = AppProcess.Start(app, settings.Watch ? repository.ReloadFile : null, settings.DataDirectory);
         try
         {
             await window.WaitForExitAsync(stop.Token).ConfigureAwait(false);
