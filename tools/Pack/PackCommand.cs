@@ -23,7 +23,7 @@ internal static class PackCommand
             HelpName = "HOST:PORT",
             CustomParser = result => GameServerArgument(result.Tokens[0].Value, result),
         };
-        var noServer = new Option<bool>("--no-server-address") { Description = "Packs a game that needs no game server: no \"server.json\" from --server or --resources." };
+        var noServer = new Option<bool>("--no-server-address") { Description = "Packs without the game server's address, for a game that needs no game server." };
         var region = new Option<string>("--region") { Description = "The region code of the build served.", DefaultValueFactory = _ => ZANDREL.BuildSettings.RegionId };
         var appVersion = new Option<string>("--mver") { Description = "The newest app version the manifest announces.", DefaultValueFactory = _ => ZANDREL.BuildSettings.ApplicationVersion, HelpName = "version" };
         var page = new Option<string>("--url") { Description = "The address of the app's download page.", DefaultValueFactory = _ => "", HelpName = "page" };
