@@ -13,19 +13,12 @@ public sealed partial class AppProcess : IDisposable
 
     private AppProcess(Process process) => this.process = process;
 
-    /// <summary>
-    /// Starts "ZandrelClient.dll" of <paramref name="appFolder"/>; with <paramref name="reloadFile"/> it listens there for new game code,
-    /// with <paramref name="dataDirectory"/> it keeps its data there.
-    /// </summary>
-    public static AppProcess Start(string appFolder, string? reloadFile = null, string? dataDirectory = null)
+    /// <summary>Starts "ZandrelClient.dll" of <paramref name="appFolder"/> on <paramref name="data"/>; with <paramref name="reloadFile"/> it listens there for new game code.</summary>
+    public static AppProcess Start(string appFolder, AppDataFolder data, string? reloadFile = null)
     {
         var start = new ProcessStartInfo(DotNet.Host) { UseShellExecute = false, WorkingDirectory = appFolder };
+        data.Apply(start);
         start.ArgumentList.Add(Path.Combine(appFolder, "ZandrelClient.dll"));
-        if (dataDirectory is not null)
-        {
-            start.ArgumentList.Add(ZandrelClient.DataDirectory.Option);
-            start.ArgumentList.Add(dataDirectory);
-        }
         start.Environment.Remove("ZANDREL_HEADLESS");
         // The app watches this process and ends when it dies, even when it is killed outright.
         start.Environment["ZANDREL_HOST_PID"] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);

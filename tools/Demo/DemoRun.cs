@@ -12,12 +12,12 @@ internal static class DemoRun
     public static async Task<int> RunAsync(DemoSettings settings, CancellationToken stopRequested)
     {
         // A copy of the app already on this data directory: say so before anything is built, packed or served.
-        var data = DemoCache.DataDirectory(settings.DataDirectory);
-        using (var free = Engine.App.InstanceLock.TryAcquire(data))
+        var data = new AppDataFolder(settings.DataFolder);
+        using (var free = Engine.App.InstanceLock.TryAcquire(data.DataPath))
         {
             if (free is null)
             {
-                Console.Error.WriteLine($"error: the game is already running on the data directory {data}; nothing was built or packed (give this demo another one with --data DIR).");
+                Console.Error.WriteLine($"error: the game is already running on the data directory {data.DataPath}; nothing was built or packed (give this demo another one with --data DIR).");
                 return AlreadyRunning;
             }
         }
@@ -38,7 +38,8 @@ internal static class DemoRun
 
         var repository = Repository.Locate();
         var game = new DemoGame(settings.GameProject ?? repository.GameProject);
-        await using var servers = await DemoServers.StartAsync(repository.DownloadRoot, requestLog: line => Console.WriteLine("[resources] " + line)).ConfigureAwait(false);
+        await using var servers = await DemoServers.StartAsync(
+            repository.DownloadRoot, requestLog: line => Console.WriteLine("[resources] " + line), resourcePort: settings.ResourcePort, gamePort: settings.GamePort).ConfigureAwait(false);
         Console.WriteLine($"Resource server: {servers.Resources.HttpUrl} serving {repository.DownloadRoot}");
         Console.WriteLine($"Game server: 127.0.0.1:{servers.Game.Port}");
 
@@ -49,7 +50,7 @@ internal static class DemoRun
         var streamingAssets = Path.Combine(app, "StreamingAssets");
         var packed = Pack(() => DemoPackage.Run(game, built, repository.Work, repository.DownloadRoot, streamingAssets, servers.Game.Port));
         Console.WriteLine($"Packed {game.Name}: {packed.Manifest.filecount} files into {packed.DownloadFolder}");
-        if (settings.ClearCache) DemoCache.Clear(data);
+        if (settings.ClearCache) data.ClearCache();
 
         if (stop.IsCancellationRequested) return 0;
         if (File.Exists(repository.ReloadFile)) File.Delete(repository.ReloadFile);
@@ -57,7 +58,7 @@ internal static class DemoRun
         // A restart after a reload downloads the rebuilt game too.
         if (watcher is not null) watcher.Published += _ => DemoPackage.Run(game, built, repository.Work, repository.DownloadRoot, streamingAssets, servers.Game.Port);
         Console.WriteLine("Opening the window; close it or press Ctrl+C to stop.");
-        using var window = AppProcess.Start(app, settings.Watch ? repository.ReloadFile : null, settings.DataDirectory);
+        using var window = AppProcess.Start(app, data, settings.Watch ? repository.ReloadFile : null);
         try
         {
             await window.WaitForExitAsync(stop.Token).ConfigureAwait(false);

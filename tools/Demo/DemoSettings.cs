@@ -9,9 +9,15 @@ public sealed record DemoSettings
     /// <summary>Rebuild the game when its sources change; the running app reloads it in place.</summary>
     public bool Watch { get; init; }
 
-    /// <summary>The app's data directory (the --data option); ZANDREL_DATA_DIR or the per-user default when null.</summary>
-    public string? DataDirectory { get; init; }
-
     /// <summary>Delete the app's cache first, so the launch unpacks "res.zip" and downloads the rest again.</summary>
     public bool ClearCache { get; init; }
+
+    /// <summary>The resource server's port; null for the development port when free, else one the system picks.</summary>
+    public int? ResourcePort { get; init; }
+
+    /// <summary>The game server's port; null for the development port when free, else one the system picks.</summary>
+    public int? GamePort { get; init; }
+
+    /// <summary>The app's data directory (cache, preferences, log, instance lock) for this run; null for ZANDREL_DATA_DIR or the user's.</summary>
+    public string? DataFolder { get; init; }
 }
