@@ -4,6 +4,7 @@ using Engine.App;
 using Engine.Desktop;
 using Engine.Loop;
 using Platform.Payments;
+using Velopack;
 using ZANDREL;
 
 namespace ZandrelClient;
@@ -28,6 +29,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // Velopack's install, update and uninstall hooks run first and may end the process here. A package
+        // is applied only by the new-version dialog, after its check, never found waiting at a start.
+        VelopackApp.Build().SetAutoApplyOnStartup(false).Run();
+        Preload.ShellUpdater = new VelopackShellUpdater();
         string? dataDirectory;
         try
         {

@@ -36,6 +36,8 @@ public sealed class PlayScreen
     private readonly ResultsPanel results;
     private readonly Dictionary<int, TargetView> targets = [];
     private bool playing;
+    private float frameBefore;
+    private float frameNow;
 
     private PlayScreen(Node root)
     {
@@ -44,8 +46,11 @@ public sealed class PlayScreen
         Fill(bar, Theme.Band);
         score = Text("Score", root, TopLeft, new Vector2(300, 88), new Vector2(32, 0), "Score 0", 34, Theme.Gold, HorizontalAlignment.Left);
         clock = Text("Time", root, Top, new Vector2(300, 88), Vector2.Zero, "Time --", 34, Theme.Snow);
-        status = Text("Status", root, TopRight, new Vector2(620, 44), new Vector2(-32, 10), "", 22, Theme.Snow, HorizontalAlignment.Right);
-        heartbeat = Text("HeartBeat", root, TopRight, new Vector2(620, 30), new Vector2(-32, 52), "", 18, Theme.Mist, HorizontalAlignment.Right);
+        // The status takes two lines right of the clock for the longest reason a connection ends.
+        status = Text("Status", root, TopRight, new Vector2(440, 56), new Vector2(-32, 4), "", 18, Theme.Snow, HorizontalAlignment.Right);
+        status.Wrap = true;
+        heartbeat = Text("HeartBeat", root, TopRight, new Vector2(440, 24), new Vector2(-32, 60), "", 16, Theme.Mist, HorizontalAlignment.Right);
+        status.Node.SetFrameCountDown(NoteFrame);
 
         var field = Stretched("Field", root);
         var layout = field.GetComponent<RectLayout>()!;
@@ -92,7 +97,9 @@ public sealed class PlayScreen
 
     private void OnClosed(NetState state)
     {
-        status.Text = "Disconnected: " + ConnectionText.Reason(state, Time.DeltaSeconds);
+        // The heartbeat watch closes the connection in its routine and the client reports that a frame
+        // later, so the frame that saw the loss is one of the last two.
+        status.Text = "Disconnected: " + ConnectionText.Reason(state, Math.Max(Time.DeltaSeconds, Math.Max(frameBefore, frameNow)));
         message.Text = "Not connected. Press \"Reconnect\" to try again.";
         EndRound();
         start.Hide();
@@ -152,6 +159,13 @@ public sealed class PlayScreen
         clock.Text = "Time --";
         foreach (var target in targets.Values) target.Vanish();
         targets.Clear();
+    }
+
+    private bool NoteFrame()
+    {
+        frameBefore = frameNow;
+        frameNow = Time.DeltaSeconds;
+        return true;
     }
 
     private void Leave()

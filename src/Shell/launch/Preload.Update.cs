@@ -56,7 +56,7 @@ public partial class Preload
         }
         if (IsNewerApp(rsinfo.mver))
         {
-            ShowNewVersion(rsinfo);
+            ShowNewVersion(rsinfo, downloadurlroot, keys);
             yield break;
         }
 
@@ -315,12 +315,21 @@ public partial class Preload
         return newer == true;
     }
 
-    private void ShowNewVersion(ResInfo rsinfo)
+    private void ShowNewVersion(ResInfo rsinfo, string downloadurlroot, UpdateKeys? keys)
     {
         Log.Info($"The manifest announces app version {rsinfo.mver}, newer than the installed {Application.Version}: the update stops at the new-version dialog.");
         pnup.FindChildComponent<Label>("dlg/Text")!.Text = "find new version " + rsinfo.mver;
         var page = rsinfo.url + "?grid=" + ZANDREL.Version.Versubstr;
-        pnup.FindChildComponent<Button>("dlg/btup")!.Node.OnButtonClick(() => Application.OpenURL(page));
+        var button = pnup.FindChildComponent<Button>("dlg/btup")!.Node;
+        if (ShellUpdater is { } updater && ShellFeedSetting.Length > 0)
+        {
+            var feed = ShellFeedUrl(ShellFeedSetting, downloadurlroot);
+            button.OnButtonClick(() => StartRoutine(UpdateShell(updater, feed, page, keys)));
+        }
+        else
+        {
+            button.OnButtonClick(() => Application.OpenURL(page));
+        }
         pnup.ShowFront();
     }
 
