@@ -27,6 +27,7 @@ public sealed class GameGuideExamplesTests
             .Select(path => MetadataReference.CreateFromFile(path)),
         MetadataReference.CreateFromFile(typeof(Node).Assembly.Location),
         MetadataReference.CreateFromFile(typeof(ScriptHost).Assembly.Location),
+        MetadataReference.CreateFromFile(typeof(ZANDREL.Remote.Packet).Assembly.Location),
     ];
 
     public static TheoryData<int> Examples => [.. Enumerable.Range(0, Document.Blocks(Guide, "csharp").Count)];
