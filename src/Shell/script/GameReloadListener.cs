@@ -75,7 +75,7 @@ public sealed class GameReloadListener : Behaviour
         {
             old = ScriptReload.Reload(path);
         }
-        catch (Exception e) when (e is IOException or BadImageFormatException or System.Security.Cryptography.CryptographicException)
+        catch (Exception e) when (e is IOException or BadImageFormatException or System.Security.Cryptography.CryptographicException or GameContractException)
         {
             Log.Error($"The new game code cannot be loaded ({e.Message}); the game keeps running as it was.");
             return;
