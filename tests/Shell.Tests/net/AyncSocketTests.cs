@@ -180,7 +180,7 @@ public sealed class AyncSocketTests : IDisposable
         Assert.Equal(19, sent);
         var wire = await peer.ReceiveExactlyAsync(19);
         Assert.Equal(new byte[] { 0, 0, 0, 0x0F, 0, 0 }, wire[..6]);
-        Assert.Equal(PacketTests.Xor(Encoding.UTF8.GetBytes(body)), wire[6..]);
+        Assert.Equal(Frames.Xor(Encoding.UTF8.GetBytes(body)), wire[6..]);
     }
 
     [Fact]

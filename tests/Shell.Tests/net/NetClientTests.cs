@@ -70,7 +70,7 @@ public sealed class NetClientTests : PlayerTest
         var echo = Run(() => peer.ReceiveExactlyAsync(26));
 
         Assert.Equal(new byte[] { 0, 0, 0, 0x16, 0, 0 }, echo[..6]);
-        Assert.Equal(PacketTests.Xor(Encoding.UTF8.GetBytes("{\"S2C_HeartBeat\":{}}")), echo[6..]);
+        Assert.Equal(Frames.Xor(Encoding.UTF8.GetBytes("{\"S2C_HeartBeat\":{}}")), echo[6..]);
         Assert.Contains(received, r => r.Text == "S2C_HeartBeat");
     }
 
