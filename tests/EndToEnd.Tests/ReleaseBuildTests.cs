@@ -198,7 +198,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
             start.Environment["XDG_DATA_HOME"] = data;
             if (headless) start.Environment["ZANDREL_HEADLESS"] = "1";
             else start.Environment.Remove("ZANDREL_HEADLESS");
-            using var client = ChildProcess.Start(start);
+            using var client = ChildProcess.Start(SignalDisposition.Defaulted(start));
 
             client.WaitForLine(headless ? "started headless" : "started in a window", Patience);
             client.WaitForLine(GameStart, Patience);

@@ -35,18 +35,23 @@ public sealed class ToolCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Pack", "Unrecognized command or argument '--bogus'", "--bogus")]
+    [InlineData("Pack", "unknown option '--bogus'", "--bogus")]
+    [InlineData("Pack", "unknown option '-x'", "--assembly", "Game.dll", "-x", "--out", "out")]
     [InlineData("Pack", "The script assembly is missing", "--out", "out")]
     [InlineData("Pack", "--bundle takes NAME=DIR, not \"ui\"", "--assembly", "Game.dll", "--out", "out", "--bundle", "ui")]
     [InlineData("Pack", "--release numbers a signed release: give --signing-key too", "--assembly", "Game.dll", "--out", "out", "--release", "3")]
     [InlineData("Pack", "Option '--signing-key' is required", "resign", "www")]
     [InlineData("ResourceServer", "Directory does not exist: 'missing'", "missing")]
+    [InlineData("ResourceServer", "unknown option '--bogus'", "--bogus")]
+    [InlineData("ResourceServer", "unknown option '--bogus'", ".", "--bogus")]
+    [InlineData("ResourceServer", "Directory does not exist: '--bogus'", "--", "--bogus")]
     [InlineData("ResourceServer", "--port must be a port number from 0 to 65535, not \"70000\"", ".", "--port", "70000")]
     [InlineData("ResourceServer", "--https-port must be a port number from 0 to 65535, not \"x\"", ".", "--https-port", "x")]
     [InlineData("ResourceServer", "--key needs --certificate", ".", "--key", "/etc/hostname")]
     [InlineData("GameServer", "port must be a port number from 0 to 65535, not \"abc\"", "abc")]
     [InlineData("GameServer", "Required argument missing")]
-    [InlineData("Demo", "Unrecognized command or argument '--game-over'", "--game-over")]
+    [InlineData("GameServer", "unknown option '--bogus'", "--bogus")]
+    [InlineData("Demo", "unknown option '--game-over'", "--game-over")]
     [InlineData("Demo", "--game-port must be a port number from 0 to 65535, not \"x\"", "--game-port", "x")]
     [InlineData("Release", "Argument 'linux-arm' not recognized", "--runtime", "linux-arm")]
     [InlineData("Release", "--property takes NAME=VALUE, not \"Shipping\"", "--property", "Shipping")]
@@ -114,7 +119,7 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("ResourceServer", Native.SIGINT)]
     public void A_server_stops_on_a_termination_request_and_on_ctrl_c(string tool, int signal)
     {
-        using var server = ChildProcess.Start(tool == "GameServer" ? ChildProcess.Tool(tool, "0") : ChildProcess.Tool(tool, folder));
+        using var server = ChildProcess.Start(SignalDisposition.Defaulted(tool == "GameServer" ? ChildProcess.Tool(tool, "0") : ChildProcess.Tool(tool, folder)));
         server.WaitForLine(tool == "GameServer" ? "listening on 127.0.0.1:" : "Listening on http://127.0.0.1:", Patience);
 
         Assert.Equal(0, Native.Signal(server.Id, signal));
