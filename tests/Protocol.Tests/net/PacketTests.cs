@@ -15,7 +15,7 @@ public class PacketTests
         Assert.Equal(19, text.Length);
         Assert.Equal(25, frame.Length);
         Assert.Equal(new byte[] { 0x00, 0x00, 0x00, 0x15, 0x00, 0x00 }, frame[..6]);
-        Assert.Equal(Frames.Xor(Encoding.UTF8.GetBytes(text)), frame[6..]);
+        Assert.Equal(WireFrames.Xor(Encoding.UTF8.GetBytes(text)), frame[6..]);
         Assert.Equal(25, packet.size);
         Assert.Equal(frame[6..], packet.body);
     }
