@@ -66,9 +66,9 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     public MinimumRate MinimumRate { get; set; }
 
     /// <summary>
-    /// The <see cref="FreeSpaceReserve"/> of requests created from now on: 64 MiB unless set.
+    /// The <see cref="FreeSpaceReserve"/> of requests created from now on, and the reserve the launch keeps free on the cache's disk: 64 MiB.
     /// </summary>
-    internal static long DefaultFreeSpaceReserve { get; set; } = 64L << 20;
+    public static long DefaultFreeSpaceReserve { get; internal set; } = 64L << 20;
 
     /// <summary>
     /// Bytes the target file's disk keeps free: a body announced longer than the space above it, or a
