@@ -18,9 +18,9 @@ public partial class Preload
 
     /// <summary>
     /// Seconds the download routine waits after each attempt, the build setting ZandrelDownloadPauseSeconds
-    /// (1 unless set); a game with many small files may shorten it, or better bundle them.
+    /// (1 unless set); the tests and the launch benchmark shorten it, a game bundles many small files instead.
     /// </summary>
-    public static float DownloadPauseSeconds { get; set; } = ZANDREL.BuildSettings.DownloadPauseSeconds;
+    internal static float DownloadPauseSeconds { get; set; } = ZANDREL.BuildSettings.DownloadPauseSeconds;
 
     /// <summary>Set by the download routine when it kept its file under a suffix it took as no MD5.</summary>
     private bool suffixTakenAsNoDigest;
@@ -214,9 +214,12 @@ public partial class Preload
             pro.FillAmount = 0;
             sw.Restart();
             req.Send();
+            var stall = new BodyStall();
+            ShowStall(stall.Notice(req, Time.SecondsPrecise));
             yield return WaitForEndOfFrame.Instance;
             while (!req.IsDone)
             {
+                ShowStall(stall.Notice(req, Time.SecondsPrecise));
                 var rate = Rate(req.BytesReceived, sw.Elapsed.TotalSeconds);
                 if (rate != 0 && rate < mpmin) mpmin = rate;
                 if (rate > mpmax) mpmax = rate;
@@ -231,6 +234,7 @@ public partial class Preload
                 while (!req.IsDone && Time.SecondsPrecise < due);
             }
             sw.Stop();
+            ShowStall(null);
             if (req.IsWriteError || req.IsTooLarge)
             {
                 // Another attempt would fill the disk or fetch the oversized body again.
