@@ -26,7 +26,7 @@ public sealed partial class WebRequest
             // Whatever happens, the request must end, or the routine waiting for it never resumes.
             outcome = Outcome.Network(e.Message);
         }
-        mainThread.Post(_ => Complete(outcome), null);
+        mainThread.PostAndWake(_ => Complete(outcome), null);
     }
 
     private void Complete(Outcome outcome)

@@ -68,6 +68,29 @@ public sealed class WebRequestTests : PlayerTest
     }
 
     [Fact]
+    public void A_request_that_completes_between_frames_wakes_the_rest_and_its_routine_sees_it_in_the_next_step()
+    {
+        using var server = new LoopbackHttpServer((_, s) => LoopbackHttpServer.RespondAsync(s, 200, "ok"u8.ToArray()));
+        var host = new Node("host").AddComponent<Host>();
+        using var request = WebRequest.Get(server.Url("/x"));
+        int? seenIn = null;
+        host.StartRoutine(Fetch());
+
+        // The frame loop's rest between frames ends when the request's end is posted.
+        Assert.True(Player.MainThreadContext.Rest(TimeSpan.FromSeconds(30)));
+        Player.Step(0.1);
+
+        Assert.Equal(Engine.Loop.Timing.Time.FrameCount, seenIn);
+
+        IEnumerator Fetch()
+        {
+            request.Send();
+            yield return request;
+            seenIn = Engine.Loop.Timing.Time.FrameCount;
+        }
+    }
+
+    [Fact]
     public void A_file_body_streams_into_missing_directories_with_progress_along_the_way()
     {
         var body = new byte[200_000];
