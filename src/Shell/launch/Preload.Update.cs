@@ -165,7 +165,8 @@ public partial class Preload
 
     /// <summary>
     /// The download routine for one file: streams <paramref name="fileurl"/> into <paramref name="savefileurl"/>,
-    /// showing progress and speed every 0.1 s, and retries every second until the file has arrived.
+    /// showing progress and speed every 0.1 s, and retries every second until the file has arrived; an attempt
+    /// that breaks off part-way keeps what arrived, and the next one asks for the rest.
     /// </summary>
     public IEnumerator DownloadFile(string fileurl, string savefileurl) => DownloadFile(fileurl, savefileurl, entry: null, stated: null, recheck: false);
 
@@ -177,7 +178,8 @@ public partial class Preload
     /// next attempt asks for the file with a cache-busting query ("?v=" and the suffix), past a cache's stale
     /// copy. For an unsigned manifest a suffix that fails three times in a row is taken as not an MD5 and the
     /// file is kept; one kept so on the last launch (<paramref name="recheck"/>) is kept after one failure.
-    /// For a signed one the digests always hold. Every file is on disk before the routine ends.
+    /// For a signed one the digests always hold. A resumed file is checked over its whole bytes like any other.
+    /// Every file is on disk before the routine ends.
     /// </summary>
     private IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, FileFacts? stated, bool recheck)
     {
@@ -191,11 +193,15 @@ public partial class Preload
         downloadWriteFailure = null;
         var dspeed = "---";
         var checkFailures = 0;
+        ResumePoint? resume = null;
         while (!isDownOK)
         {
             var checkFailed = false;
             using var req = SecureWebRequest.Get(mismatches == 0 ? fileurl : fileurl + "?v=" + entry!.Value.Suffix);
             req.SaveBodyToFile(savefileurl, removeOnAbort: true);
+            // A body that breaks off keeps its part; the next attempt asks for the rest.
+            req.KeepsPartialBody = true;
+            if (resume is { } from) req.ResumeFrom(from.Offset, from.Validator);
             if (stated is { } facts) req.StopAfterFileBytes = facts.Length;
             SetStatus(Format("Downloading game resources ...  {0}/{1}, 0%, {2}", downshow, downcount, dspeed));
             pro.FillAmount = 0;
@@ -224,6 +230,7 @@ public partial class Preload
                 downloadWriteFailure = req.Error;
                 yield break;
             }
+            resume = ResumePoint.After(req, savefileurl, resume, stated?.Length);
             var failed = req.IsNetworkError || req.IsHttpError;
             if (!failed)
             {
