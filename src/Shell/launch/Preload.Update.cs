@@ -181,7 +181,7 @@ public partial class Preload
     /// For a signed one the digests always hold. A resumed file is checked over its whole bytes like any other.
     /// Every file is on disk before the routine ends.
     /// </summary>
-    private IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, FileFacts? stated, bool recheck)
+    internal IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, FileFacts? stated, bool recheck)
     {
         var expectedMd5 = entry?.Md5;
         var signed = stated is not null;
