@@ -12,7 +12,8 @@ using LaunchBench;
 //   publish ROOT [FILES [KEY]] the sample game as "game.dat" (and FILES small files) and a manifest listing them, in ROOT/020001/down/android;
 //                              with KEY (an Ed25519 private key, PEM) signed as tools/Pack signs it ("info.txt.sig", "release.json", "release.json.sig")
 //   warm HOST:PORT DATA [PUBLIC]  a whole launch until the game's entry point runs (the cache in DATA already current); with PUBLIC
-//                              (base64 SubjectPublicKeyInfo, as ZandrelUpdatePublicKey takes it) a signed launch
+//                              (base64 SubjectPublicKeyInfo, as ZandrelUpdatePublicKey takes it) a signed launch; with
+//                              CACHE_CHECK=off in the environment the cached files are not looked at (the check's yardstick)
 //   files HOST:PORT DATA [PAUSE]  a cold launch downloading every listed file: the cost per file, and what it adds to the pause
 //                              (PAUSE seconds, ZandrelDownloadPauseSeconds unless given)
 //   resume URL FILE MD5 CUT    the download routine, fresh, then through a proxy that cuts the answer after the fraction CUT
@@ -134,6 +135,7 @@ static int Files(ApplicationFacts facts, string host, string data, float pause)
 static int Warm(ApplicationFacts facts, string host, string data, string publicKey)
 {
     UpdateKeys.Text = publicKey;
+    CacheCheck.InspectsFiles = Environment.GetEnvironmentVariable("CACHE_CHECK") != "off";
     var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     ZANDREL.Version.HostName = host;
     ZANDREL.Version.RegionID = "020001";

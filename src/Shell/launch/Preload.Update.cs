@@ -45,6 +45,9 @@ public partial class Preload
 
         var downloadurlroot = ZANDREL.Version.DownResUrl + "/" + ospath + "/";
         if (!TryReadUpdateKeys(out var keys)) yield break;
+        var localinfopath = Path.Combine(cachepath, finfo);
+        // Unsigned, the cache check needs nothing from the server: it runs while the manifest is fetched.
+        var early = keys is null ? Task.Run(() => CachedState.InspectAndHash(cachepath, localinfopath, ScriptName)) : null;
         yield return StartRoutine(RequestManifest(downloadurlroot, keys));
         var ret = manifestText;
 
@@ -60,7 +63,6 @@ public partial class Preload
             yield break;
         }
 
-        var localinfopath = Path.Combine(cachepath, finfo);
         var OKfiles = new List<string>();
         if (!TryCreateCacheDirectory())
         {
@@ -72,19 +74,27 @@ public partial class Preload
             Stop(RemoteErrorText, conflict);
             yield break;
         }
-        var index = CacheIndex.Load(cachepath);
-        IReadOnlySet<string> recheck = new HashSet<string>();
-        if (File.Exists(localinfopath) && ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is { } local)
+        CachedState cached;
+        if (early is not null)
         {
-            var check = new CacheCheck(cachepath, local.filelist, index, acceptedStatement, ScriptName);
-            check.Inspect();
-            if (check.NeedsHashing)
+            if (!early.IsCompleted) yield return new WaitForTask(early);
+            cached = early.GetAwaiter().GetResult();
+        }
+        else
+        {
+            cached = CachedState.Inspect(cachepath, localinfopath, acceptedStatement, ScriptName);
+            if (cached.Check is { NeedsHashing: true } changed)
             {
                 // Hashing changed files takes a while: off the main thread, so frames go on meanwhile.
-                var hashing = Task.Run(check.Hash);
+                var hashing = Task.Run(changed.Hash);
                 yield return new WaitForTask(hashing);
                 hashing.GetAwaiter().GetResult();
             }
+        }
+        var index = cached.Index;
+        IReadOnlySet<string> recheck = new HashSet<string>();
+        if (cached.Check is { } check)
+        {
             rsinfo.filelist = ManifestComparison.TakeCurrent(check.Current(), rsinfo.filelist, OKfiles);
             if (check.ScriptChanged) DropScriptFromLocalManifest($"is not the one release {acceptedStatement!.Release} names");
             recheck = check.KeptWithoutDigest;

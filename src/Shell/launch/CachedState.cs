@@ -1,0 +1,24 @@
+/// <summary>The cache as the launch found it: its index and, when a local manifest lists files, their check.</summary>
+internal sealed record CachedState(CacheIndex Index, CacheCheck? Check)
+{
+    /// <summary>
+    /// Reads the index and the local manifest at <paramref name="localinfopath"/> and looks at every listed file
+    /// (<see cref="CacheCheck.Inspect()"/>); a local manifest that is missing, empty or unreadable lists nothing.
+    /// </summary>
+    public static CachedState Inspect(string cachepath, string localinfopath, ReleaseStatement? statement, string scriptName)
+    {
+        var index = CacheIndex.Load(cachepath);
+        if (!File.Exists(localinfopath) || ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is not { } local) return new CachedState(index, null);
+        var check = new CacheCheck(cachepath, local.filelist, index, statement, scriptName);
+        check.Inspect();
+        return new CachedState(index, check);
+    }
+
+    /// <summary>The whole check of an unsigned update, hashing included: it needs no statement, so it runs while the manifest is fetched.</summary>
+    public static CachedState InspectAndHash(string cachepath, string localinfopath, string scriptName)
+    {
+        var cached = Inspect(cachepath, localinfopath, statement: null, scriptName);
+        if (cached.Check is { NeedsHashing: true } check) check.Hash();
+        return cached;
+    }
+}
