@@ -62,4 +62,29 @@ if (args is ["gpu-quads", .. var sizes])
     return;
 }
 
+// "dialog-soak [MINUTES]" runs the lobby's scripted dialog rounds headless for MINUTES (34) simulated minutes and
+// prints the resident memory and the managed heap each minute, with their slopes from the tenth minute.
+if (args is ["dialog-soak", .. var soak])
+{
+    Benchmarks.Lobby.DialogSoak.Print(soak is [var minutes] ? int.Parse(minutes, System.Globalization.CultureInfo.InvariantCulture) : 34);
+    return;
+}
+
+// "round-trips [CLIENTS,...] [ROUNDS] [SECONDS]" compares the game server's round trips with a bare frame echo
+// server's, each in a process of its own ("round-trip-server KIND" is one), closed-loop clients on loopback.
+if (args is ["round-trips", .. var options])
+{
+    var counts = options is [var list, ..] ? list.Split(',').Select(c => int.Parse(c, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [50, 200, 1_000];
+    var rounds = options is [_, var r, ..] ? int.Parse(r, System.Globalization.CultureInfo.InvariantCulture) : 10;
+    var seconds = options is [_, _, var s, ..] ? double.Parse(s, System.Globalization.CultureInfo.InvariantCulture) : 2;
+    await Benchmarks.RoundTrips.RoundTripBenchmark.RunAsync(counts, rounds, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(seconds));
+    return;
+}
+
+if (args is ["round-trip-server", var kind])
+{
+    await Benchmarks.RoundTrips.RoundTripServer.ServeAsync(kind);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

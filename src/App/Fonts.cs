@@ -6,17 +6,21 @@ namespace ZandrelClient;
 /// <summary>The fonts shipped next to the executable.</summary>
 internal static class Fonts
 {
-    private const string CjkFallback = "DroidSansFallbackFull.ttf";
+    /// <summary>The fallbacks in the order they are asked, with what each one covers.</summary>
+    private static readonly (string File, string Covers)[] Fallbacks =
+    [
+        ("DroidSansFallbackFull.ttf", "CJK characters"),
+        ("NanumSquareR.ttf", "Hangul"),
+    ];
 
-    /// <summary>Gives the default font (DejaVu Sans: Latin, Greek, Cyrillic) the CJK fallback.</summary>
+    /// <summary>Gives the default font (DejaVu Sans: Latin, Greek, Cyrillic) the CJK and Hangul fallbacks.</summary>
     public static void InstallFallbacks()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", CjkFallback);
-        if (!File.Exists(path))
+        foreach (var (file, covers) in Fallbacks)
         {
-            Log.Warning($"The CJK fallback font \"{path}\" is missing; CJK characters show as boxes.");
-            return;
+            var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
+            if (File.Exists(path)) Font.Default.Fallbacks.Add(Font.FromFile(path));
+            else Log.Warning($"The fallback font \"{path}\" is missing; {covers} show as boxes.");
         }
-        Font.Default.Fallbacks.Add(Font.FromFile(path));
     }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Engine.App;
 using Engine.Desktop;
@@ -65,11 +66,15 @@ internal static class Program
 #if DEVELOPMENT
         if (Environment.GetEnvironmentVariable(GameReloadListener.FileVariable) is { Length: > 0 } reloadFile) GameReloadListener.Listen(reloadFile);
 #endif
-        Log.Info($"{Title} {Application.Version} started {(backend is null ? "headless" : "in a window")}.");
+        Log.Info($"{Title} {Release} started {(backend is null ? "headless" : "in a window")}.");
         player.Run();
         Log.Info($"{Title} stopped.");
         return 0;
     }
+
+    /// <summary>The version from git this build carries, the same as the Zandrel.Engine and Zandrel.Shell packages built with it.</summary>
+    private static string Release =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? Application.Version;
 
     private static bool TryOpenWindow(ApplicationFacts facts, out DesktopBackend? window)
     {

@@ -39,6 +39,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     private readonly SdlWindow window;
     private readonly WindowState state;
     private readonly EventQueue events;
+    private readonly InputMethod inputMethod;
     private readonly ScreenAwake screenAwake = new();
     private readonly AudioDevice audio;
     private readonly SdlAudioOutput? sound;
@@ -66,6 +67,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         video = SdlVideo.Start(Facts);
         try
         {
+            InputMethod.ShowCompositionInTheApp();
             window = new SdlWindow(settings);
             Device = OpenDevice(window);
         }
@@ -76,6 +78,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         }
         Log.Info($"The window draws through SDL's {Device.RendererName} renderer.");
         state = new WindowState(window.HasInputFocus, window.IsMinimised);
+        inputMethod = new InputMethod(window);
         events = new EventQueue(
         [
             new PointerMotionEvents(() => window.PixelDensity),
@@ -85,6 +88,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
             new KeyEvents(),
             new FullscreenKeyEvents(window),
             new TextInputEvents(),
+            inputMethod,
             new WindowStateEvents(state),
             new CloseEvents(state),
         ]);
@@ -154,9 +158,14 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
 
     public void Render(Player player) => Camera.RenderScreen();
 
-    /// <summary>Nothing to do: the window waits for its frame's time before it takes the next frame's events.</summary>
+    /// <summary>
+    /// Has the input method follow the frame's text field, its caret as this frame placed it (the
+    /// window waits for its frame's time before it takes the next frame's events).
+    /// </summary>
     public void EndFrame(Player player)
     {
+        ArgumentNullException.ThrowIfNull(player);
+        inputMethod.Follow(player.Input.TextInput);
     }
 
     /// <summary>The frame last rendered (rendered again off screen when it was already shown) as a new readable texture.</summary>

@@ -159,7 +159,7 @@ public sealed class AppProcessTests(VirtualScreenFixture display) : IClassFixtur
     /// <summary>Starts the app with every line it prints, on either stream, added to <paramref name="lines"/>.</summary>
     private static Process StartCapturing(ProcessStartInfo start, BlockingCollection<string> lines)
     {
-        var app = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
+        var app = Process.Start(SignalDisposition.Defaulted(start)) ?? throw new InvalidOperationException("The app did not start.");
         app.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
         app.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
         app.BeginOutputReadLine();

@@ -19,7 +19,8 @@ internal sealed class ConsoleProcess : IDisposable
         start.UseShellExecute = false;
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
-        var child = new ConsoleProcess(Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start."));
+        // It is ended with SIGTERM.
+        var child = new ConsoleProcess(Process.Start(SignalDisposition.Defaulted(start)) ?? throw new InvalidOperationException($"{start.FileName} did not start."));
         child.process.OutputDataReceived += (_, e) => { if (e.Data is not null) child.arriving.Add(e.Data); };
         child.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) child.arriving.Add(e.Data); };
         child.process.BeginOutputReadLine();

@@ -3,7 +3,10 @@ using Demo;
 
 namespace EndToEnd.Tests;
 
-/// <summary>A game developer's first steps: a game from the template, built, packed, served and run by the demo, then changed and reloaded.</summary>
+/// <summary>
+/// A game developer's first steps: a game from the template pack, built against the packages outside
+/// the repository, packed, served and run by the demo, then changed and reloaded.
+/// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class GameTemplateTests(VirtualScreenFixture display, TemplateGame game) : IClassFixture<VirtualScreenFixture>, IClassFixture<TemplateGame>
 {
@@ -35,5 +38,9 @@ public sealed class GameTemplateTests(VirtualScreenFixture display, TemplateGame
         Assert.Contains(demo.Lines, line => line.StartsWith($"Rebuilt {TemplateGame.Name} in ", StringComparison.Ordinal));
         Assert.Equal(2, demo.Lines.Count(line => line.Contains(TemplateGame.Name + " starts.", StringComparison.Ordinal)));
         Assert.Contains("The window closed; stopping the servers.", demo.Lines);
+        // Restored from the package folder into a cache that was empty.
+        Assert.True(Directory.Exists(Path.Combine(game.NuGetCache, "zandrel.shell", LocalFeed.Version)));
+        // The app and the packages the game was built against carry one version.
+        Assert.Contains(demo.Lines, line => line.Contains($"Zandrel {LocalFeed.Version} started in a window.", StringComparison.Ordinal));
     }
 }

@@ -6,5 +6,6 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
     public LinuxTheoryAttribute()
     {
         if (!OperatingSystem.IsLinux()) Skip = "signals are sent with the Linux C library";
+        else if (SignalDisposition.Unavailable is { } why) Skip = why;
     }
 }

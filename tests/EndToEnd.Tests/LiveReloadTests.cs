@@ -18,7 +18,7 @@ namespace EndToEnd.Tests;
 /// text without a restart while the old game code is collected.
 /// </summary>
 [Collection(ProcessWide.Name)]
-public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame game, ITestOutputHelper output) : IClassFixture<VirtualScreenFixture>, IClassFixture<TemplateGame>, IDisposable
+public sealed partial class LiveReloadTests(VirtualScreenFixture display, TemplateGame game, ITestOutputHelper output) : IClassFixture<VirtualScreenFixture>, IClassFixture<TemplateGame>, IDisposable
 {
     private const string Greeting = "/Canvas/Greeting";
     private const string NewGreeting = "Sprout, reloaded in place";
@@ -91,6 +91,84 @@ public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame g
         EngineObject.DestroyImmediate(listener);
     }
 
+    [WindowFact]
+    public void A_start_that_throws_shows_the_error_panel_and_undoing_the_edit_brings_the_game_back()
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        Log.MessageLogged += Record;
+        var work = game.Scratch("reload-failure");
+        var facts = new ApplicationFacts { PersistentDataPath = game.Scratch("reload-failure-data") };
+        var demoGame = new DemoGame(game.ProjectFile);
+        var build = new DemoBuild("127.0.0.1:18480");
+        build.Game(demoGame);
+        var built = build.Describe(demoGame);
+        var gameFile = Path.Combine(work, "game.dat");
+        GameWatch.Publish(built.Assembly, gameFile);
+        var reloadFile = Path.Combine(work, "watched", "game.dat");
+
+        using var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), facts, new ManualClock());
+        using var player = new Player(window);
+        player.ExceptionRaised += errors.Add;
+        var host = ScriptHost.Instance;
+        host.Init(gameFile);
+        player.Scenes.SceneLoaded += host.OnSceneStart;
+        host.StartGame();
+        var listener = GameReloadListener.Listen(reloadFile);
+        StepUntil(player, () => Node.FindPath(Greeting) is not null, "the greeting", TimeSpan.FromSeconds(20));
+
+        using var watch = new GameWatch(demoGame, build, built, reloadFile);
+        var publishes = 0;
+        watch.Published += _ => Interlocked.Increment(ref publishes);
+        var mainScreen = Path.Combine(game.Folder, "MainScreen.cs");
+        var sceneStart = Path.Combine(game.Folder, "SceneStart.cs");
+        var goodStart = File.ReadAllText(sceneStart);
+        var firstScreen = File.ReadAllText(mainScreen);
+        const string GoodGreeting = "Sprout, the last good build";
+        try
+        {
+            FailAndUndo();
+        }
+        finally
+        {
+            File.WriteAllText(sceneStart, goodStart);
+            File.WriteAllText(mainScreen, firstScreen);
+        }
+        Assert.Equal(2, listener.Reloads);
+        Assert.Empty(errors);
+        EngineObject.DestroyImmediate(listener);
+
+        void FailAndUndo()
+        {
+            // A good edit, reloaded: the app now runs this build.
+            File.WriteAllText(mainScreen, GreetingLine().Replace(File.ReadAllText(mainScreen), $"public const string Greeting = \"{GoodGreeting}\";"));
+            StepUntil(player, () => Volatile.Read(ref publishes) == 1, "the good build", BuildPatience);
+            StepUntil(player, () => Outcome(reloadFile) is not null && Text(Greeting) == GoodGreeting, "the good build's greeting", TimeSpan.FromSeconds(10));
+            var lastGood = File.ReadAllBytes(reloadFile);
+
+            // An edit whose start throws: the panel names the error over what is left.
+            File.WriteAllText(sceneStart, goodStart.Replace("Log.Info(\"Sprout starts.\");", "if (MainScene.Length > 0) throw new InvalidOperationException(\"Sprout cannot start\\nsecond line\");", StringComparison.Ordinal));
+            StepUntil(player, () => Volatile.Read(ref publishes) == 2, "the failing build", BuildPatience);
+            StepUntil(player, () => Outcome(reloadFile) is not null && Node.FindPath("/ReloadError") is not null, "the error panel", TimeSpan.FromSeconds(10));
+            StepFor(player, TimeSpan.FromSeconds(0.3));
+            var failed = window.CaptureScreenshot();
+            Artifacts.SavePng("live-reload-failed.png", failed.Width, failed.Height, failed.GetPixels32());
+            Assert.Equal("InvalidOperationException: Sprout cannot start", Text("/ReloadError/Panel/Error"));
+            Assert.Equal("could not start it: InvalidOperationException: Sprout cannot start", Outcome(reloadFile));
+            Assert.Contains(lines, line => line.StartsWith("The new game code failed to start (InvalidOperationException: Sprout cannot start)", StringComparison.Ordinal));
+            var panel = Node.FindPath("/ReloadError/Panel")!.GetComponent<RectLayout>()!.ScreenRect;
+            Assert.True(Count(failed, panel, p => p.R > p.G + 40) > panel.Width * panel.Height / 2, "the error panel is not drawn");
+            Assert.True(Count(failed, Node.FindPath("/ReloadError/Panel/Error")!.GetComponent<RectLayout>()!.ScreenRect, p => Pixels.Luma(p) > 180) > 200, "the error's text is not drawn");
+
+            // Undo: the same bytes as the last good build, and the game is back.
+            File.WriteAllText(sceneStart, goodStart);
+            StepUntil(player, () => Volatile.Read(ref publishes) == 3, "the undo's build", BuildPatience);
+            Assert.Equal(lastGood, File.ReadAllBytes(reloadFile));
+            StepUntil(player, () => Outcome(reloadFile) is not null && Node.FindPath("/ReloadError") is null && Text(Greeting) == GoodGreeting, "the greeting after the undo", TimeSpan.FromSeconds(10));
+            Assert.StartsWith("reloaded it in ", Outcome(reloadFile), StringComparison.Ordinal);
+        }
+    }
+
     [LinuxFact]
     public void A_shipped_build_never_listens_for_new_game_code()
     {
@@ -122,6 +200,11 @@ public sealed class LiveReloadTests(VirtualScreenFixture display, TemplateGame g
         player.StepInRealTimeUntil(done, patience, () => Assert.Empty(errors), () => $"{what}; log: {string.Join(" | ", lines)}");
 
     private void StepFor(Player player, TimeSpan span) => player.StepInRealTimeFor(span, () => Assert.Empty(errors));
+
+    private static string? Outcome(string reloadFile) => File.Exists(GameReloadListener.OutcomeFile(reloadFile)) ? File.ReadAllText(GameReloadListener.OutcomeFile(reloadFile)).Trim() : null;
+
+    [System.Text.RegularExpressions.GeneratedRegex("public const string Greeting = \"[^\"]*\";")]
+    private static partial System.Text.RegularExpressions.Regex GreetingLine();
 
     private static string? Text(string path) => Node.FindPath(path)?.GetComponent<Label>()?.Text;
 

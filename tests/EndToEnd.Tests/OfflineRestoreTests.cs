@@ -12,7 +12,11 @@ public sealed class OfflineRestoreTests : IDisposable
     public void The_app_restores_with_the_package_source_unreachable()
     {
         var repository = Demo.Repository.Locate(AppContext.BaseDirectory).Root;
-        foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", "global.json", "build/BuildSettings.props" }) CopyFile(repository, file);
+        foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", "global.json" }) CopyFile(repository, file);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(repository, "build"), "*.props").Concat(Directory.EnumerateFiles(Path.Combine(repository, "build"), "*.targets")))
+        {
+            CopyFile(repository, Path.GetRelativePath(repository, file));
+        }
         foreach (var project in new[] { "App", "Engine", "Engine.Desktop", "Shell" })
         {
             foreach (var file in Directory.EnumerateFiles(Path.Combine(repository, "src", project), "*.*proj").Concat(Directory.EnumerateFiles(Path.Combine(repository, "src", project), "*.targets")))

@@ -5,18 +5,20 @@ using System.Xml.Linq;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The six release builds. Linux x64 is run here (headless and under Xvfb) to the game's start; the
-/// other builds are checked by their files: the processor of the executable and of SDL, the PE header
-/// and resources, the bundle layout.
+/// The six release builds. Linux x64 is run here (headless and under Xvfb) to the game's start, and
+/// Windows x64 under Wine on Xvfb through the downloads to the lobby and a click on Play; the builds are
+/// also checked by their files: the processor of the executable and of SDL, the PE header and resources,
+/// the bundle layout.
 /// </summary>
 [Collection(ProcessWide.Name)]
-public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixture display) : IClassFixture<ReleaseFixture>, IClassFixture<VirtualScreenFixture>
+public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixture display, WinePrefixFixture wine)
+    : IClassFixture<ReleaseFixture>, IClassFixture<VirtualScreenFixture>, IClassFixture<WinePrefixFixture>
 {
     private const string GameStart = "Target Rush starts.";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     // Every build carries these beside the executable (the macOS bundle in Contents/MacOS/).
-    private static readonly string[] Shipped = ["assets/icon.png", "assets/fonts/DroidSansFallbackFull.ttf", "assets/fonts/DejaVu-LICENSE.txt", "StreamingAssets/res.zip", "LICENSE", "THIRD-PARTY-NOTICES.md"];
+    private static readonly string[] Shipped = ["assets/icon.png", "assets/fonts/DroidSansFallbackFull.ttf", "assets/fonts/NanumSquareR.ttf", "assets/fonts/DejaVu-LICENSE.txt", "StreamingAssets/res.zip", "LICENSE", "THIRD-PARTY-NOTICES.md"];
 
     // QRCoder's System.Drawing renderer is never called; its libraries stay out.
     private static readonly string[] Unused = ["System.Drawing.Common.dll", "Microsoft.Win32.SystemEvents.dll"];
@@ -66,6 +68,35 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
         Assert.Equal(Subsystem.WindowsGui, header.Subsystem);
         Assert.Contains(ResourceTypes(pe), type => type == GroupIcon);
         Assert.True(executable.ToArray().AsSpan().IndexOf(Icon()) >= 0, "The window icon is not embedded.");
+    }
+
+    [WineFact]
+    public async Task The_windows_build_runs_under_wine_to_the_lobby_and_a_click_on_play_counts()
+    {
+        display.EnsureOpen();
+        var app = release.UnpackWindows();
+        var prefix = wine.CopyTo(Path.Combine(release.Root, "wine-" + Guid.NewGuid().ToString("N")));
+        var requestsBefore = release.Requests.Count;
+        var connectionsBefore = Connections().Count;
+        using var client = WineApp.Start(prefix, Path.Combine(app, "ZandrelClient.exe"), ZANDREL.BuildSettings.ApplicationId);
+
+        await client.WaitForLogLine("started in a window", Patience);
+        await client.WaitForLogLine(GameStart, Patience);
+        await client.WaitForLogLine(LobbyLoaded, Patience);
+        var downloads = release.Requests.Skip(requestsBefore).Where(line => line.StartsWith("GET ", StringComparison.Ordinal) && line.Contains(" 200 ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(downloads, line => line.Contains("/info.txt", StringComparison.Ordinal));
+        Assert.Equal(2, downloads.Count(line => !line.Contains("/info.txt", StringComparison.Ordinal)));
+
+        // Play sits 30 units below the centre of the 1280 x 720 layout, scaled to the window.
+        var (window, width, height) = client.Window();
+        var scale = Math.Min(width / 1280.0, height / 720.0);
+        XdoTool.Run("mousemove", "--window", window, Coordinate(width / 2.0), Coordinate((height / 2.0) + (30 * scale)), "click", "1");
+        await client.WaitForLogLine(PlayLoaded, Patience);
+        await WaitUntil(() => Connections().Count > connectionsBefore, "the game server's connection from the Play scene");
+
+        client.Stop();
+        Assert.DoesNotContain(client.Log(), line => line.Contains("[error]", StringComparison.Ordinal));
+        Directory.Delete(prefix, recursive: true);
     }
 
     [Theory]
@@ -139,6 +170,23 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
 
     private const int GroupIcon = 14;
 
+    private const string LobbyLoaded = "Scene \"Lobby\" loaded";
+    private const string PlayLoaded = "Scene \"Play\" loaded";
+
+    private List<string> Connections() => release.GameServerLog.Where(line => line.StartsWith("connect ", StringComparison.Ordinal)).ToList();
+
+    private static string Coordinate(double value) => ((int)Math.Round(value)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static async Task WaitUntil(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Patience) throw new TimeoutException($"Waited {Patience.TotalSeconds} s for {what}.");
+            await Task.Delay(100);
+        }
+    }
+
     private static byte[] Icon() => File.ReadAllBytes(Path.Combine(Demo.Repository.Locate(AppContext.BaseDirectory).Root, "assets", "icon.png"));
 
     private static void RunToTheGameStart(string app, bool headless)
@@ -150,7 +198,7 @@ public sealed class ReleaseBuildTests(ReleaseFixture release, VirtualScreenFixtu
             start.Environment["XDG_DATA_HOME"] = data;
             if (headless) start.Environment["ZANDREL_HEADLESS"] = "1";
             else start.Environment.Remove("ZANDREL_HEADLESS");
-            using var client = ChildProcess.Start(start);
+            using var client = ChildProcess.Start(SignalDisposition.Defaulted(start));
 
             client.WaitForLine(headless ? "started headless" : "started in a window", Patience);
             client.WaitForLine(GameStart, Patience);

@@ -45,7 +45,8 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         await using var servers = await DemoServers.StartAsync(Path.Combine(root, "www"), ShortRounds(), _ => { });
         var streaming = Path.Combine(root, "StreamingAssets");
         var packed = DemoPackage.Run(new DemoGame(repository.GameProject), new GameBuild(Path.Combine(AppContext.BaseDirectory, "games", "Game.dll"), ["ui"]), Path.Combine(root, "work"), servers.Resources.Root, streaming, servers.Game.Port);
-        var facts = new ApplicationFacts { PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = streaming };
+        // The app as built: the packer announces this build's version, so no newer app is found.
+        var facts = new ApplicationFacts { Version = ZANDREL.BuildSettings.ApplicationVersion, PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = streaming };
         ZANDREL.Version.HostName = servers.ResourceHost;
         ZANDREL.Version.RegionID = DemoPackage.Region;
         var payment = PaytmPlugin.Register();

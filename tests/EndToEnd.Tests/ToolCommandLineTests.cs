@@ -18,8 +18,8 @@ public sealed class ToolCommandLineTests : IDisposable
         { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--region", "--mver", "--url", "--ver", "--dver", "--date", "--signing-key", "--release", "--expires-days", "resign"] },
         { "ResourceServer", ["<root>", "--port", "--certificate", "--key", "--password", "--https-port"] },
         { "GameServer", ["<port>"] },
-        { "Demo", ["--clear-cache"] },
-        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--development"] },
+        { "Demo", ["--game", "--watch", "--clear-cache", "--resource-port", "--game-port", "--data"] },
+        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--packages", "--development"] },
     };
 
     [Theory]
@@ -35,18 +35,24 @@ public sealed class ToolCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Pack", "Unrecognized command or argument '--bogus'", "--bogus")]
+    [InlineData("Pack", "unknown option '--bogus'", "--bogus")]
+    [InlineData("Pack", "unknown option '-x'", "--assembly", "Game.dll", "-x", "--out", "out")]
     [InlineData("Pack", "The script assembly is missing", "--out", "out")]
     [InlineData("Pack", "--bundle takes NAME=DIR, not \"ui\"", "--assembly", "Game.dll", "--out", "out", "--bundle", "ui")]
     [InlineData("Pack", "--release numbers a signed release: give --signing-key too", "--assembly", "Game.dll", "--out", "out", "--release", "3")]
     [InlineData("Pack", "Option '--signing-key' is required", "resign", "www")]
     [InlineData("ResourceServer", "Directory does not exist: 'missing'", "missing")]
+    [InlineData("ResourceServer", "unknown option '--bogus'", "--bogus")]
+    [InlineData("ResourceServer", "unknown option '--bogus'", ".", "--bogus")]
+    [InlineData("ResourceServer", "Directory does not exist: '--bogus'", "--", "--bogus")]
     [InlineData("ResourceServer", "--port must be a port number from 0 to 65535, not \"70000\"", ".", "--port", "70000")]
     [InlineData("ResourceServer", "--https-port must be a port number from 0 to 65535, not \"x\"", ".", "--https-port", "x")]
     [InlineData("ResourceServer", "--key needs --certificate", ".", "--key", "/etc/hostname")]
     [InlineData("GameServer", "port must be a port number from 0 to 65535, not \"abc\"", "abc")]
     [InlineData("GameServer", "Required argument missing")]
-    [InlineData("Demo", "Unrecognized command or argument '--game-over'", "--game-over")]
+    [InlineData("GameServer", "unknown option '--bogus'", "--bogus")]
+    [InlineData("Demo", "unknown option '--game-over'", "--game-over")]
+    [InlineData("Demo", "--game-port must be a port number from 0 to 65535, not \"x\"", "--game-port", "x")]
     [InlineData("Release", "Argument 'linux-arm' not recognized", "--runtime", "linux-arm")]
     [InlineData("Release", "--property takes NAME=VALUE, not \"Shipping\"", "--property", "Shipping")]
     public void A_bad_argument_gives_one_line_and_exit_code_2(string tool, string message, params string[] arguments)
@@ -70,6 +76,8 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("an unreadable certificate", "cannot be read")]
     [InlineData("a game port in use", "Cannot listen on 127.0.0.1:")]
     [InlineData("no packed game to ship", "holds no res.zip: pack the game first")]
+    [InlineData("a demo's resource port in use", "The resource server cannot listen on port ")]
+    [InlineData("a demo's game port in use", "The game server cannot listen on port ")]
     [InlineData("nothing to re-sign", "holds no platform folder with a \"info.txt\"")]
     public void A_failure_at_run_time_gives_one_line_and_exit_code_1(string problem, string message)
     {
@@ -87,10 +95,14 @@ public sealed class ToolCommandLineTests : IDisposable
             "a resource port in use" => ChildProcess.Tool("ResourceServer", ".", "--port", port),
             "an unreadable certificate" => ChildProcess.Tool("ResourceServer", ".", "--certificate", "cert.pfx"),
             "a game port in use" => ChildProcess.Tool("GameServer", port),
+            "a demo's resource port in use" => ChildProcess.Tool("Demo", "--resource-port", port),
+            "a demo's game port in use" => ChildProcess.Tool("Demo", "--resource-port", "0", "--game-port", port),
             "nothing to re-sign" => ChildProcess.Tool("Pack", "resign", ".", "--signing-key", "cert.pfx"),
             _ => ChildProcess.Tool("Release", "--streaming-assets", ".", "--out", "release"),
         };
         start.WorkingDirectory = folder;
+        // The demo looks for a display before it starts its servers.
+        start.Environment["DISPLAY"] = ":9876";
 
         var (code, _, errors) = Run(start);
 
@@ -107,7 +119,7 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("ResourceServer", Native.SIGINT)]
     public void A_server_stops_on_a_termination_request_and_on_ctrl_c(string tool, int signal)
     {
-        using var server = ChildProcess.Start(tool == "GameServer" ? ChildProcess.Tool(tool, "0") : ChildProcess.Tool(tool, folder));
+        using var server = ChildProcess.Start(SignalDisposition.Defaulted(tool == "GameServer" ? ChildProcess.Tool(tool, "0") : ChildProcess.Tool(tool, folder)));
         server.WaitForLine(tool == "GameServer" ? "listening on 127.0.0.1:" : "Listening on http://127.0.0.1:", Patience);
 
         Assert.Equal(0, Native.Signal(server.Id, signal));

@@ -6,6 +6,7 @@ using Engine.Storage;
 // A child process for the kill tests: the real launch on a headless player, or a burst of preference
 // writes. Every step that has completed is printed at once, so the parent knows what a kill interrupted.
 // "crash" logs a line into the data directory's log and dies of an exception no one catches.
+// "ciphers" runs the ciphers in an environment the parent sets before start (a crypto provider without DES and RC2).
 Console.Out.Flush();
 var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
 switch (args)
@@ -22,8 +23,10 @@ switch (args)
         failing.Start();
         failing.Join(TimeSpan.FromSeconds(30));
         return 0;
+    case ["ciphers", var key, .. var texts]:
+        return CipherLines.Write(output, key, texts);
     default:
-        Console.Error.WriteLine("usage: LaunchProcess launch <data> <streaming> <host:port> <region> | prefs <file> <count> | crash <data>");
+        Console.Error.WriteLine("usage: LaunchProcess launch <data> <streaming> <host:port> <region> | prefs <file> <count> | crash <data> | ciphers <key> <text>...");
         return 2;
 }
 

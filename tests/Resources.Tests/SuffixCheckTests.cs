@@ -159,6 +159,7 @@ public sealed class SuffixCheckTests : IDisposable
             OutputRoot = app.DownloadRoot,
             StreamingAssets = Path.Combine(app.Root, "packaged"),
             Region = app.Region,
+            AppVersion = "1.0.0",
             SigningKey = key.PemPath,
         });
         // The server then serves other code under the signed digest.

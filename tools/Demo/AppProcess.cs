@@ -13,10 +13,11 @@ public sealed partial class AppProcess : IDisposable
 
     private AppProcess(Process process) => this.process = process;
 
-    /// <summary>Starts "ZandrelClient.dll" of <paramref name="appFolder"/>; with <paramref name="reloadFile"/> it listens there for new game code.</summary>
-    public static AppProcess Start(string appFolder, string? reloadFile = null)
+    /// <summary>Starts "ZandrelClient.dll" of <paramref name="appFolder"/> on <paramref name="data"/>; with <paramref name="reloadFile"/> it listens there for new game code.</summary>
+    public static AppProcess Start(string appFolder, AppDataFolder data, string? reloadFile = null)
     {
         var start = new ProcessStartInfo(DotNet.Host) { UseShellExecute = false, WorkingDirectory = appFolder };
+        data.Apply(start);
         start.ArgumentList.Add(Path.Combine(appFolder, "ZandrelClient.dll"));
         start.Environment.Remove("ZANDREL_HEADLESS");
         // The app watches this process and ends when it dies, even when it is killed outright.

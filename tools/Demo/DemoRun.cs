@@ -25,7 +25,9 @@ internal static class DemoRun
 
         var repository = Repository.Locate();
         var game = new DemoGame(settings.GameProject ?? repository.GameProject);
-        await using var servers = await DemoServers.StartAsync(repository.DownloadRoot, requestLog: line => Console.WriteLine("[resources] " + line)).ConfigureAwait(false);
+        var data = new AppDataFolder(settings.DataFolder);
+        await using var servers = await DemoServers.StartAsync(
+            repository.DownloadRoot, requestLog: line => Console.WriteLine("[resources] " + line), resourcePort: settings.ResourcePort, gamePort: settings.GamePort).ConfigureAwait(false);
         Console.WriteLine($"Resource server: {servers.Resources.HttpUrl} serving {repository.DownloadRoot}");
         Console.WriteLine($"Game server: 127.0.0.1:{servers.Game.Port}");
 
@@ -36,7 +38,7 @@ internal static class DemoRun
         var streamingAssets = Path.Combine(app, "StreamingAssets");
         var packed = Pack(() => DemoPackage.Run(game, built, repository.Work, repository.DownloadRoot, streamingAssets, servers.Game.Port));
         Console.WriteLine($"Packed {game.Name}: {packed.Manifest.filecount} files into {packed.DownloadFolder}");
-        if (settings.ClearCache) DemoCache.Clear();
+        if (settings.ClearCache) data.ClearCache();
 
         if (stop.IsCancellationRequested) return 0;
         if (File.Exists(repository.ReloadFile)) File.Delete(repository.ReloadFile);
@@ -44,7 +46,7 @@ internal static class DemoRun
         // A restart after a reload downloads the rebuilt game too.
         if (watcher is not null) watcher.Published += _ => DemoPackage.Run(game, built, repository.Work, repository.DownloadRoot, streamingAssets, servers.Game.Port);
         Console.WriteLine("Opening the window; close it or press Ctrl+C to stop.");
-        using var window = AppProcess.Start(app, settings.Watch ? repository.ReloadFile : null);
+        using var window = AppProcess.Start(app, data, settings.Watch ? repository.ReloadFile : null);
         try
         {
             await window.WaitForExitAsync(stop.Token).ConfigureAwait(false);

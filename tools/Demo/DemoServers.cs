@@ -5,8 +5,8 @@ using ResourceServer;
 namespace Demo;
 
 /// <summary>
-/// The resource server and the game server on loopback: on their development ports (18480, 18481)
-/// when those are free, else on ports the system picks.
+/// The resource server and the game server on loopback: on the ports asked for, or on their
+/// development ports (18480, 18481) when those are free, else on ports the system picks.
 /// </summary>
 public sealed class DemoServers : IAsyncDisposable
 {
@@ -26,18 +26,27 @@ public sealed class DemoServers : IAsyncDisposable
     /// <summary>"127.0.0.1:port" of the resource server, as the shell's build setting wants it.</summary>
     public string ResourceHost => new Uri(Resources.HttpUrl).Authority;
 
-    public static async Task<DemoServers> StartAsync(string downloadRoot, GameServerOptions? gameOptions = null, Action<string>? requestLog = null)
+    /// <summary>
+    /// Starts both servers. A port given is taken or the start fails (<see cref="DemoException"/>);
+    /// without one a server takes its development port when free, else a port the system picks.
+    /// </summary>
+    public static async Task<DemoServers> StartAsync(string downloadRoot, GameServerOptions? gameOptions = null, Action<string>? requestLog = null, int? resourcePort = null, int? gamePort = null)
     {
         Directory.CreateDirectory(downloadRoot);
-        var resources = await StartResources(downloadRoot, ResourcePort, requestLog).ConfigureAwait(false);
+        var resources = await StartResources(downloadRoot, resourcePort, requestLog).ConfigureAwait(false);
         var game = new GameServer.GameServer(gameOptions);
         try
         {
-            game.Start(GamePort);
+            game.Start(gamePort ?? GamePort);
         }
-        catch (SocketException)
+        catch (SocketException e)
         {
             await game.DisposeAsync().ConfigureAwait(false);
+            if (gamePort is { } port)
+            {
+                await resources.DisposeAsync().ConfigureAwait(false);
+                throw new DemoException($"The game server cannot listen on port {port}: {e.Message}.");
+            }
             game = new GameServer.GameServer(gameOptions);
             game.Start(0);
         }
@@ -50,15 +59,16 @@ public sealed class DemoServers : IAsyncDisposable
         await Resources.DisposeAsync().ConfigureAwait(false);
     }
 
-    private static async Task<ResourceServerHost> StartResources(string root, int port, Action<string>? log)
+    private static async Task<ResourceServerHost> StartResources(string root, int? port, Action<string>? log)
     {
         try
         {
-            return await ResourceServerHost.StartAsync(Options(root, port, log)).ConfigureAwait(false);
+            return await ResourceServerHost.StartAsync(Options(root, port ?? ResourcePort, log)).ConfigureAwait(false);
         }
         // Kestrel reports a port in use as an I/O error around an address-in-use error.
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
+            if (port is { } given) throw new DemoException($"The resource server cannot listen on port {given}: {e.Message}");
             return await ResourceServerHost.StartAsync(Options(root, 0, log)).ConfigureAwait(false);
         }
     }

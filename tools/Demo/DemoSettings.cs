@@ -11,4 +11,13 @@ public sealed record DemoSettings
 
     /// <summary>Delete the app's cache first, so the launch unpacks "res.zip" and downloads the rest again.</summary>
     public bool ClearCache { get; init; }
+
+    /// <summary>The resource server's port; null for the development port when free, else one the system picks.</summary>
+    public int? ResourcePort { get; init; }
+
+    /// <summary>The game server's port; null for the development port when free, else one the system picks.</summary>
+    public int? GamePort { get; init; }
+
+    /// <summary>The folder the app keeps its data in (cache, preferences, log) for this run; null for the user's data directory.</summary>
+    public string? DataFolder { get; init; }
 }

@@ -8,12 +8,16 @@ namespace Demo;
 /// <summary>
 /// Watch mode: rebuilds the game whenever one of its source files changes and writes the new code,
 /// encrypted like "game.dat", to the reload file that the running app (a development build) watches.
-/// A build that fails leaves the app on the last good code.
+/// A build that fails leaves the app on the last good code. After each new code it says what the
+/// app did with it, as the app reports in the reload file's outcome file.
 /// </summary>
 public sealed class GameWatch : IDisposable
 {
     /// <summary>How long the sources must be quiet before a build starts, so one save of many files builds once.</summary>
     public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>How long the app may take to say what it did with new code.</summary>
+    public static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(15);
 
     private readonly DemoGame game;
     private readonly DemoBuild build;
@@ -72,6 +76,21 @@ public sealed class GameWatch : IDisposable
         if (IsSource(path)) changes.Writer.TryWrite(path);
     }
 
+    private static async Task<string> AnswerAsync(string outcome, CancellationToken cancellation)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < AnswerPatience)
+        {
+            if (File.Exists(outcome))
+            {
+                var text = (await File.ReadAllTextAsync(outcome, cancellation).ConfigureAwait(false)).Trim();
+                return text.StartsWith("reloaded", StringComparison.Ordinal) ? $"the app {text}." : $"the app {text}; the next build reloads.";
+            }
+            await Task.Delay(TimeSpan.FromMilliseconds(50), cancellation).ConfigureAwait(false);
+        }
+        return $"the app has not said what it did within {AnswerPatience.TotalSeconds:F0} s (is its window open?).";
+    }
+
     private bool IsSource(string path)
     {
         var relative = Path.GetRelativePath(game.Folder, path);
@@ -100,9 +119,13 @@ public sealed class GameWatch : IDisposable
                 Console.WriteLine("The build failed; the app keeps the game code it runs.");
                 continue;
             }
+            var outcome = GameReloadListener.OutcomeFile(reloadFile);
+            File.Delete(outcome);
             Publish(output.Assembly, reloadFile);
-            Console.WriteLine($"Rebuilt {game.Name} in {clock.Elapsed.TotalSeconds:F1} s; the app reloads it.");
-            Published?.Invoke(clock.Elapsed);
+            var built = clock.Elapsed;
+            Published?.Invoke(built);
+            var answer = await AnswerAsync(outcome, cancellation).ConfigureAwait(false);
+            Console.WriteLine($"Rebuilt {game.Name} in {built.TotalSeconds:F1} s; {answer}");
         }
     }
 }

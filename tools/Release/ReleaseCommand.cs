@@ -26,15 +26,21 @@ internal static class ReleaseCommand
             CustomParser = result => result.Tokens.Select(token => PropertyArgument(token.Value, result)).ToArray(),
         };
         var singleFile = new Option<bool>("--single-file") { Description = "Publish one executable (native libraries inside) beside assets/ and StreamingAssets/." };
+        var packages = new Option<bool>("--packages") { Description = "Instead of the app, pack Zandrel.Engine, Zandrel.Shell and Zandrel.Templates into a package folder for game developers [--out default: artifacts/packages]." };
         var development = new Option<bool>("--development") { Description = "Build with the development seeds and keys instead of a shipping build: not for players." };
 
         var command = new RootCommand("Publishes the app self-contained for linux-x64, linux-arm64, win-x64, win-arm64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app). It is a shipping build: the key seeds (ZANDREL_FILE_KEY_SEED, ZANDREL_PACKET_KEY_SEED), the update keys (ZANDREL_UPDATE_PUBLIC_KEY) and the pinned key must be this release's, of their forms.")
         {
-            runtimes, streamingAssets, output, properties, singleFile, development,
+            runtimes, streamingAssets, output, properties, singleFile, packages, development,
         };
         command.SetAction(parsed =>
         {
             var repository = Tools.RepositoryRoot.Locate();
+            if (parsed.GetValue(packages))
+            {
+                PackageBuild.Run(repository, parsed.GetValue(output)?.FullName ?? Path.Combine(repository, "artifacts", "packages"));
+                return;
+            }
             var chosen = parsed.GetValue(runtimes) is { Length: > 0 } names ? ReleaseTarget.All.Where(t => names.Contains(t.RuntimeIdentifier)).ToList() : ReleaseTarget.All;
             ReleaseBuild.Run(repository, new ReleaseSettings
             {

@@ -9,7 +9,8 @@ namespace Tools;
 
 /// <summary>
 /// Runs a tool's command line the same way in every tool: --help lists every option; a bad argument
-/// prints one line and exits with <see cref="BadArgument"/>; a failure at run time prints one line and
+/// prints one line and exits with <see cref="BadArgument"/>, and so does an unknown option, even where
+/// a positional argument would take it; a failure at run time prints one line and
 /// exits with <see cref="Failed"/>; never a stack trace. Ctrl+C and SIGTERM cancel the token that an
 /// asynchronous action receives, so servers stop and release their ports.
 /// </summary>
@@ -22,6 +23,11 @@ internal static class ToolCommand
     public static async Task<int> RunAsync(RootCommand command, string[] args)
     {
         var parsed = command.Parse(args);
+        if (UnknownOption(parsed) is { } unknown)
+        {
+            Console.Error.WriteLine($"error: unknown option '{unknown}' (see --help)");
+            return BadArgument;
+        }
         if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
         {
             Console.Error.WriteLine($"error: {OneLine(parsed.Errors[0].Message)} (see --help)");
@@ -46,6 +52,28 @@ internal static class ToolCommand
             return Failed;
         }
     }
+
+    /// <summary>The first word that looks like an option (a dash and more, not a number) and is none: unmatched, or taken by a positional argument; "--" ends the options.</summary>
+    private static string? UnknownOption(ParseResult parsed)
+    {
+        var positional = new HashSet<Token>(ReferenceEqualityComparer.Instance);
+        for (SymbolResult? result = parsed.CommandResult; result is not null; result = result.Parent)
+        {
+            if (result is not CommandResult command) continue;
+            foreach (var argument in command.Children.OfType<ArgumentResult>()) positional.UnionWith(argument.Tokens);
+        }
+        var unmatched = parsed.UnmatchedTokens.ToHashSet(StringComparer.Ordinal);
+        foreach (var token in parsed.Tokens)
+        {
+            if (token.Type == TokenType.DoubleDash) return null;
+            if (!LooksLikeOption(token.Value)) continue;
+            if (positional.Contains(token) || (token.Type == TokenType.Argument && unmatched.Contains(token.Value))) return token.Value;
+        }
+        return null;
+    }
+
+    private static bool LooksLikeOption(string word) =>
+        word.Length > 1 && word[0] == '-' && !double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 
     private static PosixSignalRegistration? StopOn(PosixSignal signal, ParseResult parsed, CancellationTokenSource stop) =>
         parsed.Action is AsynchronousCommandLineAction

@@ -3,12 +3,13 @@ using ZANDREL;
 
 namespace TargetRush.Data;
 
-/// <summary>What the game keeps across restarts, enciphered in the preference store: the best score, the coins and the sound setting.</summary>
+/// <summary>What the game keeps across restarts, enciphered in the preference store: the best score, the coins, the sound setting and the daily reward's countdown.</summary>
 public static class Profile
 {
     private const string BestScoreKey = "targetrush.best";
     private const string CoinsKey = "targetrush.coins";
     private const string SoundKey = "targetrush.sound";
+    private const string RewardKey = "targetrush.reward";
 
     public static int BestScore
     {
@@ -26,6 +27,17 @@ public static class Profile
     {
         get => Serializer.ReadCR(SoundKey) != "off";
         set => Serializer.SaveCR(SoundKey, value ? "on" : "off");
+    }
+
+    /// <summary>Seconds the daily reward's countdown has left; null when none was kept (or it is unreadable).</summary>
+    public static int? RewardSecondsLeft
+    {
+        get => int.TryParse(Serializer.ReadCR(RewardKey), NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : null;
+        set
+        {
+            if (value is { } seconds) Serializer.SaveCR(RewardKey, Math.Max(0, seconds).ToString(CultureInfo.InvariantCulture));
+            else Serializer.Del(RewardKey);
+        }
     }
 
     /// <summary>Keeps <paramref name="score"/> when it beats the best; true when it did.</summary>

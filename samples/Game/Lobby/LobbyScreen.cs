@@ -31,12 +31,14 @@ public sealed class LobbyScreen
     private LobbyScreen(Node canvas)
     {
         root = canvas;
+        // Laid out on 1280 x 720 around the centre: the title band from 120 to 360 holds the title, the
+        // subtitle and the accent with room to breathe; the buttons lie below it, the wallet above it.
         Fill(Stretched("Background", root), Theme.Night);
-        Fill(Placed("Band", root, Center, new Vector2(4000, 300), new Vector2(0, -60)), Theme.Band);
+        Fill(Placed("Band", root, Center, new Vector2(4000, 240), new Vector2(0, -120)), Theme.Band);
 
-        var title = Text("Title", root, Center, new Vector2(1100, 130), new Vector2(0, -170), "TARGET RUSH", 100, Theme.Snow);
-        var subtitle = Text("Subtitle", root, Center, new Vector2(900, 40), new Vector2(0, -92), "A Zandrel sample game", 26, Theme.Mist);
-        Fill(Placed("Accent", root, Center, new Vector2(180, 5), new Vector2(0, -62)), Theme.Gold);
+        var title = Text("Title", root, Center, new Vector2(1000, 120), new Vector2(0, -152), "TARGET RUSH", 96, Theme.Snow);
+        var subtitle = Text("Subtitle", root, Center, new Vector2(900, 40), new Vector2(0, -70), "A Zandrel sample game", 26, Theme.Mist);
+        Fill(Placed("Accent", root, Center, new Vector2(180, 5), new Vector2(0, -34)), Theme.Gold);
 
         var wallet = Placed("Wallet", root, TopLeft, new Vector2(360, 64), new Vector2(28, 24));
         var icon = Placed("Coin", wallet, new Vector2(0, 0.5f), new Vector2(44, 44), Vector2.Zero);
@@ -45,17 +47,17 @@ public sealed class LobbyScreen
         coins = Text(Placed("Coins", wallet, new Vector2(0, 0.5f), new Vector2(300, 44), new Vector2(58, 0)), "", 28, Theme.Snow, HorizontalAlignment.Left);
         best = Text("Best", root, TopRight, new Vector2(420, 64), new Vector2(-28, 24), "", 28, Theme.Gold, HorizontalAlignment.Right);
 
-        Button("Play", root, Center, new Vector2(340, 78), new Vector2(0, 30), "Play", Theme.Gold, Play, 34);
+        Button("Play", root, Center, new Vector2(340, 78), new Vector2(0, 64), "Play", Theme.Gold, Play, 34);
         var settings = new SettingsPanel(root, Refresh);
         var shop = new ShopPanel(root, Refresh);
         var qr = new QrPanel(root);
-        Button("Settings", root, Center, new Vector2(220, 62), new Vector2(-240, 130), "Settings", Theme.Snow, settings.Show, 26);
-        Button("Shop", root, Center, new Vector2(220, 62), new Vector2(0, 130), "Shop", Theme.Snow, shop.Show, 26);
-        Button("QR", root, Center, new Vector2(220, 62), new Vector2(240, 130), "QR code", Theme.Snow, qr.Show, 26);
+        Button("Settings", root, Center, new Vector2(220, 62), new Vector2(-240, 164), "Settings", Theme.Snow, settings.Show, 26);
+        Button("Shop", root, Center, new Vector2(220, 62), new Vector2(0, 164), "Shop", Theme.Snow, shop.Show, 26);
+        Button("QR", root, Center, new Vector2(220, 62), new Vector2(240, 164), "QR code", Theme.Snow, qr.Show, 26);
 
-        reward = Text("Reward", root, Bottom, new Vector2(700, 40), new Vector2(0, -70), "", 24, Theme.Mist);
-        Text("Version", root, BottomRight, new Vector2(700, 30), new Vector2(-28, -20), ZANDREL.Version.Ver, 18, Theme.Mist, HorizontalAlignment.Right);
-        Text("Server", root, BottomLeft, new Vector2(500, 30), new Vector2(28, -20), "Game server " + ServerAddress.Load(), 18, Theme.Mist, HorizontalAlignment.Left);
+        reward = Text("Reward", root, Bottom, new Vector2(700, 40), new Vector2(0, -62), "", 24, Theme.Mist);
+        Text("Version", root, BottomRight, new Vector2(540, 30), new Vector2(-28, -16), ZANDREL.Version.Ver, 18, Theme.Mist, HorizontalAlignment.Right);
+        Text("Server", root, BottomLeft, new Vector2(480, 30), new Vector2(28, -16), "Game server " + ServerAddress.Load(), 18, Theme.Mist, HorizontalAlignment.Left);
 
         TitleMotion.Play(title.Node, subtitle.Node);
         Refresh();
@@ -71,14 +73,18 @@ public sealed class LobbyScreen
         best.Text = "Best score: " + Profile.BestScore.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void StartReward() => reward.Node.SetCountDown(RewardSeconds, left =>
+    // The seconds left are kept in the preferences at every tick, so leaving the lobby or the game
+    // goes on from there next time instead of starting over.
+    private void StartReward() => reward.Node.SetCountDown(Profile.RewardSecondsLeft is { } kept and <= RewardSeconds ? kept : RewardSeconds, left =>
     {
         if (left > 0)
         {
+            Profile.RewardSecondsLeft = left;
             reward.Text = "Daily reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
             return;
         }
         Profile.Coins += RewardCoins;
+        Profile.RewardSecondsLeft = RewardSeconds;
         reward.Text = "Daily reward: +" + RewardCoins.ToString(CultureInfo.InvariantCulture) + " coins!";
         Refresh();
         reward.Node.SetTimeout(2, StartReward);

@@ -28,7 +28,8 @@ public sealed class SettingsPanel
         Text("SoundLabel", panel, TopLeft, new Vector2(300, 56), new Vector2(60, 110), "Sound", 28, Theme.Snow, HorizontalAlignment.Left);
         var box = Placed("Sound", panel, TopRight, new Vector2(120, 56), new Vector2(-60, 110));
         Panel(box, Theme.Night);
-        var check = Fill(Stretched("Check", box, 4), Theme.Gold);
+        // The fill is the track's rounded shape, inset.
+        var check = Panel(Stretched("Check", box, 4), Theme.Gold);
         check.ReceivesInput = false;
         soundState = Text(Stretched("State", box), "", 26, Theme.Snow);
         sound = box.AddComponent<Toggle>();

@@ -27,13 +27,15 @@ public sealed class ShopPanel
     public ShopPanel(Node root, Action changed)
     {
         this.changed = changed;
-        shade = Dialog("ShopDialog", root, new Vector2(640, 440), out var panel);
-        Text("Heading", panel, Top, new Vector2(560, 60), new Vector2(0, 28), "Shop", 36, Theme.Snow);
-        Offer(panel, "Small", 110, 100, "10.00");
-        Offer(panel, "Large", 190, 500, "40.00");
-        outcome = Text("Outcome", panel, Top, new Vector2(580, 70), new Vector2(0, 272), "Coins are paid with Paytm.", 20, Theme.Mist);
+        // Larger than the payment dialog by a wide margin on every side, with the heading and the Close
+        // button above it and the outcome below it: the payment dialog stands alone over the dimmed shop.
+        shade = Dialog("ShopDialog", root, new Vector2(900, 600), out var panel);
+        Text("Heading", panel, TopLeft, new Vector2(400, 60), new Vector2(40, 24), "Shop", 36, Theme.Snow, HorizontalAlignment.Left);
+        var close = Button("Close", panel, TopRight, new Vector2(180, 56), new Vector2(-40, 26), "Close", Theme.Gold, shade.Hide, 26);
+        Offer(panel, "Small", 180, 100, "10.00");
+        Offer(panel, "Large", 270, 500, "40.00");
+        outcome = Text("Outcome", panel, Bottom, new Vector2(800, 60), new Vector2(0, -24), "Coins are paid with Paytm.", 20, Theme.Mist);
         outcome.Wrap = true;
-        var close = Button("Close", panel, Bottom, new Vector2(200, 60), new Vector2(0, -28), "Close", Theme.Gold, shade.Hide, 26);
         Keys(shade, null, close);
     }
 

@@ -26,8 +26,6 @@ internal sealed unsafe class SdlWindow : IDisposable
         SDL_SetWindowMinimumSize(window, (int)MathF.Round(settings.MinWidth * scale), (int)MathF.Round(settings.MinHeight * scale));
         if (settings.IconPath is { } icon) SetIcon(icon);
         SDL_ShowWindow(window);
-        // Typed text arrives as text events only while text input is on.
-        SDL_StartTextInput(window);
         Refresh();
     }
 
@@ -77,7 +75,6 @@ internal sealed unsafe class SdlWindow : IDisposable
     public void Dispose()
     {
         if (window is null) return;
-        SDL_StopTextInput(window);
         SDL_DestroyWindow(window);
         window = null;
     }

@@ -41,8 +41,11 @@ public sealed class InputState
     /// </summary>
     public IReadOnlyList<PointerButtonEvent> ButtonEvents => buttonEvents;
 
-    /// <summary>The characters typed this frame, in order.</summary>
+    /// <summary>The characters typed this frame, in order, with the text an input method committed.</summary>
     public string TypedText => typed.ToString();
+
+    /// <summary>Text entry for the focused field: whether it takes text, its caret, and what an input method composes.</summary>
+    public TextInput TextInput { get; } = new();
 
     /// <summary>Whether the button is held down.</summary>
     public bool IsButtonDown(PointerButton button) => buttonsDown[(int)button];

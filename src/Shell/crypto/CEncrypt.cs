@@ -20,7 +20,7 @@ public abstract class CEncrypt
         ArgumentNullException.ThrowIfNull(inputByteArray);
         ArgumentNullException.ThrowIfNull(sKey);
         if (sKey.Length == 0) throw new ArgumentException("InvalidKeySize");
-        if (inputByteArray.Length != 0) XorKeyPattern.For(sKey).Apply(inputByteArray);
+        if (inputByteArray.Length != 0) XorKeyPattern.Xor(inputByteArray, sKey);
         return inputByteArray;
     }
 

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using ZANDREL.Encrypt.Blocks;
 
 namespace ZANDREL.Encrypt;
 
@@ -12,7 +13,7 @@ public sealed class DES : SymmetricCrypto, IBlockCipher
     {
     }
 
-    static SymmetricAlgorithm IBlockCipher.Create() => System.Security.Cryptography.DES.Create();
+    static SymmetricAlgorithm IBlockCipher.Create() => new ManagedDes();
 
     /// <summary>Encrypts the UTF-8 bytes of the text; returns uppercase hexadecimal.</summary>
     public static string Encrypt(string pToEncrypt, string sKey) => SymmetricEncrypt<DES>(pToEncrypt, sKey);

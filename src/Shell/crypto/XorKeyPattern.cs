@@ -52,6 +52,24 @@ internal sealed class XorKeyPattern
         }
     }
 
+    /// <summary>
+    /// XORs <paramref name="data"/> in place under <paramref name="key"/> (not empty), key index 0 at its first byte.
+    /// A key of exactly one vector over whole vectors needs no expansion: its one vector is the key itself, read
+    /// from the caller's array, so that case neither looks up nor compares a key.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Xor(Span<byte> data, byte[] key)
+    {
+        var width = Vector<byte>.Count;
+        if (Vector.IsHardwareAccelerated && key.Length == width && (data.Length & (width - 1)) == 0)
+        {
+            XorOneKeyVector(ref MemoryMarshal.GetReference(data), (nuint)data.Length, Vector.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(key)));
+            return;
+        }
+
+        For(key).Apply(data);
+    }
+
     /// <summary>The expansion of <paramref name="key"/> (not empty), made on first use.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static XorKeyPattern For(byte[] key)

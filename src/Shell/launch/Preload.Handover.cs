@@ -9,7 +9,8 @@ public partial class Preload
     /// A signed update's game code is checked against the accepted release statement before it is
     /// decrypted. When the game code cannot be read, is not the signed one, or cannot be decrypted or
     /// loaded, its entry is dropped from the local manifest, so the next launch fetches it again, and the
-    /// error goes on.
+    /// error goes on. Game code built against a newer shell than this app's ends the update in a final
+    /// status, the code kept for a later app.
     /// </summary>
     public void InitScriptHost()
     {
@@ -17,6 +18,11 @@ public partial class Preload
         try
         {
             host.Init(dllpath, acceptedStatement is null ? null : Stated(ScriptName));
+        }
+        catch (GameContractException e)
+        {
+            Stop(NewerGameText, e.Message);
+            return;
         }
         catch (Exception e)
         {

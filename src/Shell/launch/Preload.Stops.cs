@@ -5,6 +5,9 @@ public partial class Preload
 {
     private const string RemoteErrorText = "The remote file error, quit app and reload again";
 
+    /// <summary>The final status when the game code was built against a newer shell than this app's.</summary>
+    internal const string NewerGameText = "The game needs a newer version of the app, please update it";
+
     /// <summary>Why the last download could not be written (a full disk, a body over its cap); the update stops on it.</summary>
     private string? downloadWriteFailure;
 

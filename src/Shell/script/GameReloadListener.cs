@@ -7,9 +7,11 @@ using Engine.Scene;
 
 /// <summary>
 /// Live reload for development builds: watches one encrypted script assembly file (written by the
-/// demo's watch mode) and reloads the game from it whenever its contents change, then watches the
-/// old load context until it has been collected. Sits on the script host's node; a shipped build
-/// never creates it.
+/// demo's watch mode) and reloads the game from it whenever a new file is written there, whatever its
+/// contents, then watches the old load context until it has been collected. A game entry that throws
+/// is shown on <see cref="ReloadErrorPanel"/> and logged; every arrival's outcome is written in one line
+/// to <see cref="OutcomeFile"/> for the writer. Sits on the script host's node; a shipped build never
+/// creates it.
 /// </summary>
 public sealed class GameReloadListener : Behaviour
 {
@@ -21,11 +23,14 @@ public sealed class GameReloadListener : Behaviour
 
     private FileSystemWatcher? watcher;
     private string path = "";
-    private string loadedDigest = "";
+    private (DateTime Written, long Length) handled;
     private int arrivals;
 
     /// <summary>The reloads carried out so far.</summary>
     public int Reloads { get; private set; }
+
+    /// <summary>The file, beside <paramref name="file"/>, where the outcome of its latest arrival is written.</summary>
+    public static string OutcomeFile(string file) => file + ".outcome";
 
     /// <summary>Starts listening for new game code at <paramref name="file"/>.</summary>
     public static GameReloadListener Listen(string file)
@@ -43,7 +48,7 @@ public sealed class GameReloadListener : Behaviour
         path = file;
         var folder = Path.GetDirectoryName(file)!;
         Directory.CreateDirectory(folder);
-        if (File.Exists(file)) loadedDigest = Digest();
+        if (File.Exists(file)) handled = Stamp();
         var context = Player.Current.MainThreadContext;
         watcher = new FileSystemWatcher(folder, Path.GetFileName(file)) { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size };
         FileSystemEventHandler changed = (_, _) =>
@@ -62,11 +67,14 @@ public sealed class GameReloadListener : Behaviour
     {
         Interlocked.Exchange(ref arrivals, 0);
         if (!this.IsAlive() || !File.Exists(path)) return;
-        var digest = Digest();
-        if (digest == loadedDigest) return;
+        // One write raises several events; a new write, even of the same bytes, has a stamp of its own.
+        var stamp = Stamp();
+        if (stamp == handled) return;
+        handled = stamp;
         if (ScriptHost.ADmainInstance.Assemblies.Count == 0)
         {
             Log.Info("New game code arrived before the game started; the update loads the packed game.");
+            Tell("did not load it: the game has not started yet");
             return;
         }
         var clock = Stopwatch.StartNew();
@@ -75,14 +83,23 @@ public sealed class GameReloadListener : Behaviour
         {
             old = ScriptReload.Reload(path);
         }
-        catch (Exception e) when (e is IOException or BadImageFormatException or System.Security.Cryptography.CryptographicException)
+        catch (Exception e) when (e is IOException or BadImageFormatException or System.Security.Cryptography.CryptographicException or GameContractException)
         {
             Log.Error($"The new game code cannot be loaded ({e.Message}); the game keeps running as it was.");
+            Tell($"could not load it: {e.Message}");
             return;
         }
-        loadedDigest = digest;
+        catch (ScriptStartException e)
+        {
+            Log.Error($"The new game code failed to start ({e.FirstLine}); the next build reloads.");
+            Log.Exception(e.InnerException ?? e);
+            ReloadErrorPanel.Show(e.FirstLine);
+            Tell($"could not start it: {e.FirstLine}");
+            return;
+        }
         Reloads++;
         Log.Info($"Game code reloaded in {clock.Elapsed.TotalMilliseconds:F0} ms: the old script runtime unloaded, the game started again.");
+        Tell($"reloaded it in {clock.Elapsed.TotalMilliseconds:F0} ms");
         StartRoutine(WatchCollection(old));
     }
 
@@ -105,5 +122,23 @@ public sealed class GameReloadListener : Behaviour
         Log.Warning($"The old script load context is still alive after {CollectionPatience} s: something outside the game's scenes (a host event, a static field, a running task) still holds the old game's code.");
     }
 
-    private string Digest() => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+    private (DateTime Written, long Length) Stamp()
+    {
+        var file = new FileInfo(path);
+        return (file.LastWriteTimeUtc, file.Length);
+    }
+
+    private void Tell(string outcome)
+    {
+        try
+        {
+            var part = OutcomeFile(path) + ".part";
+            File.WriteAllText(part, outcome + "\n");
+            File.Move(part, OutcomeFile(path), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The reload's outcome cannot be written to {OutcomeFile(path)} ({e.Message}).");
+        }
+    }
 }

@@ -105,7 +105,7 @@ public sealed partial class ScriptHost : Component
     {
         var scripts = ADmainInstance;
         using var image = LoadAndDecryptFile(dllpath, expected);
-        scripts.LoadAssembly(image);
+        GameContract.Check(scripts.LoadAssembly(image));
         InitializeRuntime();
     }
 

@@ -13,21 +13,29 @@ public static class ScriptReload
 {
     /// <summary>
     /// Reloads from an encrypted script assembly file such as "game.dat". A file that does not decrypt
-    /// or load fails before anything of the running game is touched.
+    /// or load, or code built against a newer shell, fails before anything of the running game is touched;
+    /// a game entry that throws fails with <see cref="ScriptStartException"/> once the new code is in place.
     /// </summary>
     /// <returns>A weak reference to the old runtime's load context, to watch it being collected.</returns>
     public static WeakReference Reload(string dllpath)
     {
         var host = ScriptHost.Instance;
         var next = new ScriptRuntime();
-        using (var image = host.LoadAndDecryptFile(dllpath)) next.LoadAssembly(image);
+        using (var image = host.LoadAndDecryptFile(dllpath)) GameContract.Check(next.LoadAssembly(image));
 
         var old = ScriptHost.ADmainInstance;
         var oldContext = new WeakReference(old.LoadContext);
         DropGameState(old, host.Node);
         host.Adopt(next);
         old.Unload();
-        host.StartGame();
+        try
+        {
+            host.StartGame();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new ScriptStartException("The game entry of the new game code threw.", e);
+        }
         return oldContext;
     }
 

@@ -116,6 +116,20 @@ public sealed class TextLayoutTests
         Assert.Same(font, font.GetGlyph('A', Size).Face);
     }
 
+    [Fact]
+    public void The_shipped_hangul_fallback_has_every_syllable_and_jamo_where_the_cjk_fallback_lacks_most()
+    {
+        var fonts = Path.Combine(RepositoryRoot.Locate(), "assets", "fonts");
+        var cjk = Font.FromFile(Path.Combine(fonts, "DroidSansFallbackFull.ttf"));
+        var hangul = Font.FromFile(Path.Combine(fonts, "NanumSquareR.ttf"));
+        var syllables = Enumerable.Range(0xAC00, 11172).ToArray();
+        var compatibilityJamo = Enumerable.Range(0x3131, 0x318E - 0x3131 + 1);
+
+        Assert.False(cjk.HasCharacter('한'));
+        Assert.True(syllables.Count(cjk.HasCharacter) < syllables.Length / 10);
+        Assert.All(syllables.Concat(compatibilityJamo), c => Assert.True(hangul.HasCharacter(c), $"U+{c:X4}"));
+    }
+
     [Theory]
     [InlineData("word word word word", "word", false)]
     [InlineData("word", "word word word word", true)]

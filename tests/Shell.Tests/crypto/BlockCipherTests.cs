@@ -114,10 +114,13 @@ public class BlockCipherTests
         AssertRefusedByTheCipher(() => RC2.Decrypt(new byte[8], key));
     }
 
-    [Fact]
-    public void DesRefusesAWeakKey()
+    [Theory]
+    [InlineData("\u0001\u0001\u0001\u0001\u0001\u0001\u0001\u0001")]
+    [InlineData("\u0001\u001F\u0001\u001F\u0001\u000E\u0001\u000E")]
+    public void DesRefusesAWeakOrSemiWeakKey(string key)
     {
-        AssertRefusedByTheCipher(() => DES.Encrypt("x", "\u0001\u0001\u0001\u0001\u0001\u0001\u0001\u0001"));
+        AssertRefusedByTheCipher(() => DES.Encrypt("x", key));
+        AssertRefusedByTheCipher(() => DES.Decrypt(new byte[8], key));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class ScriptReloadTests : ScriptHostTest
     }
 
     [Fact]
-    public void New_code_that_does_not_decrypt_or_load_leaves_the_running_game_as_it_was()
+    public void New_code_that_does_not_decrypt_load_or_suit_this_shell_leaves_the_running_game_as_it_was()
     {
         var runtime = LoadGame();
         ScriptHost.Instance.StartGame();
@@ -48,6 +48,8 @@ public sealed class ScriptReloadTests : ScriptHostTest
         Assert.ThrowsAny<CryptographicException>(() => ScriptReload.Reload(Game.Path));
         Game.Write(ZANDREL.Encrypt.DES.Encrypt(new byte[64], ZANDREL.Version.FKey));
         Assert.Throws<BadImageFormatException>(() => ScriptReload.Reload(Game.Path));
+        Game.Write(ZANDREL.Encrypt.DES.Encrypt(NewerHostGame.Image("Shell"), ZANDREL.Version.FKey));
+        Assert.Throws<GameContractException>(() => ScriptReload.Reload(Game.Path));
 
         Frame();
         Assert.Same(runtime, Runtime);

@@ -41,7 +41,9 @@ internal sealed class ClientSession : IClientConnection
         this.socket = socket;
         this.options = options;
         Remote = socket.RemoteEndPoint as IPEndPoint;
-        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueCapacity) { SingleReader = true });
+        // Synchronous continuations: the send loop, when it waits for a frame, runs on the thread that queues one,
+        // so a reply goes out on the receive loop's own thread instead of waking another pool thread per frame.
+        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueCapacity) { SingleReader = true, AllowSynchronousContinuations = true });
         nextHeartBeat = now + options.HeartBeatSeconds;
         clientLog = new ClientLog(number, log, options.MaximumLogLinesPerClient);
     }
@@ -112,7 +114,8 @@ internal sealed class ClientSession : IClientConnection
         var frames = new PacketFrameReader(options.MaximumFrameSize);
         while (!IsClosed)
         {
-            var result = await reader.ReadAsync(closing.Token);
+            // No token: Close disposes the socket, which ends a pending read, and spares a registration per read.
+            var result = await reader.ReadAsync();
             var buffer = result.Buffer;
             try
             {
@@ -132,7 +135,8 @@ internal sealed class ClientSession : IClientConnection
     {
         try
         {
-            while (await outgoing.Reader.WaitToReadAsync(closing.Token))
+            // Close completes the queue and disposes the socket, which ends the wait or the flush: no token needed.
+            while (await outgoing.Reader.WaitToReadAsync())
             {
                 var unflushed = 0;
                 while (unflushed < FlushThreshold && outgoing.Reader.TryRead(out var frame))
@@ -140,7 +144,7 @@ internal sealed class ClientSession : IClientConnection
                     writer.Write(frame);
                     unflushed += frame.Length;
                 }
-                await writer.FlushAsync(closing.Token);
+                await writer.FlushAsync();
             }
             await writer.CompleteAsync();
         }
@@ -159,11 +163,21 @@ internal sealed class ClientSession : IClientConnection
                 unansweredSince = null;
                 return;
             }
-            if (!rules.Any(game => game.Handle(operation, now))) clientLog.Write($"ignored operation \"{LogText.Escape(operation.OP)}\"");
+            if (!HandledByRules(operation, now)) clientLog.Write($"ignored operation \"{LogText.Escape(operation.OP)}\"");
         }
     }
 
-    public void Send(string name, object body) => Send(new OperationJson { OP = name, mbody = JsonSerializer.Serialize(body, Json) });
+    private bool HandledByRules(Operation operation, double now)
+    {
+        foreach (var game in rules)
+        {
+            if (game.Handle(operation, now)) return true;
+        }
+
+        return false;
+    }
+
+    public void Send(string name, object body) => Queue(OperationFrame.Write(name, body, Json));
 
     public async ValueTask SendFramesAsync(byte[] frames) => await outgoing.Writer.WriteAsync(frames, closing.Token);
 
@@ -173,9 +187,12 @@ internal sealed class ClientSession : IClientConnection
     public void Send(Operation operation)
     {
         if (IsClosed) return;
-        if (!outgoing.Writer.TryWrite(Packet.ToBytes(codec.ToPacket(operation, Packet.PacketId.Empty))))
-        {
-            Close("send queue full");
-        }
+        Queue(Packet.ToBytes(codec.ToPacket(operation, Packet.PacketId.Empty)));
+    }
+
+    private void Queue(byte[] frame)
+    {
+        if (IsClosed) return;
+        if (!outgoing.Writer.TryWrite(frame)) Close("send queue full");
     }
 }

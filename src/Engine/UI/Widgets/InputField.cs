@@ -16,9 +16,9 @@ namespace Engine.UI.Widgets;
 /// Right, Home, End, and Enter submits. Shift with the arrows, Home and End, or dragging across
 /// the text, selects; Ctrl+A selects all, Ctrl+C, Ctrl+X and Ctrl+V copy, cut and paste (a
 /// password is never copied), and typing replaces the selection. Pressing elsewhere or Escape
-/// ends editing.
+/// ends editing. While focused it takes text input, so an input method composes at its caret.
 /// </summary>
-public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
+public sealed partial class InputField : Selectable, IBeginDragHandler, IDragHandler
 {
     private const float BlinkSeconds = 0.5f;
 
@@ -141,23 +141,33 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
         }
         IsFocused = true;
         blinkStart = Time.SecondsPrecise;
+        TextInput.Begin(this);
     }
 
     private void EndEdit()
     {
         IsFocused = false;
+        TextInput.End(this);
+        if (TextInput.TakeLeftComposition(this) is { Length: > 0 } composed) Replace(composed);
         if (EventSystem.Current is { } events && events.Selected == Node) events.Selected = null;
         OnEndEdit.Invoke(text);
     }
 
     private void Edit(InputState input)
     {
+        if (input.TypedText.Length > 0 && !TextInput.IsLateCommit(input.TypedText)) Replace(input.TypedText);
+        // The input method takes the keys while it composes; one that ends the composition (Enter)
+        // arrives with the committed text, so it acts on the text with the commit in it.
+        if (Composition.IsEmpty) EditByKeys(input);
+    }
+
+    private void EditByKeys(InputState input)
+    {
         var caretAt = Math.Clamp(CaretPosition, 0, text.Length);
         var (start, end) = Selection;
         var selected = end > start;
         var canCopy = ContentType != InputContentType.Password;
-        if (input.TypedText.Length > 0) Replace(input.TypedText);
-        else if (input.Control && input.WasKeyPressed(Key.A)) Select(0, text.Length);
+        if (input.Control && input.WasKeyPressed(Key.A)) Select(0, text.Length);
         else if (input.Control && input.WasKeyPressed(Key.C)) { if (selected && canCopy) Application.Clipboard.Text = SelectedText; }
         else if (input.Control && input.WasKeyPressed(Key.X))
         {
@@ -221,7 +231,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
     {
         if (TextComponent is not { } label || !Matrix4x4.Invert(label.Layout.LocalToScreenMatrix, out var inverse)) return null;
         var local = Vector2.Transform(screenPoint, inverse);
-        return label.GetTextLayout().IndexAt(local - label.Layout.Rect.Position);
+        return TextIndex(label.GetTextLayout().IndexAt(local - label.Layout.Rect.Position));
     }
 
     private void SetText(string value, int caretAt)
@@ -256,10 +266,12 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
 
     private void Refresh()
     {
-        if (TextComponent.IsAlive()) TextComponent.Text = ContentType == InputContentType.Password ? new string('*', text.Length) : text;
+        var shown = ShownText;
+        if (TextComponent.IsAlive()) TextComponent.Text = ContentType == InputContentType.Password ? new string('*', shown.Length) : shown;
         if (Placeholder.IsAlive()) Placeholder.Enabled = text.Length == 0 && !IsFocused;
         UpdateCaret();
         UpdateHighlight();
+        UpdateUnderline();
     }
 
     private void UpdateHighlight()
@@ -271,7 +283,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
             highlight = node.AddComponent<Image>();
             highlight.ReceivesInput = false;
         }
-        var (start, end) = Selection;
+        var (start, end) = HighlightedRange;
         var shown = IsFocused && IsActiveAndEnabled && end > start;
         highlight.Enabled = shown;
         if (!shown) return;
@@ -292,13 +304,19 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler
             caret = node.AddComponent<Image>();
             caret.ReceivesInput = false;
         }
-        var visible = IsFocused && IsActiveAndEnabled && (Time.SecondsPrecise - blinkStart) % (2 * BlinkSeconds) < BlinkSeconds;
+        if (!IsFocused || !IsActiveAndEnabled)
+        {
+            caret.Enabled = false;
+            return;
+        }
+        var layout = TextComponent.GetTextLayout();
+        var at = layout.CaretPosition(Math.Clamp(ShownCaret, 0, TextComponent.Text.Length));
+        var size = new Vector2(LineThickness, Math.Max(1f, layout.LineHeight));
+        PlaceInputMethodCaret(new Rect(at.X, at.Y, size.X, size.Y));
+        var visible = (Time.SecondsPrecise - blinkStart) % (2 * BlinkSeconds) < BlinkSeconds;
         caret.Enabled = visible;
         if (!visible) return;
-        var layout = TextComponent.GetTextLayout();
-        var at = layout.CaretPosition(Math.Clamp(CaretPosition, 0, TextComponent.Text.Length));
-        var lineHeight = Math.Max(1f, layout.LineHeight);
         caret.Color = CaretColor;
-        caret.Layout.Place(Vector2.Zero, new Vector2(Math.Max(1f, TextComponent.FontSize / 12f), lineHeight), at);
+        caret.Layout.Place(Vector2.Zero, size, at);
     }
 }

@@ -1,0 +1,35 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using ZANDREL.Remote;
+
+namespace GameServer.Frames;
+
+/// <summary>
+/// The frame of an operation written straight from its object: the operation text {"name":object} in
+/// UTF-8, enciphered behind its header; the bytes of the codec's packet turned into bytes, without the
+/// object's JSON string, the operation text and the operation record in between.
+/// </summary>
+internal static class OperationFrame
+{
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? text;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? json;
+
+    public static byte[] Write(string name, object body, JsonSerializerOptions options)
+    {
+        var buffer = text ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var writer = json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
+        writer.Reset(buffer);
+        buffer.Write("{\""u8);
+        Encoding.UTF8.GetBytes(name, buffer);
+        buffer.Write("\":"u8);
+        JsonSerializer.Serialize(writer, body, body.GetType(), options);
+        writer.Flush();
+        buffer.Write("}"u8);
+        return Packet.ToBytes(new Packet { id = (ushort)Packet.PacketId.Empty, body = buffer.WrittenSpan.ToArray() });
+    }
+}
