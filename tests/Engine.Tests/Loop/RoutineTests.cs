@@ -192,6 +192,24 @@ public sealed class RoutineTests : PlayerTest
         Assert.Equal(["posted@1"], journal);
     }
 
+    [Fact]
+    public void A_task_that_ends_between_frames_wakes_the_rest_and_its_routine_goes_on_in_the_next_frame()
+    {
+        var work = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        host.StartRoutine(Wait());
+        Assert.False(Player.MainThreadContext.Rest(TimeSpan.Zero));
+        _ = Task.Run(work.SetResult);
+        Assert.True(Player.MainThreadContext.Rest(TimeSpan.FromSeconds(30)));
+        Frame();
+        Assert.Equal(["task@1"], journal);
+
+        IEnumerator Wait()
+        {
+            yield return new WaitForTask(work.Task);
+            Mark("task");
+        }
+    }
+
     private sealed class TestOperation : AsyncOperation
     {
         public void Complete() => Finish();
