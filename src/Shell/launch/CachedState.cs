@@ -1,6 +1,8 @@
 /// <summary>The cache as the launch found it: its index and, when a local manifest lists files, their check.</summary>
 internal sealed record CachedState(CacheIndex Index, CacheCheck? Check)
 {
+    private const long EarlyFromBytes = 64 * 1024;
+
     /// <summary>
     /// Reads the index and the local manifest at <paramref name="localinfopath"/> and looks at every listed file
     /// (<see cref="CacheCheck.Inspect()"/>); a local manifest that is missing, empty or unreadable lists nothing.
@@ -12,6 +14,16 @@ internal sealed record CachedState(CacheIndex Index, CacheCheck? Check)
         var check = new CacheCheck(cachepath, local.filelist, index, statement, scriptName);
         check.Inspect();
         return new CachedState(index, check);
+    }
+
+    /// <summary>
+    /// Whether the local manifest is long enough (64 KiB, about a thousand entries) for its check to be started on
+    /// a worker before the manifest arrives: for a short list the worker's start costs more than the check.
+    /// </summary>
+    public static bool IsWorthStartingEarly(string localinfopath)
+    {
+        var local = new FileInfo(localinfopath);
+        return local.Exists && local.Length >= EarlyFromBytes;
     }
 
     /// <summary>The whole check of an unsigned update, hashing included: it needs no statement, so it runs while the manifest is fetched.</summary>

@@ -46,8 +46,8 @@ public partial class Preload
         var downloadurlroot = ZANDREL.Version.DownResUrl + "/" + ospath + "/";
         if (!TryReadUpdateKeys(out var keys)) yield break;
         var localinfopath = Path.Combine(cachepath, finfo);
-        // Unsigned, the cache check needs nothing from the server: it runs while the manifest is fetched.
-        var early = keys is null ? Task.Run(() => CachedState.InspectAndHash(cachepath, localinfopath, ScriptName)) : null;
+        // Unsigned, the cache check needs nothing from the server: a long one runs while the manifest is fetched.
+        var early = keys is null && CachedState.IsWorthStartingEarly(localinfopath) ? Task.Run(() => CachedState.InspectAndHash(cachepath, localinfopath, ScriptName)) : null;
         yield return StartRoutine(RequestManifest(downloadurlroot, keys));
         var ret = manifestText;
 
