@@ -53,6 +53,14 @@ if (args is ["idle-draw", .. var counted])
     return;
 }
 
+// "lobby-frame PATH" writes one idle frame of the sample game's lobby as the screen's clears, blend
+// modes and quads, for "bench/IdleWindow --quads PATH" to draw.
+if (args is ["lobby-frame", var framePath])
+{
+    Benchmarks.Lobby.LobbyFrame.Write(framePath);
+    return;
+}
+
 // "gpu-quads [QUADS] [FRAMES]" prints the milliseconds a frame the window's device takes for that many
 // textured, tinted, blended quads drawn into a render target and onto the screen.
 if (args is ["gpu-quads", .. var sizes])

@@ -4,6 +4,7 @@ using Engine.App;
 using Engine.Desktop;
 using Engine.Loop;
 using Platform.Payments;
+using Velopack;
 using ZANDREL;
 
 namespace ZandrelClient;
@@ -25,6 +26,10 @@ internal static class Program
 
     private static int Main()
     {
+        // Velopack's install, update and uninstall hooks run first and may end the process here. A package
+        // is applied only by the new-version dialog, after its check, never found waiting at a start.
+        VelopackApp.Build().SetAutoApplyOnStartup(false).Run();
+        Preload.ShellUpdater = new VelopackShellUpdater();
         var facts = new ApplicationFacts { Identifier = BuildSettings.ApplicationId, Version = BuildSettings.ApplicationVersion };
         // Every line of this launch goes to its own data directory's log, the window's and the sound device's first ones too.
         Log.FileDirectory = facts.PersistentDataPath;

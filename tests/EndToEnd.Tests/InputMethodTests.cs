@@ -72,7 +72,7 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
         Assert.True(dark >= (int)under.Width - 1, $"{dark} of the underline's {under.Width} pixels are drawn");
 
         XdoTool.Run("key", "--delay", "30", "--window", id, "r", "m", "f");
-        StepUntil(player, () => field.TextComponent!.Text == "한글", "한 committed and 글 composed");
+        StepUntil(player, () => field.TextComponent!.Text == "한글", () => $"한 committed and 글 composed (shown: \"{field.TextComponent!.Text}\", text: \"{field.Text}\")");
         Assert.Equal("한", field.Text);
 
         // Enter commits 글 and, passed on with the commit, submits the text.
@@ -279,7 +279,9 @@ public sealed unsafe class InputMethodTests(VirtualScreenFixture display) : ICla
 
     private static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
-    private static void StepUntil(Player player, Func<bool> done, string what) => player.StepInRealTimeUntil(done, Patience, describe: () => what);
+    private static void StepUntil(Player player, Func<bool> done, string what) => StepUntil(player, done, () => what);
+
+    private static void StepUntil(Player player, Func<bool> done, Func<string> describe) => player.StepInRealTimeUntil(done, Patience, describe: describe);
 
     private static void StepFor(Player player, double seconds) => player.StepInRealTimeFor(TimeSpan.FromSeconds(seconds));
 }

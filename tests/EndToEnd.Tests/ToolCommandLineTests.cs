@@ -19,7 +19,7 @@ public sealed class ToolCommandLineTests : IDisposable
         { "ResourceServer", ["<root>", "--port", "--certificate", "--key", "--password", "--https-port"] },
         { "GameServer", ["<port>"] },
         { "Demo", ["--game", "--watch", "--clear-cache", "--resource-port", "--game-port", "--data"] },
-        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--packages", "--development"] },
+        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--packages", "--development", "--app-version", "--previous", "--signing-key"] },
     };
 
     [Theory]
@@ -55,6 +55,7 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("Demo", "--game-port must be a port number from 0 to 65535, not \"x\"", "--game-port", "x")]
     [InlineData("Release", "Argument 'linux-arm' not recognized", "--runtime", "linux-arm")]
     [InlineData("Release", "--property takes NAME=VALUE, not \"Shipping\"", "--property", "Shipping")]
+    [InlineData("Release", "--app-version takes major.minor.patch (such as 1.0.1), not \"1.0\"", "--app-version", "1.0")]
     public void A_bad_argument_gives_one_line_and_exit_code_2(string tool, string message, params string[] arguments)
     {
         var start = ChildProcess.Tool(tool, arguments);

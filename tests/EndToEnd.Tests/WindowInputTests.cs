@@ -153,11 +153,13 @@ public sealed class WindowInputTests(VirtualScreenFixture display) : IClassFixtu
         var id = XdoTool.OwnWindow();
         XdoTool.Run("windowfocus", "--sync", id);
 
+        // Full screen takes the display the test runs on, whatever its size.
+        var displaySize = XScreen.DisplaySize;
         foreach (var keys in new[] { "F11", "alt+Return" })
         {
             XdoTool.Run("key", "--window", id, keys);
-            StepUntil(player, () => window.IsFullscreen && Screen.Width == VirtualScreen.Width, $"full screen after {keys}");
-            Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (Screen.Width, Screen.Height));
+            StepUntil(player, () => window.IsFullscreen && Screen.Width == displaySize.Width, $"full screen after {keys}");
+            Assert.Equal(displaySize, (Screen.Width, Screen.Height));
             XdoTool.Run("key", "--window", id, keys);
             StepUntil(player, () => !window.IsFullscreen && Screen.Width == 960, $"the window again after {keys}");
             Assert.Equal((960, 540), (Screen.Width, Screen.Height));

@@ -9,6 +9,13 @@ internal static partial class XScreen
     private static readonly nuint AllPlanes = nuint.MaxValue;
     private const int ZPixmap = 2;
 
+    /// <summary>The size in pixels of the display the tests run on (a desktop's own screen, or the virtual one).</summary>
+    public static (int Width, int Height) DisplaySize => OnDisplay(display =>
+    {
+        var screen = XDefaultScreen(display);
+        return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+    });
+
     /// <summary>Where the window's top-left pixel lies on the screen.</summary>
     public static (int X, int Y) OriginOf(string window) => OnDisplay(display => ToRoot(display, window, 0, 0));
 
@@ -72,6 +79,15 @@ internal static partial class XScreen
 
     [LibraryImport("libX11.so.6")]
     private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XTranslateCoordinates(nint display, nuint source, nuint destination, int x, int y, out int destinationX, out int destinationY, out nuint child);

@@ -42,7 +42,10 @@ public sealed class LocalPackageTests : IDisposable
         app.Publish("new.bin", "fresh");
         app.PublishManifest(["game.dat:g1", "a/b/c.bin:1", "empty.txt:1", "keep.txt:1", "new.bin:1"]);
 
-        using var run = app.Launch().RunToEnd();
+        using var run = app.Launch().StepUntilStatus("Checking game resources ...");
+        Assert.True(Directory.Exists(Path.Combine(app.CachePath, "d")));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(app.CachePath, "d")));
+        run.RunToEnd();
 
         Assert.Empty(run.Errors);
         Assert.True(run.GameStarted);
@@ -50,8 +53,8 @@ public sealed class LocalPackageTests : IDisposable
             ["Check the resoures file ...", "Unzip the local file ...", "Unzip the local file, pre load game ...", "Checking game resources ..."],
             run.Texts.Take(4));
         Assert.Equal("deep", app.CachedText("a/b/c.bin"));
-        Assert.True(Directory.Exists(Path.Combine(app.CachePath, "d")));
-        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(app.CachePath, "d")));
+        // The completed update removes what no manifest lists, the empty directory included.
+        Assert.False(Directory.Exists(Path.Combine(app.CachePath, "d")));
         Assert.Equal("", app.CachedText("empty.txt"));
         Assert.Equal("packaged", app.CachedText("keep.txt"));
         // The copy is removed once it is unpacked; the packaged archive stays.
@@ -60,6 +63,31 @@ public sealed class LocalPackageTests : IDisposable
         Assert.Equal(["new.bin"], app.FileRequests());
         Assert.Equal(["game.dat:g1", "a/b/c.bin:1", "empty.txt:1", "keep.txt:1", "new.bin:1"], app.LocalManifest()!.filelist);
         Assert.Contains((LogLevel.Info, "解压完成！"), log);
+    }
+
+    [Fact]
+    public void A_packaged_archive_over_the_file_cap_is_said_in_one_line_and_the_update_fetches_everything()
+    {
+        var fileMax = ResourceLimits.FileMaxBytes;
+        try
+        {
+            Create(Archive, Manifest("a.bin:1"), new Entry("a.bin", new string('a', 20_000), "store"));
+            ResourceLimits.FileMaxBytes = 10_000;
+            app.Publish("a.bin", "served");
+            app.PublishManifest(["a.bin:1"]);
+
+            using var run = app.Launch().RunToEnd();
+
+            var line = Assert.Single(log, l => l.Level >= LogLevel.Warning && l.Text.Contains("res.zip", StringComparison.Ordinal));
+            Assert.Contains("is not unpacked", line.Text, StringComparison.Ordinal);
+            Assert.Contains("10,000 bytes", line.Text, StringComparison.Ordinal);
+            Assert.Equal(["a.bin"], app.FileRequests());
+            Assert.Equal("Loading the game ...", run.LastStatus);
+        }
+        finally
+        {
+            ResourceLimits.FileMaxBytes = fileMax;
+        }
     }
 
     [Fact]
@@ -74,9 +102,10 @@ public sealed class LocalPackageTests : IDisposable
             new Entry("ok/fine.txt", "fine"));
         app.PublishManifest([]);
 
-        using var run = app.Launch().RunToEnd();
-
+        using var run = app.Launch().StepUntilStatus("Checking game resources ...");
         Assert.Equal("fine", app.CachedText("ok/fine.txt"));
+        run.RunToEnd();
+
         Assert.False(File.Exists(outside));
         Assert.Empty(Directory.EnumerateFiles(app.Root, "evil*", SearchOption.AllDirectories));
         var refusals = log.Where(l => l.Level == LogLevel.Error && l.Text.StartsWith("Refused the archive entry", StringComparison.Ordinal)).ToList();
@@ -86,7 +115,7 @@ public sealed class LocalPackageTests : IDisposable
     }
 
     [Fact]
-    public void An_entry_that_cannot_be_unpacked_ends_the_routine_without_a_local_manifest_and_the_update_goes_on()
+    public void An_entry_that_cannot_be_unpacked_ends_the_routine_leaving_nothing_of_the_archive_and_the_update_goes_on()
     {
         Create(Archive,
             Manifest("good.bin:1", "bad.bin:1"),
@@ -98,9 +127,10 @@ public sealed class LocalPackageTests : IDisposable
 
         using var run = app.Launch().StepUntilStatus("Checking game resources ...");
 
-        // The manifest comes last, so an unpacking failure never leaves one listing what never arrived.
+        // The manifest comes last, so an unpacking failure never leaves one listing what never arrived;
+        // the files written before the failure are removed again, as no manifest lists them.
         Assert.Null(app.LocalManifest());
-        Assert.Equal("good", app.CachedText("good.bin"));
+        Assert.False(File.Exists(Path.Combine(app.CachePath, "good.bin")));
         Assert.IsType<InvalidDataException>(Assert.Single(run.Errors));
 
         run.RunToEnd();

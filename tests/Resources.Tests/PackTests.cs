@@ -115,6 +115,14 @@ public sealed class PackTests : IDisposable
     [InlineData("a\\b.txt", "'\\'")]
     [InlineData("tab\tname.txt", "control character")]
     [InlineData("long", "longer than 1,024 bytes")]
+    [InlineData("aux.txt", "Windows device name AUX")]
+    [InlineData("ui/CON", "Windows device name CON")]
+    [InlineData("lpt1.bin", "Windows device name LPT1")]
+    [InlineData("data.bin.", "ends with '.'")]
+    [InlineData("dir /a.bin", "ends with ' '")]
+    [InlineData("info.idx", "the shell keeps")]
+    [InlineData("info.txt.tmp", "the shell keeps")]
+    [InlineData("res.zip", "the shell keeps")]
     public void Names_the_client_refuses_stop_the_pack(string name, string message)
     {
         var path = name == "long" ? string.Join('/', Enumerable.Repeat(new string('d', 200), 6)) + "/f.txt" : name;

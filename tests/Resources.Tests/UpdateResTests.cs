@@ -109,7 +109,7 @@ public sealed class UpdateResTests : IDisposable
     }
 
     [Fact]
-    public void A_local_entry_the_remote_list_dropped_leaves_the_manifest_and_keeps_its_file()
+    public void A_local_entry_the_remote_list_dropped_leaves_the_manifest_and_its_file_is_removed()
     {
         app.PublishManifest(["a.bin:1"]);
         app.SeedLocalManifest("a.bin:1", "old.bin:9");
@@ -121,7 +121,8 @@ public sealed class UpdateResTests : IDisposable
         Assert.Empty(app.FileRequests());
         Assert.Equal(["a.bin:1"], app.LocalManifest()!.filelist);
         Assert.Equal(1, app.LocalManifest()!.filecount);
-        Assert.Equal("old", app.CachedText("old.bin"));
+        Assert.False(File.Exists(Path.Combine(app.CachePath, "old.bin")));
+        Assert.Equal("a", app.CachedText("a.bin"));
         Assert.Equal(Loading, run.LastStatus);
     }
 

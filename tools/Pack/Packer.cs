@@ -96,8 +96,8 @@ public static class Packer
             foreach (var (name, file) in InputFolder.Files(folder))
             {
                 if (name.Contains(':', StringComparison.Ordinal)) throw new PackException($"The resource name \"{name}\" contains ':', which ends the name part of a manifest entry.");
-                if (ResourceName.Problem(name) is { } problem) throw new PackException($"The resource {file} cannot be published as \"{name}\": {problem}.");
                 if (IsReserved(name)) throw new PackException($"The resource {file} has the reserved name \"{name}\".");
+                if (ResourceName.Problem(name) is { } problem) throw new PackException($"The resource {file} cannot be published as \"{name}\": {problem}.");
                 if (!byName.TryAdd(name, file)) throw new PackException($"The resource \"{name}\" is in two folders: {byName[name]} and {file}.");
             }
         }

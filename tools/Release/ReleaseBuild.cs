@@ -1,6 +1,11 @@
+using Release.Install;
+
 namespace Release;
 
-/// <summary>Publishes the app for each target into "publish/RID/" below the output folder and archives it there.</summary>
+/// <summary>
+/// Publishes the app for each target into "publish/RID/" below the output folder, archives it there and packs
+/// its install forms into the shell feed "shell/".
+/// </summary>
 public static class ReleaseBuild
 {
     public const string ArchiveFile = "res.zip";
@@ -15,6 +20,10 @@ public static class ReleaseBuild
         if (settings.Development) Console.Error.WriteLine(ShippingCheck.DevelopmentWarning);
         else ShippingCheck.Run(repository, settings.Properties);
 
+        var feed = PreviousRelease.Feed(settings.Output);
+        if (settings.Previous is { } previous) PreviousRelease.CopyInto(previous, feed);
+        var vpk = new VelopackTool(repository);
+        Console.WriteLine($"Releasing version {settings.AppVersion} ...");
         var archives = new List<string>();
         foreach (var target in settings.Targets)
         {
@@ -29,7 +38,9 @@ public static class ReleaseBuild
             ReleaseArchive.Write(shipped, archive);
             Console.WriteLine($"{target.RuntimeIdentifier}: {archive} ({new FileInfo(archive).Length / 1e6:0.0} MB)");
             archives.Add(archive);
+            InstallPackages.Pack(vpk, repository, target, publish, settings.AppVersion, feed);
         }
+        if (settings.SigningKey is { } key) FeedStatement.Write(feed, key);
         return archives;
     }
 
@@ -40,6 +51,8 @@ public static class ReleaseBuild
         [
             "publish", Path.Combine(repository, "src", "App", "App.csproj"), "-c", "Release", "-r", target.RuntimeIdentifier,
             "-o", folder, "-nologo", "-v:q", "-clp:NoSummary", MSBuildCommand.Property("ZandrelStreamingAssets", settings.StreamingAssets),
+            // The one version of this release: the build setting, and the assembly and start line version instead of git's.
+            MSBuildCommand.Property("ZandrelApplicationVersion", settings.AppVersion), MSBuildCommand.Property("MinVerVersionOverride", settings.AppVersion),
             // A development release has said so once; its publishes do not warn per setting.
             settings.Development ? MSBuildCommand.Property("ZandrelDevelopmentRelease", "true") : MSBuildCommand.Property("Shipping", "true"),
         ];

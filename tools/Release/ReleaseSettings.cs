@@ -18,6 +18,15 @@ public sealed record ReleaseSettings
     /// <summary>Build with the development values as they are set, unchecked, instead of a shipping build.</summary>
     public bool Development { get; init; }
 
+    /// <summary>The app's version: the build setting ZandrelApplicationVersion of every publish and the Velopack packages' version.</summary>
+    public required string AppVersion { get; init; }
+
+    /// <summary>An earlier release folder (or its shell feed) to make deltas from; null: what the output's feed already holds.</summary>
+    public string? Previous { get; init; }
+
+    /// <summary>The update key's private half (PKCS#8 PEM) that signs the shell feed's statement; null: the feed is not signed.</summary>
+    public string? SigningKey { get; init; }
+
     /// <summary>Publish one executable file (native libraries inside) beside assets/ and StreamingAssets/.</summary>
     public bool SingleFile { get; init; }
 }

@@ -34,8 +34,7 @@ public sealed class InstanceLock : IDisposable
         catch (UnauthorizedAccessException e)
         {
             // A lock file that cannot be opened is no one's lock: this launch makes its own.
-            var aside = OwnedFile.MoveAside(path, "aside");
-            Log.Warning($"\"{FileName}\" in {directory} cannot be opened ({e.Message}); it was moved aside to {Path.GetFileName(aside)} and a new file takes its place.");
+            Log.Warning(OwnedFile.SetAsideUnopenable(path, e.Message, "a new file takes its place"));
             try
             {
                 return Open(path);

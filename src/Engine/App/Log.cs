@@ -71,20 +71,13 @@ public static class Log
     /// <summary>Logs a line of <paramref name="level"/>, stamped with the local time: to the console and the log file when they are on, and to the listeners.</summary>
     public static void Write(LogLevel level, string message)
     {
-        List<string>? notes = null;
+        List<string>? notes;
         lock (Gate)
         {
-            if (WriteToFile) notes = OpenIfDue();
-            if (notes is not null)
-            {
-                foreach (var note in notes) Emit(LogLevel.Warning, note);
-            }
+            notes = OpenAndEmitNotesLocked();
             Emit(level, message);
         }
-        if (notes is not null)
-        {
-            foreach (var note in notes) MessageLogged?.Invoke(LogLevel.Warning, note);
-        }
+        RaiseNotes(notes);
         MessageLogged?.Invoke(level, message);
     }
 
@@ -92,14 +85,8 @@ public static class Log
     public static void OpenFile()
     {
         List<string>? notes;
-        lock (Gate)
-        {
-            if (!WriteToFile) return;
-            notes = OpenIfDue();
-            if (notes is null) return;
-            foreach (var note in notes) Emit(LogLevel.Warning, note);
-        }
-        foreach (var note in notes) MessageLogged?.Invoke(LogLevel.Warning, note);
+        lock (Gate) notes = OpenAndEmitNotesLocked();
+        RaiseNotes(notes);
     }
 
     /// <summary>
@@ -117,6 +104,21 @@ public static class Log
     public static void CloseFile()
     {
         lock (Gate) CloseLocked();
+    }
+
+    /// <summary>Opens the file when it is due and writes the lines that say what was found in the way; those lines, or null when nothing was opened.</summary>
+    private static List<string>? OpenAndEmitNotesLocked()
+    {
+        if (!WriteToFile || OpenIfDue() is not { } notes) return null;
+        foreach (var note in notes) Emit(LogLevel.Warning, note);
+        return notes;
+    }
+
+    // Listeners run outside the lock, so a slow or blocking one never holds up other threads' lines.
+    private static void RaiseNotes(List<string>? notes)
+    {
+        if (notes is null) return;
+        foreach (var note in notes) MessageLogged?.Invoke(LogLevel.Warning, note);
     }
 
     private static void CloseLocked()

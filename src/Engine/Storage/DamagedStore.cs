@@ -33,8 +33,7 @@ internal static class DamagedStore
         }
         catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_CANTOPEN or raw.SQLITE_PERM && File.Exists(path))
         {
-            var aside = OwnedFile.MoveAside(path, "aside");
-            Log.Warning($"\"{Path.GetFileName(path)}\" in {Path.GetDirectoryName(path)} cannot be opened ({e.Message}); it was moved aside to {Path.GetFileName(aside)} and a fresh store starts with the defaults.");
+            Log.Warning(OwnedFile.SetAsideUnopenable(path, e.Message, "a fresh store starts with the defaults"));
             return new PreferenceStore(path);
         }
     }

@@ -19,7 +19,17 @@ internal static class OwnedFile
         var kind = FileSystemEntry.KindOf(path);
         if (kind is EntryKind.Missing or EntryKind.RegularFile) return null;
         var aside = MoveAside(path, "aside");
-        return $"\"{Path.GetFileName(path)}\" in {Path.GetDirectoryName(path)} was {Describe(kind)}; it was moved aside to {Path.GetFileName(aside)} and a new file takes its place.";
+        return $"{Named(path)} was {Describe(kind)}; it was moved aside to {Path.GetFileName(aside)} and a new file takes its place.";
+    }
+
+    /// <summary>
+    /// Moves aside a file at <paramref name="path"/> that cannot be opened for <paramref name="reason"/>.
+    /// Returns the line that says so and where it went, ending with <paramref name="outcome"/>.
+    /// </summary>
+    public static string SetAsideUnopenable(string path, string reason, string outcome)
+    {
+        var aside = MoveAside(path, "aside");
+        return $"{Named(path)} cannot be opened ({reason}); it was moved aside to {Path.GetFileName(aside)} and {outcome}.";
     }
 
     /// <summary>
@@ -41,6 +51,8 @@ internal static class OwnedFile
         }
         return aside;
     }
+
+    private static string Named(string path) => $"\"{Path.GetFileName(path)}\" in {Path.GetDirectoryName(path)}";
 
     private static string LocalStamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 

@@ -150,6 +150,18 @@ public sealed partial class WebRequest
         var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
         var rate = new RateWatch(MinimumRate);
         var clock = Stopwatch.StartNew();
+        // Set by the watchdog before it ends a read that waits while the window's rate falls below the floor.
+        var slowRate = double.NaN;
+        var watchdog = !MinimumRate.IsSet ? null : new Timer(
+            _ =>
+            {
+                if (rate.Shortfall(clock.Elapsed.TotalSeconds) is not { } slow) return;
+                Volatile.Write(ref slowRate, slow);
+                idle.Cancel();
+            },
+            null,
+            rate.CheckPeriod,
+            rate.CheckPeriod);
         long received = 0;
         long spaceCheckedAt = -SpaceCheckInterval;
         try
@@ -175,10 +187,9 @@ public sealed partial class WebRequest
                 }
                 received += read;
                 Interlocked.Add(ref bytesReceived, read);
-                if (rate.Shortfall(clock.Elapsed.TotalSeconds, received) is { } slow)
-                {
-                    return Outcome.Network($"the body came in at {slow:N0} B/s over the last {MinimumRate.Window.TotalSeconds:0.#} s, below the minimum of {MinimumRate.BytesPerSecond:N0} B/s");
-                }
+                var seconds = clock.Elapsed.TotalSeconds;
+                rate.Record(seconds, received);
+                if (rate.Shortfall(seconds) is { } slow) return TooSlow(slow);
                 if (received == wanted) break;
             }
             try
@@ -198,7 +209,8 @@ public sealed partial class WebRequest
         }
         catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
         {
-            return Outcome.Network($"the body stalled for {IdleTimeout.TotalSeconds:0.#} s");
+            var slow = Volatile.Read(ref slowRate);
+            return double.IsNaN(slow) ? Outcome.Network($"the body stalled for {IdleTimeout.TotalSeconds:0.#} s") : TooSlow(slow);
         }
         catch (Exception e) when (e is IOException or HttpRequestException or UnauthorizedAccessException)
         {
@@ -206,10 +218,15 @@ public sealed partial class WebRequest
         }
         finally
         {
+            // Waits for a running check, so none cancels the idle timer after it is gone.
+            if (watchdog is not null) await watchdog.DisposeAsync().ConfigureAwait(false);
             ArrayPool<byte>.Shared.Return(buffer);
             await DisposeQuietlyAsync(sink).ConfigureAwait(false);
         }
     }
+
+    private Outcome TooSlow(double rate) =>
+        Outcome.Network($"the body came in at {rate:N0} B/s over the last {MinimumRate.Window.TotalSeconds:0.#} s, below the minimum of {MinimumRate.BytesPerSecond:N0} B/s");
 
     /// <summary>Why writing <paramref name="bytes"/> more would cut into the disk's reserve, or null when they fit.</summary>
     private string? LacksSpace(FileBody target, long bytes)

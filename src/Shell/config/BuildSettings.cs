@@ -47,6 +47,12 @@ public static class BuildSettings
     /// <summary>Seconds the download routine waits after each download attempt: 1 unless set.</summary>
     public static float DownloadPauseSeconds { get; } = ReadSeconds("Zandrel.DownloadPauseSeconds");
 
+    /// <summary>
+    /// The shell's own update feed: an http(s) URL, or a path below the download root. Empty, the default,
+    /// means the new-version dialog's button opens the download page.
+    /// </summary>
+    public static string ShellFeed { get; } = Read("Zandrel.ShellFeed", optional: true);
+
     internal static string FileKeySeed { get; } = Read("Zandrel.FileKeySeed");
 
     internal static string PacketKeySeed { get; } = Read("Zandrel.PacketKeySeed");

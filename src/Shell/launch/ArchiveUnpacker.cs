@@ -18,34 +18,47 @@ internal static class ArchiveUnpacker
     private const ushort Stored = 0;
     private const ushort Deflated = 8;
 
-    private static readonly StringComparer PathComparer =
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
-
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
     /// Unpacks every entry of <paramref name="zipPath"/> below <paramref name="outPath"/>, replacing files of
     /// the same name; entries whose path would leave <paramref name="outPath"/> are refused with an error line.
+    /// On any failure the files this call wrote are removed again, so the cache keeps nothing of the archive.
     /// </summary>
-    /// <exception cref="InvalidDataException">The archive is damaged (a CRC-32 that does not match included), holds a name twice or uses a method the unpacker does not read; the damaged file is removed.</exception>
-    /// <exception cref="CacheFullException">The free space is less than the archive's declared sizes; nothing was written.</exception>
+    /// <exception cref="InvalidDataException">The archive is damaged (a CRC-32 that does not match, an entry larger than it declares, overlapping entries included), holds a name twice or uses a method the unpacker does not read.</exception>
+    /// <exception cref="CacheFullException">The archive's declared sizes, or the bytes written so far, would cut into the disk's reserve (<see cref="DiskReserve"/>).</exception>
     public static void Unpack(string zipPath, string outPath, string manifestName)
     {
         using var archive = File.OpenHandle(zipPath, FileMode.Open, FileAccess.Read, FileShare.Read);
         var plan = Plan(ZipCentralDirectory.Read(archive), outPath, manifestName);
-        CacheFullException.ThrowIfShort(outPath, plan.DeclaredBytes);
-        foreach (var directory in plan.Directories) Directory.CreateDirectory(directory);
-        WriteAll(archive, plan.Files);
+        var space = new UnpackSpace(outPath);
+        CacheFullException.ThrowIfShort(outPath, plan.DeclaredBytes, space.Reserve);
+        foreach (var directory in plan.Directories)
+        {
+            // Creating a directory follows a link in its way; the cache's own links are removed first.
+            if (!CacheLinks.Remove(outPath, directory)) throw new IOException($"A link on the way to {directory} cannot be removed.");
+            Directory.CreateDirectory(directory);
+        }
+        var started = new bool[plan.Files.Count];
+        try
+        {
+            WriteAll(archive, plan.Files, started, space);
+        }
+        catch
+        {
+            RemoveStarted(plan.Files, started);
+            throw;
+        }
         if (plan.Manifest is not { } manifest) return;
         DiskFlush.Files(plan.Files.Select(f => f.Target).ToList());
-        WriteManifest(archive, manifest, plan.Files.Select(f => f.Entry.FullName).ToHashSet(StringComparer.Ordinal));
+        WriteManifest(archive, manifest, plan.Files.Select(f => ResourceName.Normalize(f.Entry.FullName)).ToHashSet(StringComparer.Ordinal));
     }
 
     private static UnpackPlan Plan(List<ZipEntryRecord> entries, string outPath, string manifestName)
     {
         var plan = new UnpackPlan();
-        var targets = new HashSet<string>(PathComparer);
-        var directories = new HashSet<string>(PathComparer);
+        var targets = new HashSet<string>(PathComparers.Platform);
+        var directories = new HashSet<string>(PathComparers.Platform);
         foreach (var entry in entries)
         {
             if (!CacheRelativePath.TryResolve(outPath, entry.FullName, out var target))
@@ -64,12 +77,16 @@ internal static class ArchiveUnpacker
             if (entry.FullName == manifestName) plan.Manifest = (entry, target);
             else plan.Files.Add((entry, target));
         }
+        if (ManifestPathConflict.Find(plan.Files.Select(f => ResourceName.Normalize(f.Entry.FullName))) is { } conflict)
+        {
+            throw new InvalidDataException($"The archive holds {conflict}; it cannot be laid out, so none of it is unpacked.");
+        }
         // Parents first; creating a directory creates its missing parents anyway, so each path is made once.
         plan.Directories.AddRange(directories.Order(StringComparer.Ordinal));
         return plan;
     }
 
-    private static void WriteAll(SafeFileHandle archive, List<(ZipEntryRecord Entry, string Target)> files)
+    private static void WriteAll(SafeFileHandle archive, List<(ZipEntryRecord Entry, string Target)> files, bool[] started, UnpackSpace space)
     {
         Exception? failure = null;
         var next = -1;
@@ -83,8 +100,10 @@ internal static class ArchiveUnpacker
                 while (Volatile.Read(ref failure) is null && (i = Interlocked.Increment(ref next)) < files.Count)
                 {
                     var (entry, target) = files[i];
+                    started[i] = true;
+                    if (new FileInfo(target).LinkTarget is not null) File.Delete(target);
                     using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-                    Copy(archive, entry, output, buffer, target);
+                    Copy(archive, entry, output, buffer, target, space);
                 }
             }
             catch (Exception e)
@@ -99,18 +118,28 @@ internal static class ArchiveUnpacker
         if (failure is not null) ExceptionDispatchInfo.Throw(failure);
     }
 
-    /// <summary>Inflates the entry into <paramref name="output"/> and checks its CRC-32; a damaged file is removed.</summary>
-    private static void Copy(SafeFileHandle archive, ZipEntryRecord entry, Stream output, byte[] buffer, string? target)
+    /// <summary>
+    /// Inflates the entry into <paramref name="output"/>, never past the size it declares, and checks its
+    /// CRC-32; a damaged file is removed.
+    /// </summary>
+    private static void Copy(SafeFileHandle archive, ZipEntryRecord entry, Stream output, byte[] buffer, string? target, UnpackSpace? space)
     {
         try
         {
             using var input = Open(archive, entry);
             var crc = new Crc32();
+            long written = 0;
             int read;
             while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
             {
+                if (read > entry.Length - written)
+                {
+                    throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged: it inflates to more than the {entry.Length:N0} bytes it declares.");
+                }
+                space?.Writing(read);
                 crc.Append(buffer.AsSpan(0, read));
                 output.Write(buffer, 0, read);
+                written += read;
             }
             if (crc.GetCurrentHashAsUInt32() != entry.Crc32) throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged: its CRC-32 does not match.");
         }
@@ -122,11 +151,27 @@ internal static class ArchiveUnpacker
         }
     }
 
+    private static void RemoveStarted(List<(ZipEntryRecord Entry, string Target)> files, bool[] started)
+    {
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (!started[i]) continue;
+            try
+            {
+                File.Delete(files[i].Target);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Cannot remove {files[i].Target}, unpacked from a damaged archive: {e.Message}");
+            }
+        }
+    }
+
     private static Stream Open(SafeFileHandle archive, ZipEntryRecord entry)
     {
         if (entry.IsEncrypted) throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is encrypted, which the unpacker does not read.");
         var start = ZipCentralDirectory.DataOffset(archive, entry);
-        if (start + entry.CompressedLength > RandomAccess.GetLength(archive)) throw new InvalidDataException($"The archive is damaged: the data of \"{entry.FullName}\" lies outside the file.");
+        if (entry.CompressedLength > RandomAccess.GetLength(archive) - start) throw new InvalidDataException($"The archive is damaged: the data of \"{entry.FullName}\" lies outside the file.");
         var stored = new FileRangeStream(archive, start, entry.CompressedLength);
         return entry.Method switch
         {
@@ -143,7 +188,7 @@ internal static class ArchiveUnpacker
         var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
         try
         {
-            Copy(archive, manifest.Entry, bytes, buffer, target: null);
+            Copy(archive, manifest.Entry, bytes, buffer, target: null, space: null);
         }
         finally
         {
@@ -153,7 +198,7 @@ internal static class ArchiveUnpacker
         if (ResInfo.FromJson(Utf8.GetString(content).Trim()) is { } info)
         {
             var listed = info.filelist.Count;
-            info.filelist = info.filelist.Where(entry => delivered.Contains(ManifestEntry.Parse(entry).Name)).ToList();
+            info.filelist = info.filelist.Where(entry => delivered.Contains(ResourceName.Normalize(ManifestEntry.Parse(entry).Name))).ToList();
             if (info.filelist.Count != listed)
             {
                 Log.Warning($"The archive's \"{manifest.Entry.FullName}\" lists {listed - info.filelist.Count} files the archive does not hold; they are left out, so they are fetched.");

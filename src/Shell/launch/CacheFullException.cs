@@ -2,16 +2,18 @@
 public sealed class CacheFullException(string message) : IOException(message)
 {
     /// <summary>Throws when the file system of <paramref name="directory"/> has fewer than <paramref name="bytes"/> bytes free.</summary>
-    public static void ThrowIfShort(string directory, long bytes)
-    {
-        var full = Path.GetFullPath(directory);
-        var free = new DriveInfo(OperatingSystem.IsWindows() ? Path.GetPathRoot(full)! : ExistingAncestor(full)).AvailableFreeSpace;
-        if (free < bytes) throw new CacheFullException($"{bytes} bytes are to be written below {directory}, but only {free} bytes are free.");
-    }
+    public static void ThrowIfShort(string directory, long bytes) => ThrowIfShort(directory, bytes, reserve: 0);
 
-    private static string ExistingAncestor(string path)
+    /// <summary>
+    /// Throws when writing <paramref name="bytes"/> below <paramref name="directory"/> would leave less
+    /// than <paramref name="reserve"/> bytes free on its file system.
+    /// </summary>
+    internal static void ThrowIfShort(string directory, long bytes, long reserve)
     {
-        while (!Directory.Exists(path)) path = Path.GetDirectoryName(path) ?? "/";
-        return path;
+        var free = DiskReserve.FreeBytes(directory);
+        if (free - bytes < reserve)
+        {
+            throw new CacheFullException($"{bytes:N0} bytes are to be written below {directory}, where {free:N0} bytes are free and {reserve:N0} must stay free.");
+        }
     }
 }

@@ -1,8 +1,8 @@
 using Engine.App;
 
 /// <summary>
-/// Clears what stands in the way of a file about to be downloaded into the cache: a directory at
-/// its path, or a file where one of its directories must go. Both lie inside the cache directory,
+/// Clears what stands in the way of a file about to be downloaded into the cache: a link on its way
+/// (<see cref="CacheLinks"/>), a directory at its path, or a file where one of its directories must go. Both lie inside the cache directory,
 /// are no listed file, and would otherwise fail every attempt of every launch.
 /// </summary>
 internal static class CacheObstacles
@@ -10,6 +10,7 @@ internal static class CacheObstacles
     /// <summary>Removes the obstacles to <paramref name="target"/> below <paramref name="cacheRoot"/>; false when one could not be removed.</summary>
     public static bool Clear(string cacheRoot, string target)
     {
+        if (!CacheLinks.Remove(cacheRoot, target)) return false;
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(cacheRoot));
         var full = Path.GetFullPath(target);
         try

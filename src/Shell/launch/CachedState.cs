@@ -1,5 +1,8 @@
-/// <summary>The cache as the launch found it: its index and, when a local manifest lists files, their check.</summary>
-internal sealed record CachedState(CacheIndex Index, CacheCheck? Check)
+/// <summary>
+/// The cache as the launch found it: its index and, when there is a local manifest, the check of the files it
+/// lists (in their normal names) and how many entries it held (-1 without one).
+/// </summary>
+internal sealed record CachedState(CacheIndex Index, CacheCheck? Check, int PreviouslyListed)
 {
     private const long EarlyFromBytes = 64 * 1024;
 
@@ -10,10 +13,10 @@ internal sealed record CachedState(CacheIndex Index, CacheCheck? Check)
     public static CachedState Inspect(string cachepath, string localinfopath, ReleaseStatement? statement, string scriptName)
     {
         var index = CacheIndex.Load(cachepath);
-        if (!File.Exists(localinfopath) || ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is not { } local) return new CachedState(index, null);
-        var check = new CacheCheck(cachepath, local.filelist, index, statement, scriptName);
+        if (!File.Exists(localinfopath) || ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is not { } local) return new CachedState(index, null, -1);
+        var check = new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), index, statement, scriptName);
         check.Inspect();
-        return new CachedState(index, check);
+        return new CachedState(index, check, local.filelist.Count);
     }
 
     /// <summary>

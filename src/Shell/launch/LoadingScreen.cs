@@ -71,6 +71,8 @@ public static class LoadingScreen
         button.AddFill(Gold);
         button.AddComponent<Button>();
         Stretched("Text", button).AddLabel("Update", 26, Night, HorizontalAlignment.Center);
+        // Enter presses the button, as a click does.
+        shade.AddComponent<Dialog>().DefaultButton = button;
     }
 
     private static Color Hex(string text) => Color.TryParseHex(text, out var color) ? color : throw new ArgumentException($"Not a colour: {text}", nameof(text));

@@ -14,6 +14,14 @@ public readonly record struct ManifestEntry(string Name, string Suffix)
         return colon < 0 ? new ManifestEntry(entry, "") : new ManifestEntry(entry[..colon], entry[(colon + 1)..]);
     }
 
+    /// <summary>The entry text with its name normalised (<see cref="ResourceName.Normalize"/>): "./a.bin:1" is "a.bin:1".</summary>
+    internal static string Normalize(string entry)
+    {
+        var parsed = Parse(entry);
+        var name = ResourceName.Normalize(parsed.Name);
+        return ReferenceEquals(name, parsed.Name) ? entry : entry.IndexOf(':', StringComparison.Ordinal) < 0 ? name : name + ":" + parsed.Suffix;
+    }
+
     /// <summary>The entry the packer writes: the name and the lowercase hexadecimal MD5 of the file.</summary>
     public static ManifestEntry ForFile(string name, ReadOnlySpan<byte> md5) => new(name, Convert.ToHexStringLower(md5));
 

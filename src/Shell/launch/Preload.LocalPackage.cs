@@ -21,11 +21,18 @@ public partial class Preload
         // The streaming assets directory is a local folder on desktop: request it by its file: address.
         var source = new Uri(Path.GetFullPath(Path.Combine(Application.StreamingAssetsPath, reszip))).AbsoluteUri;
         var cacheresfile = Path.Combine(cachepath, reszip);
-        using (var req = SecureWebRequest.Get(source))
+        using (var req = SecureWebRequest.Get(source, logFailure: false))
         {
             req.SaveBodyToFile(cacheresfile, removeOnAbort: true);
+            req.FreeSpaceReserve = DiskReserve.For(cachepath);
             req.Send();
             yield return req;
+            if (req.IsTooLarge)
+            {
+                Log.Warning($"The packaged archive {source} is not unpacked: {req.Error} (the file cap); the update fetches the files it holds.");
+                yield break;
+            }
+            SecureWebRequest.LogFailure(req);
             if (req.IsNetworkError || req.IsHttpError) yield break;
         }
         SetStatus("Unzip the local file, pre load game ...");
@@ -49,8 +56,8 @@ public partial class Preload
     /// <paramref name="outPath"/> are refused. A top-level "info.txt" is written after every other entry
     /// is on disk, and lists only files the archive delivered.
     /// </summary>
-    /// <exception cref="InvalidDataException">A damaged entry, a name held twice or an unreadable archive; the damaged file is removed and no manifest is written.</exception>
-    /// <exception cref="CacheFullException">Less free space than the archive's declared sizes; nothing is written.</exception>
+    /// <exception cref="InvalidDataException">A damaged entry (one that inflates past its declared size included), overlapping entries, a name held twice or an unreadable archive; every file written is removed and no manifest is written.</exception>
+    /// <exception cref="CacheFullException">The archive's declared sizes, or the bytes written, would cut into the disk's reserve (<see cref="DiskReserve"/>); what was written is removed.</exception>
     public void UnZipFile(string zipPath, string outPath)
     {
         if (!File.Exists(zipPath))

@@ -59,7 +59,7 @@ public partial class Preload
         }
         if (IsNewerApp(rsinfo.mver))
         {
-            ShowNewVersion(rsinfo);
+            ShowNewVersion(rsinfo, downloadurlroot, keys);
             yield break;
         }
 
@@ -69,9 +69,11 @@ public partial class Preload
             Stop(NoWriteText, $"the cache directory {cachepath} cannot be created");
             yield break;
         }
+        // "./a" and "a" are one file: every comparison, the index and the local manifest see the normal name.
+        rsinfo.filelist = rsinfo.filelist.ConvertAll(ManifestEntry.Normalize);
         if (ManifestPathConflict.Find(rsinfo.filelist.Select(e => ManifestEntry.Parse(e).Name)) is { } conflict)
         {
-            Stop(RemoteErrorText, conflict);
+            Stop(RemoteErrorText, "the manifest lists " + conflict);
             yield break;
         }
         CachedState cached;
@@ -93,6 +95,7 @@ public partial class Preload
         }
         var index = cached.Index;
         IReadOnlySet<string> recheck = new HashSet<string>();
+        var previouslyListed = cached.PreviouslyListed;
         if (cached.Check is { } check)
         {
             rsinfo.filelist = ManifestComparison.TakeCurrent(check.Current(), rsinfo.filelist, OKfiles);
@@ -164,6 +167,14 @@ public partial class Preload
         }
         index.Save(OKfiles);
         WriteLocalManifest(localinfopath, rsinfo);
+        if (downloaded.Count > 0 || OKfiles.Count != previouslyListed)
+        {
+            // The list changed: files of earlier releases and strays go, off the main thread. An unchanged
+            // list costs no walk of the cache, so a warm launch stays as quick as it was.
+            var cleanup = Task.Run(() => CacheCleanup.Run(cachepath, OKfiles));
+            yield return new WaitForTask(cleanup);
+            cleanup.GetAwaiter().GetResult();
+        }
         ZANDREL.Version.resver = rsinfo.ver;
         ZANDREL.Version.dver = rsinfo.dver;
 
@@ -209,6 +220,7 @@ public partial class Preload
             var checkFailed = false;
             using var req = SecureWebRequest.Get(mismatches == 0 ? fileurl : fileurl + "?v=" + entry!.Value.Suffix);
             req.SaveBodyToFile(savefileurl, removeOnAbort: true);
+            req.FreeSpaceReserve = DiskReserve.For(cachepath);
             // A body that breaks off keeps its part; the next attempt asks for the rest.
             req.KeepsPartialBody = true;
             if (resume is { } from) req.ResumeFrom(from.Offset, from.Validator);
@@ -319,12 +331,21 @@ public partial class Preload
         return newer == true;
     }
 
-    private void ShowNewVersion(ResInfo rsinfo)
+    private void ShowNewVersion(ResInfo rsinfo, string downloadurlroot, UpdateKeys? keys)
     {
         Log.Info($"The manifest announces app version {rsinfo.mver}, newer than the installed {Application.Version}: the update stops at the new-version dialog.");
         pnup.FindChildComponent<Label>("dlg/Text")!.Text = "find new version " + rsinfo.mver;
         var page = rsinfo.url + "?grid=" + ZANDREL.Version.Versubstr;
-        pnup.FindChildComponent<Button>("dlg/btup")!.Node.OnButtonClick(() => Application.OpenURL(page));
+        var button = pnup.FindChildComponent<Button>("dlg/btup")!.Node;
+        if (ShellUpdater is { } updater && ShellFeedSetting.Length > 0)
+        {
+            var feed = ShellFeedUrl(ShellFeedSetting, downloadurlroot);
+            button.OnButtonClick(() => StartRoutine(UpdateShell(updater, feed, page, keys)));
+        }
+        else
+        {
+            button.OnButtonClick(() => Application.OpenURL(page));
+        }
         pnup.ShowFront();
     }
 

@@ -10,18 +10,22 @@ public static class SecureWebRequest
     /// (http, file) get no certificate handling. The body is bounded by <see cref="ResourceLimits"/>,
     /// and a request that fails logs an error line with its address and the reason.
     /// </summary>
-    public static WebRequest Get(string uri)
+    public static WebRequest Get(string uri) => Get(uri, logFailure: true);
+
+    /// <summary>As <see cref="Get(string)"/>; without <paramref name="logFailure"/> the caller says what a failure means itself.</summary>
+    internal static WebRequest Get(string uri, bool logFailure)
     {
         var request = WebRequest.Get(uri);
         if (uri.StartsWith("https:", StringComparison.OrdinalIgnoreCase)) request.CertificatePolicy = CertificatePolicy.Standard;
         request.MaxTextBytes = ResourceLimits.ManifestMaxBytes;
         request.MaxFileBytes = ResourceLimits.FileMaxBytes;
         request.MinimumRate = ResourceLimits.MinimumBodyRate;
-        request.Completed += LogFailure;
+        if (logFailure) request.Completed += LogFailure;
         return request;
     }
 
-    private static void LogFailure(Engine.Loop.Routines.AsyncOperation operation)
+    /// <summary>Logs the error line of a request that failed: its address and the reason.</summary>
+    internal static void LogFailure(Engine.Loop.Routines.AsyncOperation operation)
     {
         var request = (WebRequest)operation;
         if (request.IsNetworkError || request.IsHttpError) Log.Error($"GET {request.Url} failed: {request.Error}");

@@ -27,9 +27,11 @@ internal static class ZipCentralDirectory
     {
         var fileLength = RandomAccess.GetLength(file);
         var (count, offset, length) = FindDirectory(file, fileLength);
-        if (offset < 0 || length < 0 || offset + length > fileLength) throw Damaged("its central directory lies outside the file");
+        // Compared as unsigned values and by subtraction, so no value a zip64 record holds can overflow.
+        if (offset > (ulong)fileLength || length > (ulong)fileLength - offset) throw Damaged("its central directory lies outside the file");
+        if (length > (ulong)Array.MaxLength) throw Damaged($"its central directory of {length:N0} bytes is larger than any the unpacker reads");
         var directory = new byte[length];
-        ReadExactly(file, directory, offset);
+        ReadExactly(file, directory, (long)offset);
 
         var entries = new List<ZipEntryRecord>((int)Math.Min(count, length / EntryHeaderLength));
         var at = 0;
@@ -46,6 +48,10 @@ internal static class ZipCentralDirectory
             long uncompressed = BinaryPrimitives.ReadUInt32LittleEndian(header[24..]);
             long local = BinaryPrimitives.ReadUInt32LittleEndian(header[42..]);
             ReadZip64Extra(header.Slice(EntryHeaderLength + nameLength, extraLength), ref uncompressed, ref compressed, ref local);
+            if (uncompressed < 0 || compressed < 0 || compressed > fileLength || local < 0 || local >= fileLength)
+            {
+                throw Damaged($"the sizes or the offset of \"{name}\" lie outside the file");
+            }
             entries.Add(new ZipEntryRecord(
                 name,
                 Flags: BinaryPrimitives.ReadUInt16LittleEndian(header[8..]),
@@ -56,7 +62,8 @@ internal static class ZipCentralDirectory
                 LocalHeaderOffset: local));
             at = next;
         }
-        if (entries.Count != count) throw Damaged($"its central directory lists {entries.Count} of {count} entries");
+        if ((ulong)entries.Count != count) throw Damaged($"its central directory lists {entries.Count} of {count} entries");
+        ZipOverlap.Refuse(file, entries, (long)offset);
         return entries;
     }
 
@@ -74,7 +81,7 @@ internal static class ZipCentralDirectory
             + BinaryPrimitives.ReadUInt16LittleEndian(header[28..]);
     }
 
-    private static (long Count, long Offset, long Length) FindDirectory(SafeFileHandle file, long fileLength)
+    private static (ulong Count, ulong Offset, ulong Length) FindDirectory(SafeFileHandle file, long fileLength)
     {
         var tailLength = (int)Math.Min(fileLength, EndLength + MaxCommentLength + Zip64LocatorLength);
         var tail = new byte[tailLength];
@@ -84,20 +91,20 @@ internal static class ZipCentralDirectory
         {
             if (BinaryPrimitives.ReadUInt32LittleEndian(tail.AsSpan(at)) != EndSignature) continue;
             var end = tail.AsSpan(at);
-            long count = BinaryPrimitives.ReadUInt16LittleEndian(end[10..]);
-            long length = BinaryPrimitives.ReadUInt32LittleEndian(end[12..]);
-            long offset = BinaryPrimitives.ReadUInt32LittleEndian(end[16..]);
+            ulong count = BinaryPrimitives.ReadUInt16LittleEndian(end[10..]);
+            ulong length = BinaryPrimitives.ReadUInt32LittleEndian(end[12..]);
+            ulong offset = BinaryPrimitives.ReadUInt32LittleEndian(end[16..]);
             var locator = at - Zip64LocatorLength;
             if (locator >= 0 && BinaryPrimitives.ReadUInt32LittleEndian(tail.AsSpan(locator)) == Zip64LocatorSignature)
             {
                 var zip64 = new byte[Zip64EndLength];
                 var zip64Offset = BinaryPrimitives.ReadUInt64LittleEndian(tail.AsSpan(locator + 8));
-                if (zip64Offset > (ulong)(fileLength - Zip64EndLength)) throw Damaged("its zip64 end record lies outside the file");
+                if (fileLength < Zip64EndLength || zip64Offset > (ulong)(fileLength - Zip64EndLength)) throw Damaged("its zip64 end record lies outside the file");
                 ReadExactly(file, zip64, (long)zip64Offset);
                 if (BinaryPrimitives.ReadUInt32LittleEndian(zip64) != Zip64EndSignature) throw Damaged("its zip64 end record is missing");
-                count = (long)BinaryPrimitives.ReadUInt64LittleEndian(zip64.AsSpan(32));
-                length = (long)BinaryPrimitives.ReadUInt64LittleEndian(zip64.AsSpan(40));
-                offset = (long)BinaryPrimitives.ReadUInt64LittleEndian(zip64.AsSpan(48));
+                count = BinaryPrimitives.ReadUInt64LittleEndian(zip64.AsSpan(32));
+                length = BinaryPrimitives.ReadUInt64LittleEndian(zip64.AsSpan(40));
+                offset = BinaryPrimitives.ReadUInt64LittleEndian(zip64.AsSpan(48));
             }
             return (count, offset, length);
         }
@@ -144,5 +151,5 @@ internal static class ZipCentralDirectory
         }
     }
 
-    private static InvalidDataException Damaged(string reason) => new($"The archive is damaged: {reason}.");
+    internal static InvalidDataException Damaged(string reason) => new($"The archive is damaged: {reason}.");
 }

@@ -74,7 +74,7 @@ public sealed class GameReloadListener : Behaviour
         if (ScriptHost.ADmainInstance.Assemblies.Count == 0)
         {
             Log.Info("New game code arrived before the game started; the update loads the packed game.");
-            Tell("did not load it: the game has not started yet");
+            WriteOutcome("did not load it: the game has not started yet");
             return;
         }
         var clock = Stopwatch.StartNew();
@@ -86,7 +86,7 @@ public sealed class GameReloadListener : Behaviour
         catch (Exception e) when (e is IOException or BadImageFormatException or System.Security.Cryptography.CryptographicException or GameContractException)
         {
             Log.Error($"The new game code cannot be loaded ({e.Message}); the game keeps running as it was.");
-            Tell($"could not load it: {e.Message}");
+            WriteOutcome($"could not load it: {e.Message}");
             return;
         }
         catch (ScriptStartException e)
@@ -94,12 +94,12 @@ public sealed class GameReloadListener : Behaviour
             Log.Error($"The new game code failed to start ({e.FirstLine}); the next build reloads.");
             Log.Exception(e.InnerException ?? e);
             ReloadErrorPanel.Show(e.FirstLine);
-            Tell($"could not start it: {e.FirstLine}");
+            WriteOutcome($"could not start it: {e.FirstLine}");
             return;
         }
         Reloads++;
         Log.Info($"Game code reloaded in {clock.Elapsed.TotalMilliseconds:F0} ms: the old script runtime unloaded, the game started again.");
-        Tell($"reloaded it in {clock.Elapsed.TotalMilliseconds:F0} ms");
+        WriteOutcome($"reloaded it in {clock.Elapsed.TotalMilliseconds:F0} ms");
         StartRoutine(WatchCollection(old));
     }
 
@@ -128,7 +128,7 @@ public sealed class GameReloadListener : Behaviour
         return (file.LastWriteTimeUtc, file.Length);
     }
 
-    private void Tell(string outcome)
+    private void WriteOutcome(string outcome)
     {
         try
         {

@@ -34,32 +34,22 @@ public sealed class InstanceLockTests : IDisposable
         var data = Path.Combine(directory.Path, "data");
         var elsewhere = Path.Combine(directory.Path, "elsewhere");
         HostileEntry.Plant(Path.Combine(data, InstanceLock.FileName), kind, elsewhere);
-        var before = Directory.GetFileSystemEntries(elsewhere).ToDictionary(path => path, path => File.Exists(path) ? File.ReadAllText(path) : "");
-        using var quiet = new ValueScope().Set(() => Log.WriteToFile, v => Log.WriteToFile = v, false).Set(() => Log.WriteToConsole, v => Log.WriteToConsole = v, false);
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        Log.MessageLogged += Listen;
-        try
+        var before = Contents(elsewhere);
+        using var quiet = Quiet();
+        var warnings = LoggedLines.During(LogLevel.Warning, () =>
         {
             using var held = InstanceLock.TryAcquire(data);
 
             Assert.NotNull(held);
             Assert.Null(InstanceLock.TryAcquire(data));
-        }
-        finally
-        {
-            Log.MessageLogged -= Listen;
-        }
+        });
 
         Assert.True(HostileEntry.IsRegularFile(Path.Combine(data, InstanceLock.FileName)));
         var aside = Assert.Single(HostileEntry.MovedAside(data, InstanceLock.FileName));
         var line = Assert.Single(warnings);
         Assert.Contains($"\"{InstanceLock.FileName}\" in {data} was ", line, StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(aside), line, StringComparison.Ordinal);
-        Assert.Equal(before, Directory.GetFileSystemEntries(elsewhere).ToDictionary(path => path, path => File.Exists(path) ? File.ReadAllText(path) : ""));
+        Assert.Equal(before, Contents(elsewhere));
     }
 
     [UnreadableFileFact]
@@ -71,25 +61,23 @@ public sealed class InstanceLockTests : IDisposable
         }
         var path = Path.Combine(data, InstanceLock.FileName);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
-        using var quiet = new ValueScope().Set(() => Log.WriteToFile, v => Log.WriteToFile = v, false).Set(() => Log.WriteToConsole, v => Log.WriteToConsole = v, false);
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        Log.MessageLogged += Listen;
-        try
+        using var quiet = Quiet();
+        var warnings = LoggedLines.During(LogLevel.Warning, () =>
         {
             using var held = InstanceLock.TryAcquire(data);
             Assert.NotNull(held);
-        }
-        finally
-        {
-            Log.MessageLogged -= Listen;
-        }
+        });
 
         var aside = Assert.Single(HostileEntry.MovedAside(data, InstanceLock.FileName));
         Assert.Contains("cannot be opened", Assert.Single(warnings), StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(aside), warnings[0], StringComparison.Ordinal);
     }
+
+    /// <summary>Keeps the warnings off the console and out of a log file.</summary>
+    private static ValueScope Quiet() =>
+        new ValueScope().Set(() => Log.WriteToFile, v => Log.WriteToFile = v, false).Set(() => Log.WriteToConsole, v => Log.WriteToConsole = v, false);
+
+    /// <summary>The entries of a directory with the text of each file in it.</summary>
+    private static Dictionary<string, string> Contents(string directory) =>
+        Directory.GetFileSystemEntries(directory).ToDictionary(path => path, path => File.Exists(path) ? File.ReadAllText(path) : "");
 }

@@ -85,20 +85,7 @@ public sealed class LogTests : IDisposable
         {
             HostileEntry.Plant(Current, kind, elsewhere);
             HostileEntry.Plant(Previous, kind, Path.Combine(elsewhere, "previous"));
-            var warnings = new List<string>();
-            void Listen(LogLevel level, string message)
-            {
-                if (level == LogLevel.Warning) warnings.Add(message);
-            }
-            Log.MessageLogged += Listen;
-            try
-            {
-                Log.Info("this launch");
-            }
-            finally
-            {
-                Log.MessageLogged -= Listen;
-            }
+            var warnings = LoggedLines.During(LogLevel.Warning, () => Log.Info("this launch"));
             Log.CloseFile();
 
             Assert.True(HostileEntry.IsRegularFile(Current));

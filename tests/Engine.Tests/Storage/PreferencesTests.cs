@@ -68,22 +68,12 @@ public sealed class PreferencesTests : IDisposable
         }
         Damage(path, damage);
         var damaged = File.ReadAllBytes(path);
-        var errors = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-        }
-        Log.MessageLogged += Listen;
-        try
+        var errors = LoggedLines.During(LogLevel.Error, () =>
         {
             using var player = PlayerIn("data", "nested");
             Assert.Null(Preferences.GetString("key1"));
             Preferences.SetString("after", "fresh");
-        }
-        finally
-        {
-            Log.MessageLogged -= Listen;
-        }
+        });
 
         var aside = Assert.Single(Directory.GetFiles(dataPath, "preferences.db.corrupt*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
@@ -100,22 +90,12 @@ public sealed class PreferencesTests : IDisposable
         var dataPath = Path.Combine(directory.Path, "data");
         var elsewhere = Path.Combine(directory.Path, "elsewhere");
         HostileEntry.Plant(Path.Combine(dataPath, Preferences.FileName), kind, elsewhere);
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        Log.MessageLogged += Listen;
-        try
+        var warnings = LoggedLines.During(LogLevel.Warning, () =>
         {
             using var player = PlayerIn("data");
             Assert.Null(Preferences.GetString("coins"));
             Preferences.SetString("coins", "100");
-        }
-        finally
-        {
-            Log.MessageLogged -= Listen;
-        }
+        });
 
         Assert.True(HostileEntry.IsRegularFile(Path.Combine(dataPath, Preferences.FileName)));
         var aside = Assert.Single(HostileEntry.MovedAside(dataPath, Preferences.FileName));
@@ -132,22 +112,12 @@ public sealed class PreferencesTests : IDisposable
         var path = Path.Combine(dataPath, Preferences.FileName);
         using (PlayerIn("data")) Preferences.SetString("coins", "100");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        Log.MessageLogged += Listen;
-        try
+        var warnings = LoggedLines.During(LogLevel.Warning, () =>
         {
             using var player = PlayerIn("data");
             Assert.Null(Preferences.GetString("coins"));
             Preferences.SetString("coins", "5");
-        }
-        finally
-        {
-            Log.MessageLogged -= Listen;
-        }
+        });
 
         var aside = Assert.Single(HostileEntry.MovedAside(dataPath, Preferences.FileName));
         Assert.Contains(warnings, line => line.Contains("cannot be opened", StringComparison.Ordinal) && line.Contains(Path.GetFileName(aside), StringComparison.Ordinal));

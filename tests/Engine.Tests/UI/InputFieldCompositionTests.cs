@@ -1,8 +1,5 @@
 using System.Numerics;
-using Engine.Graphics;
 using Engine.Input;
-using Engine.Scene;
-using Engine.UI.Text;
 using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
@@ -15,12 +12,7 @@ public sealed class InputFieldCompositionTests : UITest
 
     private InputField Field(string text, Vector2 topLeft)
     {
-        var background = ColorBox("field", CanvasNode, topLeft, new Vector2(180, 30), Color.White);
-        var field = background.Node.AddComponent<InputField>();
-        var label = new Node("Text", background.Node).AddComponent<Label>();
-        label.Layout.Stretch(4, 4, 4, 4);
-        field.TextComponent = label;
-        field.Text = text;
+        var field = TextField(text, topLeft);
         field.OnValueChanged.AddListener(changes.Add);
         return field;
     }
@@ -35,16 +27,21 @@ public sealed class InputFieldCompositionTests : UITest
         return field;
     }
 
-    private void Keys(params Key[] keys)
-    {
-        foreach (var key in keys) Player.Input.PressKey(key);
-        Frame();
-        foreach (var key in keys) Player.Input.ReleaseKey(key);
-    }
-
     private static Image Part(InputField field, string name) => field.TextComponent!.Node.Find(name)!.GetComponent<Image>()!;
 
     private static float CaretX(InputField field, int index) => field.TextComponent!.GetTextLayout().CaretPosition(index).X;
+
+    /// <summary>Two fields: "한" is composed in the first, then the second is pressed.</summary>
+    private (InputField First, InputField Second) FieldsWithACompositionLeftInTheFirst()
+    {
+        var first = Field("one", new Vector2(10, 10));
+        var second = Field("two", new Vector2(10, 50));
+        Click(new Vector2(185, 20));
+        TextInput.Compose("한");
+        Frame();
+        Click(new Vector2(185, 60));
+        return (first, second);
+    }
 
     [Fact]
     public void A_composition_is_shown_underlined_at_the_caret_and_only_its_commit_changes_the_text()
@@ -276,13 +273,7 @@ public sealed class InputFieldCompositionTests : UITest
     [Fact]
     public void Pressing_a_second_field_while_composing_leaves_the_composition_in_the_first_and_not_the_input_methods_late_commit_of_it_in_the_second()
     {
-        var first = Field("one", new Vector2(10, 10));
-        var second = Field("two", new Vector2(10, 50));
-        Click(new Vector2(185, 20));
-        TextInput.Compose("한");
-        Frame();
-
-        Click(new Vector2(185, 60));
+        var (first, second) = FieldsWithACompositionLeftInTheFirst();
         // An input method reset as the focus moves may commit what it was composing (ibus does).
         Player.Input.Type("한");
         Frame();
@@ -300,12 +291,7 @@ public sealed class InputFieldCompositionTests : UITest
     [Fact]
     public void Only_the_first_text_typed_soon_after_the_focus_moved_can_be_an_input_methods_late_commit()
     {
-        var first = Field("one", new Vector2(10, 10));
-        var second = Field("two", new Vector2(10, 50));
-        Click(new Vector2(185, 20));
-        TextInput.Compose("한");
-        Frame();
-        Click(new Vector2(185, 60));
+        var (first, second) = FieldsWithACompositionLeftInTheFirst();
 
         Player.Step(0.1, 6);
         Player.Input.Type("한");

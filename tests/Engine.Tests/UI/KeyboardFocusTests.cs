@@ -101,13 +101,6 @@ public sealed class KeyboardFocusTests : UITest
         return (dialog, presses);
     }
 
-    private void Keys(params Key[] keys)
-    {
-        foreach (var key in keys) Player.Input.PressKey(key);
-        Frame();
-        foreach (var key in keys) Player.Input.ReleaseKey(key);
-    }
-
     /// <summary>
     /// A widget the event system has never heard of: Tab onto it makes it hold the keys, then Up,
     /// Enter and Space each step its value and Escape lets the keys go; it counts its clicks.

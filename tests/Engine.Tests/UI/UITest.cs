@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.Graphics.Software;
+using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Layout;
+using Engine.UI.Text;
 using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
@@ -58,6 +60,26 @@ public abstract class UITest : PlayerTest
         RenderTexture.Active = null;
         shot.ReadPixels(new RectInt(0, 0, Screen.Width, Screen.Height), 0, 0);
         return shot;
+    }
+
+    /// <summary>A 180 × 30 input field at <paramref name="topLeft"/> holding <paramref name="text"/>, its label inset by 4.</summary>
+    protected InputField TextField(string text, Vector2 topLeft)
+    {
+        var background = ColorBox("field", CanvasNode, topLeft, new Vector2(180, 30), Color.White);
+        var field = background.Node.AddComponent<InputField>();
+        var label = new Node("Text", background.Node).AddComponent<Label>();
+        label.Layout.Stretch(4, 4, 4, 4);
+        field.TextComponent = label;
+        field.Text = text;
+        return field;
+    }
+
+    /// <summary>Holds <paramref name="keys"/> down together for one frame.</summary>
+    protected void Keys(params Key[] keys)
+    {
+        foreach (var key in keys) Player.Input.PressKey(key);
+        Frame();
+        foreach (var key in keys) Player.Input.ReleaseKey(key);
     }
 
     protected void Click(Vector2 position)

@@ -209,23 +209,7 @@ public sealed class WidgetTests : UITest
         Assert.Equal(["-123"], ended);
     }
 
-    private InputField TextField(string text)
-    {
-        var background = ColorBox("field", CanvasNode, new Vector2(10, 10), new Vector2(180, 30), Color.White);
-        var field = background.Node.AddComponent<InputField>();
-        var label = new Node("Text", background.Node).AddComponent<Label>();
-        label.Layout.Stretch(4, 4, 4, 4);
-        field.TextComponent = label;
-        field.Text = text;
-        return field;
-    }
-
-    private void Keys(params Key[] keys)
-    {
-        foreach (var key in keys) Player.Input.PressKey(key);
-        Frame();
-        foreach (var key in keys) Player.Input.ReleaseKey(key);
-    }
+    private InputField TextField(string text) => TextField(text, new Vector2(10, 10));
 
     [Fact]
     public void Shift_and_arrows_select_and_typing_cut_copy_and_paste_work_on_the_selection()

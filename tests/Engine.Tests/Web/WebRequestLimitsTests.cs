@@ -102,6 +102,34 @@ public sealed class WebRequestLimitsTests : PlayerTest
     }
 
     [Fact]
+    public void A_body_that_comes_fast_and_then_stops_for_longer_than_the_window_is_stalled_one_window_after_its_last_byte()
+    {
+        using var stop = new CancellationTokenSource();
+        using var server = new LoopbackHttpServer(async (_, s) =>
+        {
+            await LoopbackHttpServer.WriteHeadAsync(s, 200, 4 * MiB);
+            await s.WriteAsync(new byte[2 * MiB]);
+            await s.FlushAsync();
+            // Well within the idle timeout: only the rate over the window can end the body early.
+            await Task.Delay(TimeSpan.FromSeconds(15), stop.Token);
+            await s.WriteAsync(new byte[2 * MiB]);
+        });
+        var target = temp.File("stops.bin");
+        using var request = WebRequest.Get(server.Url("/stops"));
+        request.SaveBodyToFile(target);
+        request.MinimumRate = new MinimumRate(1024, TimeSpan.FromSeconds(1));
+        var watch = Stopwatch.StartNew();
+
+        Run(request);
+        stop.Cancel();
+
+        Assert.True(request.IsNetworkError);
+        Assert.Contains("below the minimum of 1,024 B/s", request.Error, StringComparison.Ordinal);
+        Assert.InRange(watch.Elapsed, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(5));
+        Assert.False(File.Exists(target));
+    }
+
+    [Fact]
     public void A_body_above_the_minimum_rate_arrives()
     {
         var body = new byte[300_000];

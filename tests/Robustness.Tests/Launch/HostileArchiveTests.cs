@@ -49,7 +49,9 @@ public sealed class HostileArchiveTests : IDisposable
         site.PublishManifest([game, "ok.txt:1"]);
         WriteArchive((deep, "deep"), ("ok.txt", "ok"), ("info.txt", "{\"filelist\":[\"ok.txt:1\"]}"));
 
-        using var run = site.Launch().RunToEnd();
+        using var run = site.Launch().StepUntilStatus("Checking game resources ...");
+        var unpacked = File.Exists(Path.Combine(site.CachePath, deep)) ? File.ReadAllText(Path.Combine(site.CachePath, deep)) : null;
+        run.RunToEnd();
 
         Assert.Equal(Loading, run.LastStatus);
         Assert.Equal([game, "ok.txt:1"], site.LocalManifest()!.filelist.Order());
@@ -60,7 +62,7 @@ public sealed class HostileArchiveTests : IDisposable
         else
         {
             Assert.Empty(run.Errors);
-            Assert.Equal("deep", File.ReadAllText(Path.Combine(site.CachePath, deep)));
+            Assert.Equal("deep", unpacked);
         }
     }
 
@@ -93,6 +95,83 @@ public sealed class HostileArchiveTests : IDisposable
             Assert.Empty(site.StrayFiles());
             Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(site.DataPath), p => p != output);
         }, iter: 300, threads: 1);
+    }
+
+    [Fact]
+    public void AnEntryInflatingPastItsDeclaredSize_IsDamaged_AndTheCacheKeepsNothingOfTheArchive()
+    {
+        var game = site.PublishGame();
+        site.Publish("ok.txt", "served");
+        site.PublishManifest([game, "ok.txt:1"]);
+        HostileZip.Bomb(Archive, "bomb.bin", inflatedBytes: 8 << 20, declaredBytes: 10, ("ok.txt", "packed"), ("info.txt", "{\"filelist\":[\"ok.txt:1\"]}"));
+
+        using var run = site.Launch().RunToEnd();
+
+        Assert.Contains("inflates to more than the 10 bytes it declares", Assert.IsType<InvalidDataException>(Assert.Single(run.Errors)).Message, StringComparison.Ordinal);
+        Assert.Equal(Loading, run.LastStatus);
+        Assert.False(File.Exists(Path.Combine(site.CachePath, "bomb.bin")));
+        Assert.Equal("served", File.ReadAllText(Path.Combine(site.CachePath, "ok.txt")));
+        Assert.Equal([game, "ok.txt:1"], site.LocalManifest()!.filelist.Order());
+    }
+
+    [TmpfsFact]
+    public void ADeflateBombOnASmallDisk_StopsAtItsDeclaredSize_AndTheReserveStaysFree()
+    {
+        using var disk = TmpfsMount.Create(site.Root, 200);
+        var game = site.PublishGame();
+        site.PublishManifest([game]);
+        HostileZip.Bomb(Archive, "bomb.bin", inflatedBytes: 1L << 30, declaredBytes: 10);
+        var lowest = long.MaxValue;
+
+        using var run = new LaunchRun(site.Facts with { PersistentDataPath = disk.Path });
+        run.StepUntil(() =>
+        {
+            lowest = Math.Min(lowest, disk.FreeBytes);
+            return run.Preload is not null && run.Player.RunningRoutineCount == 0;
+        });
+
+        Console.WriteLine($"a 1 GiB deflate bomb declaring 10 bytes on a 200 MiB tmpfs: at least {lowest / (1 << 20)} MiB free throughout");
+        Assert.IsType<InvalidDataException>(Assert.Single(run.Errors));
+        Assert.Equal(Loading, run.LastStatus);
+        Assert.False(File.Exists(Path.Combine(disk.Path, "dcache", "bomb.bin")));
+        Assert.InRange(lowest, 64L << 20, 200L << 20);
+    }
+
+    [Theory]
+    [InlineData(1UL, (1UL << 63) - 1, 0UL)]
+    [InlineData(1UL, ulong.MaxValue, 0UL)]
+    [InlineData(1UL, (1UL << 63) - 1, 1UL << 62)]
+    [InlineData(1UL, 46UL, ulong.MaxValue - 10)]
+    [InlineData(1UL, 46UL, 1UL << 63)]
+    [InlineData(ulong.MaxValue, 46UL, 0UL)]
+    public void AZip64EndRecordWithImpossibleBounds_IsRefusedAsDamaged(ulong count, ulong directoryLength, ulong directoryOffset)
+    {
+        HostileZip.Zip64End(Archive, count, directoryLength, directoryOffset);
+
+        var error = Assert.IsType<InvalidDataException>(Record.Exception(Unpack));
+
+        Assert.StartsWith("The archive is damaged", error.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(site.CachePath, "a.txt")));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(300)]
+    public void EntriesSharingOneLocalHeader_AreRefusedAsOverlapping_AndNothingIsUnpacked(int copies)
+    {
+        HostileZip.Overlapped(Archive, copies, new string('x', 1000));
+
+        var error = Assert.IsType<InvalidDataException>(Record.Exception(Unpack));
+
+        Assert.Contains("overlap", error.Message, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(site.CachePath));
+    }
+
+    private void Unpack()
+    {
+        using var player = new Player(new ManualClock(), site.Facts);
+        Directory.CreateDirectory(site.CachePath);
+        new Node("unpacker").AddComponent<Preload>().UnZipFile(Archive, site.CachePath);
     }
 
     private void WriteArchive(params (string Name, string Content)[] entries)

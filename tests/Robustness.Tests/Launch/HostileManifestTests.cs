@@ -47,6 +47,100 @@ public sealed class HostileManifestTests : IDisposable
     }
 
     [Fact]
+    public void LeadingAndInnerDotComponents_FetchAndWriteTheFileWithoutThem_AndAreOneNameWithIt()
+    {
+        site.PublishGame();
+        site.Publish("ui/atlas.ab", "atlas");
+        site.PublishManifest(["./game.dat:g1", "ui/./atlas.ab:1"]);
+
+        using (var first = site.Launch().RunToEnd())
+        {
+            Assert.Empty(first.Errors);
+            Assert.Equal(Loading, first.LastStatus);
+            Assert.True(first.GameStarted);
+        }
+        Assert.Equal("atlas", File.ReadAllText(Path.Combine(site.CachePath, "ui", "atlas.ab")));
+        Assert.Equal(["game.dat:g1", "ui/atlas.ab:1"], site.LocalManifest()!.filelist);
+        var fetched = site.Server.Requests.Count;
+        site.PublishManifest(["game.dat:g1", "./ui/atlas.ab:1"]);
+
+        using var second = site.Launch().RunToEnd();
+
+        Assert.Equal(Loading, second.LastStatus);
+        Assert.DoesNotContain(site.Server.Requests.Skip(fetched), r => !r.Contains("info.txt", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("CON")]
+    [InlineData("aux.txt")]
+    [InlineData("ui/nul.ab")]
+    [InlineData("data.bin.")]
+    [InlineData("data.bin ")]
+    [InlineData("a/.")]
+    [InlineData("info.idx")]
+    [InlineData("info.idx.tmp")]
+    [InlineData("info.txt.tmp")]
+    [InlineData("release.json")]
+    [InlineData("res.zip")]
+    public void NamesWindowsStoresElsewhere_AndTheShellsOwnFileNames_AreNeverFetched_AndEndInTheRemoteFileError(string name)
+    {
+        var game = site.PublishGame();
+        site.Publish(name.TrimEnd('.', ' ', '/'), "x");
+        site.PublishManifest([game, name + ":1"]);
+
+        using var run = site.Launch().RunToEnd();
+
+        Assert.Empty(run.Errors);
+        Assert.Equal(RemoteError, run.LastStatus);
+        Assert.Equal([LaunchSite.PathOf("game.dat")], site.Server.Requests.Where(r => !r.Contains("info.txt", StringComparison.Ordinal)).Select(r => r.Split(' ')[0]));
+        Assert.Null(site.LocalManifest());
+    }
+
+    [Theory]
+    [InlineData("sub", "sub/file.bin")]
+    [InlineData("sub", "sub/deeper/file.bin")]
+    [InlineData("file.bin", "file.bin")]
+    public void ALinkPlantedInTheCache_IsRemoved_TheFileWrittenInItsPlace_AndNothingLandsOutside(string link, string name)
+    {
+        var game = site.PublishGame();
+        site.Publish(name, "inside");
+        site.PublishManifest([game, name + ":1"]);
+        var elsewhere = Directory.CreateDirectory(Path.Combine(site.Root, "elsewhere")).FullName;
+        Directory.CreateDirectory(site.CachePath);
+        if (link == name) File.CreateSymbolicLink(Path.Combine(site.CachePath, link), Path.Combine(elsewhere, "file.bin"));
+        else Directory.CreateSymbolicLink(Path.Combine(site.CachePath, link), elsewhere);
+
+        using var run = site.Launch().RunToEnd();
+
+        Assert.Empty(run.Errors);
+        Assert.Equal(Loading, run.LastStatus);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(elsewhere));
+        Assert.Null(new FileInfo(Path.Combine(site.CachePath, link)).LinkTarget);
+        Assert.Equal("inside", File.ReadAllText(Path.Combine(site.CachePath, name)));
+    }
+
+    [Fact]
+    public void FilesTheNewManifestNoLongerLists_AreGoneAfterTheUpdate_AndTheShellsOwnFilesStay()
+    {
+        var game = site.PublishGame();
+        site.Publish("old/level1.ab", new byte[100_000]);
+        site.Publish("keep.bin", "keep");
+        site.PublishManifest([game, "old/level1.ab:1", "keep.bin:1"]);
+        using (var first = site.Launch().RunToEnd()) Assert.Equal(Loading, first.LastStatus);
+        File.WriteAllText(Path.Combine(site.CachePath, "stray.txt"), "stray");
+        Directory.CreateDirectory(Path.Combine(site.CachePath, "empty", "dir"));
+        site.Publish("new/level2.ab", "new");
+        site.PublishManifest([game, "keep.bin:1", "new/level2.ab:1"]);
+
+        using var run = site.Launch().RunToEnd();
+
+        Assert.Equal(Loading, run.LastStatus);
+        var left = Directory.EnumerateFileSystemEntries(site.CachePath, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(site.CachePath, p).Replace('\\', '/')).Order(StringComparer.Ordinal);
+        Assert.Equal(["game.dat", "info.txt", "keep.bin", "new", "new/level2.ab"], left.Where(p => p != "info.idx"));
+    }
+
+    [Fact]
     public void EmptyAbsoluteAndParentNames_AreNeverFetched_AndEndInTheRemoteFileError()
     {
         site.Publish("a.bin", "a");

@@ -133,6 +133,24 @@ public sealed class ResourceLimitTests : IDisposable
     }
 
     [TmpfsFact]
+    public void ATenKilobyteUpdateOnADiskWithLessThanTheReserveFree_IsWritten_AndHalfTheFreeSpaceStaysFree()
+    {
+        using var disk = TmpfsMount.Create(site.Root, 48);
+        File.WriteAllBytes(Path.Combine(disk.Path, "filler.bin"), new byte[40 * MiB]);
+        var free = disk.FreeBytes;
+        var game = site.PublishGame();
+        site.Publish("small.bin", new byte[10_000]);
+        site.PublishManifest([game, "small.bin:1"]);
+
+        using var run = LaunchOn(disk).RunToEnd();
+
+        Assert.Empty(run.Errors);
+        Assert.Equal(Loading, run.LastStatus);
+        Assert.Equal(10_000, new FileInfo(Path.Combine(disk.Path, "dcache", "small.bin")).Length);
+        Assert.InRange(disk.FreeBytes, free / 2, free);
+    }
+
+    [TmpfsFact]
     public void AnEndlessFileOnAFullingDisk_StopsAtTheFreeSpaceReserve_InTheNoWriteState()
     {
         using var disk = TmpfsMount.Create(site.Root, 96);
@@ -145,7 +163,8 @@ public sealed class ResourceLimitTests : IDisposable
         output.WriteLine($"96 MiB disk, endless file: \"{run.LastStatus}\" after {watch.Elapsed.TotalSeconds:0.00} s, {disk.FreeBytes / MiB} MiB left free");
         Assert.Equal(NoWrite, run.LastStatus);
         Assert.Contains(Errors, e => e.Contains("\"payload.bin\" cannot be written", StringComparison.Ordinal) && e.Contains("bytes free", StringComparison.Ordinal));
-        Assert.InRange(disk.FreeBytes, 64L * MiB, 96L * MiB);
+        // The reserve on a disk of 96 MiB free is the smaller of 64 MiB and half the free space.
+        Assert.InRange(disk.FreeBytes, 47L * MiB, 96L * MiB);
         Assert.Single(site.Server.Requests, r => r.Contains("/payload.bin", StringComparison.Ordinal));
     }
 

@@ -36,12 +36,14 @@ public sealed class UnpackFrameTests : IDisposable
         var frames = Engine.Loop.Timing.Time.FrameCount - frame;
         watch.Stop();
         Console.WriteLine($"{frames} frames ran while {Entries} entries unpacked in {watch.Elapsed.TotalSeconds:0.00} s");
+        Assert.Equal(names[^1], File.ReadAllText(Path.Combine(site.CachePath, names[^1])));
+        Assert.Equal(Entries, Directory.EnumerateFiles(site.CachePath, "f*.txt", SearchOption.AllDirectories).Count());
         run.RunToEnd();
 
         Assert.Empty(run.Errors);
         Assert.True(frames > 10, $"only {frames} frames ran during the unpack");
         Assert.Equal("Loading the game ...", run.LastStatus);
-        Assert.Equal(names[^1], File.ReadAllText(Path.Combine(site.CachePath, names[^1])));
-        Assert.Equal(Entries, Directory.EnumerateFiles(site.CachePath, "f*.txt", SearchOption.AllDirectories).Count());
+        // The manifest lists none of them: the completed update removes them all.
+        Assert.Empty(Directory.EnumerateFiles(site.CachePath, "f*.txt", SearchOption.AllDirectories));
     }
 }

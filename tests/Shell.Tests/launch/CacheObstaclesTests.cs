@@ -39,4 +39,30 @@ public sealed class CacheObstaclesTests : IDisposable
         Assert.True(File.Exists(Path.Combine(cache, "keep.bin")));
         Assert.True(Directory.Exists(Path.Combine(cache, "d")));
     }
+
+    [Theory]
+    [InlineData("sub", "sub/file.bin")]
+    [InlineData("a/sub", "a/sub/b/file.bin")]
+    [InlineData("file.bin", "file.bin")]
+    public void A_link_on_the_way_is_removed_and_what_it_points_to_is_left_alone(string link, string target)
+    {
+        var elsewhere = Directory.CreateTempSubdirectory("zandrel-elsewhere-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(elsewhere, "file.bin"), "outside");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(cache, link))!);
+            if (link == target) File.CreateSymbolicLink(Path.Combine(cache, link), Path.Combine(elsewhere, "file.bin"));
+            else Directory.CreateSymbolicLink(Path.Combine(cache, link), elsewhere);
+
+            Assert.True(CacheObstacles.Clear(cache, Path.Combine(cache, target)));
+
+            Assert.Null(new FileInfo(Path.Combine(cache, link)).LinkTarget);
+            Assert.False(Path.Exists(Path.Combine(cache, link)));
+            Assert.Equal("outside", File.ReadAllText(Path.Combine(elsewhere, "file.bin")));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
 }

@@ -10,8 +10,15 @@ public sealed class ResourceNameTests
     [InlineData(".hidden")]
     [InlineData("dir/.config.json")]
     [InlineData("a b/c d.bin")]
-    [InlineData("..a/b..")]
+    [InlineData("..a/.b")]
     [InlineData("übung/数据.bin")]
+    [InlineData("./game.dat")]
+    [InlineData("ui/./atlas.ab")]
+    [InlineData("./././a/./b")]
+    [InlineData("console.txt")]
+    [InlineData("com10")]
+    [InlineData("a/info.idx")]
+    [InlineData("info.txt.bak")]
     public void Names_that_are_fetched_as_they_are_written_are_accepted(string name)
     {
         Assert.Null(ResourceName.Problem(name));
@@ -34,14 +41,47 @@ public sealed class ResourceNameTests
     [InlineData("..", "\"..\"")]
     [InlineData("../x", "\"..\"")]
     [InlineData("a/../b", "\"..\"")]
-    [InlineData("./a.bin", "\".\"")]
-    [InlineData("a/.", "\".\"")]
+    [InlineData("a/.", "ends with a \".\" component")]
+    [InlineData(".", "ends with a \".\" component")]
+    [InlineData("./", "empty component")]
+    [InlineData("CON", "Windows device name CON")]
+    [InlineData("aux.txt", "Windows device name AUX")]
+    [InlineData("ui/nul.tar.gz", "Windows device name NUL")]
+    [InlineData("Com1", "Windows device name COM1")]
+    [InlineData("lpt9.bin", "Windows device name LPT9")]
+    [InlineData("CON .txt", "Windows device name CON")]
+    [InlineData("COM¹", "Windows device name COM¹")]
+    [InlineData("game.dat.", "ends with '.'")]
+    [InlineData("dir./a.bin", "ends with '.'")]
+    [InlineData("a.bin ", "ends with ' '")]
+    [InlineData("dir /a.bin", "ends with ' '")]
+    [InlineData("..a/b..", "ends with '.'")]
+    [InlineData("info.txt", "the shell keeps")]
+    [InlineData("info.idx", "the shell keeps")]
+    [InlineData("info.idx.tmp", "the shell keeps")]
+    [InlineData("info.txt.tmp", "the shell keeps")]
+    [InlineData("release.json", "the shell keeps")]
+    [InlineData("release.json.tmp", "the shell keeps")]
+    [InlineData("res.zip", "the shell keeps")]
+    [InlineData("Info.IDX", "the shell keeps")]
+    [InlineData("./info.idx", "the shell keeps")]
     [InlineData("dir/", "empty component")]
     [InlineData("a//b", "empty component")]
     public void Names_the_client_cannot_fetch_as_written_are_refused_with_the_reason(string name, string reason)
     {
         Assert.Contains(reason, ResourceName.Problem(name), StringComparison.Ordinal);
         Assert.NotNull(ResourceName.AddressProblem(Root, name));
+    }
+
+    [Theory]
+    [InlineData("./game.dat", "game.dat")]
+    [InlineData("ui/./atlas.ab", "ui/atlas.ab")]
+    [InlineData("././a/./b/.c", "a/b/.c")]
+    [InlineData("a/b", "a/b")]
+    public void Dot_components_are_taken_out_of_the_name_it_is_fetched_and_written_by(string name, string normal)
+    {
+        Assert.Equal(normal, ResourceName.Normalize(name));
+        Assert.Equal(normal + ":1", ManifestEntry.Normalize(name + ":1"));
     }
 
     [Fact]

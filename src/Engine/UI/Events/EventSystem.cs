@@ -17,7 +17,7 @@ namespace Engine.UI.Events;
 /// Enter submits the scope) and Escape cancels the scope; a focused widget that takes the keys
 /// itself gets Enter, Space and Escape instead.
 /// </summary>
-public sealed class EventSystem : Component
+public sealed partial class EventSystem : Component
 {
     private readonly List<UIDrawItem> items = [];
     private readonly List<Node> hoveredChain = [];
@@ -99,8 +99,6 @@ public sealed class EventSystem : Component
     // The UI of the player the system runs in; the running player's while it is disabled.
     private UITree Tree => (runningIn ?? Player.Current).UI.Tree;
 
-    private FocusScopeStack Scopes => (runningIn ?? Player.Current).UI.FocusScopes;
-
     private void Process()
     {
         if (runningIn is not { } player || player.UI.EventSystem != this) return;
@@ -122,73 +120,6 @@ public sealed class EventSystem : Component
             pointer.ScrollDelta = Vector2.Zero;
         }
         HandleKeys(input);
-    }
-
-    private void HandleKeys(InputState input)
-    {
-        if (input.WasKeyPressed(Key.Tab))
-        {
-            for (var i = 0; i < input.KeyPressCount(Key.Tab); i++) MoveFocus(input.Shift ? -1 : 1);
-            return;
-        }
-        // A widget that takes the keys (a field being edited) gets Enter, Space and Escape itself; Alt+Enter belongs to the window.
-        if (Selected.IsAlive() && Selected.GetComponent<IFocusable>() is { TakesKeys: true }) return;
-        if (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)) return;
-        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) Activate(input.WasKeyPressed(Key.Enter));
-        else if (input.WasKeyPressed(Key.Escape)) Scopes.Top?.Cancel();
-    }
-
-    private void Activate(bool withEnter)
-    {
-        if (ShowsFocus && Selected.IsAlive() && Selected.ActiveInHierarchy && FindFocusable(Selected) is { Node: var focused } and IFocusable { IsInteractable: true })
-        {
-            SendClick(focused);
-            return;
-        }
-        if (withEnter) Scopes.Top?.Submit();
-    }
-
-    private void MoveFocus(int step)
-    {
-        var order = FocusOrder();
-        if (order.Count == 0) return;
-        var at = Selected is null ? -1 : order.IndexOf(Selected);
-        var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : (at + step + order.Count) % order.Count;
-        Selected = order[next];
-        ShowsFocus = true;
-        Selected.GetComponent<IFocusable>()?.OnKeyboardFocus();
-    }
-
-    /// <summary>The nodes of the interactable focusable widgets in draw order, within the topmost focus scope when one is shown.</summary>
-    private List<Node> FocusOrder()
-    {
-        var scope = Scopes.Top?.Node;
-        var order = new List<Node>();
-        Tree.Collect(items);
-        try
-        {
-            foreach (var item in items)
-            {
-                var node = item.Graphic.Node;
-                if (item.InputBlocked || order.Contains(node) || node.GetComponent<IFocusable>() is not { IsInteractable: true }) continue;
-                if (scope is not null && !IsWithin(node, scope)) continue;
-                order.Add(node);
-            }
-        }
-        finally
-        {
-            items.Clear();
-        }
-        return order;
-    }
-
-    private static bool IsWithin(Node node, Node ancestor)
-    {
-        for (var n = node; n is not null; n = n.Parent)
-        {
-            if (n == ancestor) return true;
-        }
-        return false;
     }
 
     /// <summary>Moves the pointer record to a screen point: hover and drag follow; returns the node hit there.</summary>
@@ -292,16 +223,6 @@ public sealed class EventSystem : Component
         for (var n = start; n is not null; n = n.Parent)
         {
             if (HasHandler<T>(n)) return n;
-        }
-        return null;
-    }
-
-    /// <summary>The nearest focusable widget, from <paramref name="start"/> upward, that is active and enabled.</summary>
-    private static Component? FindFocusable(Node start)
-    {
-        for (var n = start; n is not null; n = n.Parent)
-        {
-            if (n.GetComponent<IFocusable>() is Component { IsActiveAndEnabled: true } found) return found;
         }
         return null;
     }

@@ -16,14 +16,10 @@ namespace Engine.UI.Widgets;
 /// </summary>
 public sealed partial class InputField
 {
-    private Image? underline;
-
     /// <summary>What an input method is composing into the field: shown at the caret, not yet part of <see cref="Text"/>.</summary>
     public TextComposition Composition => IsFocused && TextInput.IsHeldBy(this) ? TextInput.Composition : TextComposition.None;
 
     private static TextInput TextInput => Player.Current.Input.TextInput;
-
-    private float LineThickness => TextComponent is { } label ? Math.Max(1f, label.FontSize / 12f) : 1f;
 
     /// <summary>The text as shown: the composition in place of the selection.</summary>
     private string ShownText
@@ -70,28 +66,5 @@ public sealed partial class InputField
         var origin = label.Layout.Rect.Position;
         var local = caretInLabel with { X = origin.X + caretInLabel.X, Y = origin.Y + caretInLabel.Y };
         TextInput.PlaceCaret(this, UILayout.ScreenBounds(local, label.Layout.LocalToScreenMatrix));
-    }
-
-    private void UpdateUnderline()
-    {
-        if (!TextComponent.IsAlive()) return;
-        if (!underline.IsAlive())
-        {
-            var node = new Node("Composition", TextComponent.Node);
-            underline = node.AddComponent<Image>();
-            underline.ReceivesInput = false;
-        }
-        var composition = Composition;
-        var shown = IsActiveAndEnabled && !composition.IsEmpty;
-        underline.Enabled = shown;
-        if (!shown) return;
-        var layout = TextComponent.GetTextLayout();
-        var length = TextComponent.Text.Length;
-        var start = Selection.Start;
-        var from = layout.CaretPosition(Math.Min(start, length));
-        var to = layout.CaretPosition(Math.Min(start + composition.Text.Length, length));
-        var thickness = LineThickness;
-        underline.Color = TextComponent.Color;
-        underline.Layout.Place(Vector2.Zero, new Vector2(to.X - from.X, thickness), from + new Vector2(0, Math.Max(1f, layout.LineHeight) - thickness));
     }
 }

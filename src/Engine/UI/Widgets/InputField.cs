@@ -23,8 +23,6 @@ public sealed partial class InputField : Selectable, IBeginDragHandler, IDragHan
     private const float BlinkSeconds = 0.5f;
 
     private string text = "";
-    private Image? caret;
-    private Image? highlight;
     private int anchor;
     private double blinkStart;
 
@@ -262,61 +260,5 @@ public sealed partial class InputField : Selectable, IBeginDragHandler, IDragHan
             if (accepted) kept.Append(c);
         }
         return kept.ToString();
-    }
-
-    private void Refresh()
-    {
-        var shown = ShownText;
-        if (TextComponent.IsAlive()) TextComponent.Text = ContentType == InputContentType.Password ? new string('*', shown.Length) : shown;
-        if (Placeholder.IsAlive()) Placeholder.Enabled = text.Length == 0 && !IsFocused;
-        UpdateCaret();
-        UpdateHighlight();
-        UpdateUnderline();
-    }
-
-    private void UpdateHighlight()
-    {
-        if (!TextComponent.IsAlive()) return;
-        if (!highlight.IsAlive())
-        {
-            var node = new Node("Selection", TextComponent.Node);
-            highlight = node.AddComponent<Image>();
-            highlight.ReceivesInput = false;
-        }
-        var (start, end) = HighlightedRange;
-        var shown = IsFocused && IsActiveAndEnabled && end > start;
-        highlight.Enabled = shown;
-        if (!shown) return;
-        var layout = TextComponent.GetTextLayout();
-        var length = TextComponent.Text.Length;
-        var from = layout.CaretPosition(Math.Min(start, length));
-        var to = layout.CaretPosition(Math.Min(end, length));
-        highlight.Color = SelectionColor;
-        highlight.Layout.Place(Vector2.Zero, new Vector2(to.X - from.X, Math.Max(1f, layout.LineHeight)), from);
-    }
-
-    private void UpdateCaret()
-    {
-        if (!TextComponent.IsAlive()) return;
-        if (!caret.IsAlive())
-        {
-            var node = new Node("Caret", TextComponent.Node);
-            caret = node.AddComponent<Image>();
-            caret.ReceivesInput = false;
-        }
-        if (!IsFocused || !IsActiveAndEnabled)
-        {
-            caret.Enabled = false;
-            return;
-        }
-        var layout = TextComponent.GetTextLayout();
-        var at = layout.CaretPosition(Math.Clamp(ShownCaret, 0, TextComponent.Text.Length));
-        var size = new Vector2(LineThickness, Math.Max(1f, layout.LineHeight));
-        PlaceInputMethodCaret(new Rect(at.X, at.Y, size.X, size.Y));
-        var visible = (Time.SecondsPrecise - blinkStart) % (2 * BlinkSeconds) < BlinkSeconds;
-        caret.Enabled = visible;
-        if (!visible) return;
-        caret.Color = CaretColor;
-        caret.Layout.Place(Vector2.Zero, size, at);
     }
 }

@@ -14,7 +14,7 @@ namespace ZANDREL.ATween.Core;
 /// A callback may queue, clear or reset anything; arrays may grow under it, so no reference into
 /// them is held across a callback. An entry is reused only after it has left the list of playing
 /// entries, so an index seen in that list never stands for another node's tween. The index, the
-/// pools and the frame pass are parts of their own (TweenCore.Index, .Pools, .Pass).
+/// pools, the frame pass and its step transitions are parts of their own (TweenCore.Index, .Pools, .Pass, .Steps).
 /// </remarks>
 internal sealed partial class TweenCore<TStep, TSteps>(Behaviour host, TSteps player) : TweenTable<TStep>
     where TStep : struct

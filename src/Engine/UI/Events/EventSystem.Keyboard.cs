@@ -1,0 +1,92 @@
+using Engine.Input;
+using Engine.Loop;
+using Engine.Scene;
+
+namespace Engine.UI.Events;
+
+/// <summary>
+/// The system's keyboard side: Tab moves the focus through the focusable widgets of the topmost
+/// focus scope, Enter and Space press the focused one, Enter submits and Escape cancels the scope.
+/// </summary>
+public sealed partial class EventSystem
+{
+    // The focus scopes of the player the system runs in; the running player's while it is disabled.
+    private FocusScopeStack Scopes => (runningIn ?? Player.Current).UI.FocusScopes;
+
+    private void HandleKeys(InputState input)
+    {
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            for (var i = 0; i < input.KeyPressCount(Key.Tab); i++) MoveFocus(input.Shift ? -1 : 1);
+            return;
+        }
+        // A widget that takes the keys (a field being edited) gets Enter, Space and Escape itself; Alt+Enter belongs to the window.
+        if (Selected.IsAlive() && Selected.GetComponent<IFocusable>() is { TakesKeys: true }) return;
+        if (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)) return;
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) Activate(input.WasKeyPressed(Key.Enter));
+        else if (input.WasKeyPressed(Key.Escape)) Scopes.Top?.Cancel();
+    }
+
+    private void Activate(bool withEnter)
+    {
+        if (ShowsFocus && Selected.IsAlive() && Selected.ActiveInHierarchy && FindFocusable(Selected) is { Node: var focused } and IFocusable { IsInteractable: true })
+        {
+            SendClick(focused);
+            return;
+        }
+        if (withEnter) Scopes.Top?.Submit();
+    }
+
+    private void MoveFocus(int step)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0) return;
+        var at = Selected is null ? -1 : order.IndexOf(Selected);
+        var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : (at + step + order.Count) % order.Count;
+        Selected = order[next];
+        ShowsFocus = true;
+        Selected.GetComponent<IFocusable>()?.OnKeyboardFocus();
+    }
+
+    /// <summary>The nodes of the interactable focusable widgets in draw order, within the topmost focus scope when one is shown.</summary>
+    private List<Node> FocusOrder()
+    {
+        var scope = Scopes.Top?.Node;
+        var order = new List<Node>();
+        Tree.Collect(items);
+        try
+        {
+            foreach (var item in items)
+            {
+                var node = item.Graphic.Node;
+                if (item.InputBlocked || order.Contains(node) || node.GetComponent<IFocusable>() is not { IsInteractable: true }) continue;
+                if (scope is not null && !IsWithin(node, scope)) continue;
+                order.Add(node);
+            }
+        }
+        finally
+        {
+            items.Clear();
+        }
+        return order;
+    }
+
+    private static bool IsWithin(Node node, Node ancestor)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n == ancestor) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The nearest focusable widget, from <paramref name="start"/> upward, that is active and enabled.</summary>
+    private static Component? FindFocusable(Node start)
+    {
+        for (var n = start; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<IFocusable>() is Component { IsActiveAndEnabled: true } found) return found;
+        }
+        return null;
+    }
+}
