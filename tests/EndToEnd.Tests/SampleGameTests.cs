@@ -69,10 +69,11 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             Assert.Equal(4, packed.Manifest.filecount);
 
             StepFor(player, 1.5);
-            var lobby = Save(window, "sample-lobby.png");
+            var lobby = Save(window, "sample-lobby-1280x720.png");
             AssertLobby(lobby);
             AssertTheWindowShowsTheFrame(player, "sample-lobby-window.png");
             AssertKeepsLayoutAndSharpTextWhenResized(player, window, lobby);
+            foreach (var (width, height) in new[] { (800, 600), (1920, 1080) }) AssertLobbyAt(player, window, width, height);
 
             // Settings: drawn over everything, the sound switch reads at a glance, Escape closes it.
             Click(player, pointer, "/Canvas/Settings");
@@ -98,7 +99,10 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             Click(player, pointer, target);
             StepUntil(player, () => Text("/Canvas/Score") != "Score 0", "a scored hit");
             StepUntil(player, () => Find("/Canvas/ResultsDialog") is { ActiveInHierarchy: true }, "the end of the round");
+            // The round's last targets shrink away (0.2 s) behind the results.
+            StepFor(player, 0.4);
             Save(window, "sample-round-over.png");
+            Assert.DoesNotContain(Find("/Canvas/Field/Area")!.Children, n => n.Name.StartsWith("Target", StringComparison.Ordinal));
             Assert.StartsWith("Server heartbeat echoed at ", Text("/Canvas/HeartBeat"));
             Assert.Contains("Hits ", Text("/Canvas/ResultsDialog/dlg/Summary"));
             Assert.True(int.Parse(ZANDREL.Serializer.ReadCR("targetrush.best"), System.Globalization.CultureInfo.InvariantCulture) > 0, "the best score was not kept");
@@ -108,6 +112,8 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
             StepUntil(player, () => Find("/Canvas/Shop") is not null, "the lobby again");
             var coins = Text("/Canvas/Wallet/Coins");
             Click(player, pointer, "/Canvas/Shop");
+            StepFor(player, 0.2);
+            Save(window, "sample-shop.png");
             Click(player, pointer, "/Canvas/ShopDialog/dlg/Small/Buy");
             StepUntil(player, () => payment.OpenDialog is not null, "the payment dialog");
             StepFor(player, 0.2);
@@ -281,6 +287,19 @@ public sealed class SampleGameTests(VirtualScreenFixture display) : IClassFixtur
         AssertLobby(small);
         var crispSmall = CrispShare(small, "/Canvas/Best");
         Assert.True(crispSmall >= crisp * 0.75, $"the text is blurred at 960x540: {crispSmall:0.00} of its pixels fully lit against {crisp:0.00}");
+        window.ResizeWindow(VirtualScreen.Width, VirtualScreen.Height);
+        StepUntil(player, () => Screen.Width == VirtualScreen.Width, "the window at its size again");
+    }
+
+    /// <summary>The lobby in a window of another size, drawn whole and saved for the README.</summary>
+    private void AssertLobbyAt(Player player, DesktopBackend window, int width, int height)
+    {
+        window.ResizeWindow(width, height);
+        StepUntil(player, () => (Screen.Width, Screen.Height) == (width, height), $"the window at {width} x {height}");
+        StepFor(player, 0.3);
+        var shot = Save(window, $"sample-lobby-{width}x{height}.png");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        AssertLobby(shot);
         window.ResizeWindow(VirtualScreen.Width, VirtualScreen.Height);
         StepUntil(player, () => Screen.Width == VirtualScreen.Width, "the window at its size again");
     }

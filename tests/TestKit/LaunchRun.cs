@@ -21,6 +21,7 @@ public sealed class LaunchRun : IDisposable
         {
             Preload = Engine.Scene.Node.FindPath("/Canvas")!.GetComponent<Preload>()!;
             Preload.StatusChanged += text => Statuses.Add((Time.SecondsPrecise, text));
+            Preload.StallChanged += text => Stalls.Add((Time.SecondsPrecise, text));
         };
         Player.Scenes.LoadScene(LoadingScreen.SceneName);
     }
@@ -31,6 +32,9 @@ public sealed class LaunchRun : IDisposable
 
     /// <summary>Every text the status line was given, with the frame clock at that moment.</summary>
     public List<(double Time, string Text)> Statuses { get; } = [];
+
+    /// <summary>Every text the line under the progress bar was given (empty when it cleared), with the frame clock.</summary>
+    public List<(double Time, string Text)> Stalls { get; } = [];
 
     public List<Exception> Errors { get; } = [];
 

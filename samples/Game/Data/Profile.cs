@@ -3,13 +3,13 @@ using ZANDREL;
 
 namespace TargetRush.Data;
 
-/// <summary>What the game keeps across restarts, enciphered in the preference store: the best score, the coins, the sound setting and the daily reward's countdown.</summary>
+/// <summary>What the game keeps across restarts, enciphered in the preference store: the best score, the coins, the sound setting and when the daily reward is due.</summary>
 public static class Profile
 {
     private const string BestScoreKey = "targetrush.best";
     private const string CoinsKey = "targetrush.coins";
     private const string SoundKey = "targetrush.sound";
-    private const string RewardKey = "targetrush.reward";
+    private const string RewardDueKey = "targetrush.reward-due";
 
     public static int BestScore
     {
@@ -29,14 +29,17 @@ public static class Profile
         set => Serializer.SaveCR(SoundKey, value ? "on" : "off");
     }
 
-    /// <summary>Seconds the daily reward's countdown has left; null when none was kept (or it is unreadable).</summary>
-    public static int? RewardSecondsLeft
+    /// <summary>When the daily reward is due (UTC, to the millisecond); null when none was kept (or it is unreadable).</summary>
+    public static DateTimeOffset? RewardDue
     {
-        get => int.TryParse(Serializer.ReadCR(RewardKey), NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : null;
+        get => long.TryParse(Serializer.ReadCR(RewardDueKey), NumberStyles.None, CultureInfo.InvariantCulture, out var milliseconds)
+            && milliseconds <= DateTimeOffset.MaxValue.ToUnixTimeMilliseconds()
+            ? DateTimeOffset.FromUnixTimeMilliseconds(milliseconds)
+            : null;
         set
         {
-            if (value is { } seconds) Serializer.SaveCR(RewardKey, Math.Max(0, seconds).ToString(CultureInfo.InvariantCulture));
-            else Serializer.Del(RewardKey);
+            if (value is { } due) Serializer.SaveCR(RewardDueKey, Math.Max(0, due.ToUnixTimeMilliseconds()).ToString(CultureInfo.InvariantCulture));
+            else Serializer.Del(RewardDueKey);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.App;
 using Engine.Graphics.Text;
 using Engine.Loop;
 using Engine.Scene;
@@ -13,7 +14,7 @@ namespace TargetRush.Lobby;
 
 /// <summary>
 /// The lobby: the animated title, the wallet and the best score, the play, settings, shop and QR
-/// code buttons, and the daily-reward countdown that adds coins when it runs out.
+/// code buttons, and the daily-reward countdown on the wall clock that adds coins when it runs out.
 /// </summary>
 public sealed class LobbyScreen
 {
@@ -27,12 +28,15 @@ public sealed class LobbyScreen
     private readonly Label coins;
     private readonly Label best;
     private readonly Label reward;
+    private DateTimeOffset rewardDue;
+    private int rewardSecondsShown = -1;
 
     private LobbyScreen(Node canvas)
     {
         root = canvas;
         // Laid out on 1280 x 720 around the centre: the title band from 120 to 360 holds the title, the
-        // subtitle and the accent with room to breathe; the buttons lie below it, the wallet above it.
+        // subtitle and the accent with room to breathe; the buttons lie below it with the reward line under
+        // them, the wallet above it.
         Fill(Stretched("Background", root), Theme.Night);
         Fill(Placed("Band", root, Center, new Vector2(4000, 240), new Vector2(0, -120)), Theme.Band);
 
@@ -55,7 +59,7 @@ public sealed class LobbyScreen
         Button("Shop", root, Center, new Vector2(220, 62), new Vector2(0, 164), "Shop", Theme.Snow, shop.Show, 26);
         Button("QR", root, Center, new Vector2(220, 62), new Vector2(240, 164), "QR code", Theme.Snow, qr.Show, 26);
 
-        reward = Text("Reward", root, Bottom, new Vector2(700, 40), new Vector2(0, -62), "", 24, Theme.Mist);
+        reward = Text("Reward", root, Bottom, new Vector2(700, 32), new Vector2(0, -104), "", 24, Theme.Mist);
         Text("Version", root, BottomRight, new Vector2(540, 30), new Vector2(-28, -16), ZANDREL.Version.Ver, 18, Theme.Mist, HorizontalAlignment.Right);
         Text("Server", root, BottomLeft, new Vector2(480, 30), new Vector2(28, -16), "Game server " + ServerAddress.Load(), 18, Theme.Mist, HorizontalAlignment.Left);
 
@@ -73,22 +77,40 @@ public sealed class LobbyScreen
         best.Text = "Best score: " + Profile.BestScore.ToString(CultureInfo.InvariantCulture);
     }
 
-    // The seconds left are kept in the preferences at every tick, so leaving the lobby or the game
-    // goes on from there next time instead of starting over.
-    private void StartReward() => reward.Node.SetCountDown(Profile.RewardSecondsLeft is { } kept and <= RewardSeconds ? kept : RewardSeconds, left =>
+    // The due time is kept, not the seconds left, so the reward counts on the wall clock while the
+    // player is in a round or away. A clock set back never makes it due later than one period from now.
+    private void StartReward()
     {
-        if (left > 0)
+        rewardDue = Profile.RewardDue ?? DateTimeOffset.MaxValue;
+        reward.Node.SetFrameCountDown(ShowReward);
+    }
+
+    // Shows the seconds left until due, its text built only when they change; when due, adds the
+    // coins and starts the next period after a while. False ends the frame countdown.
+    private bool ShowReward()
+    {
+        var now = Application.Clock.GetUtcNow();
+        var period = TimeSpan.FromSeconds(RewardSeconds);
+        if (rewardDue - now > period)
         {
-            Profile.RewardSecondsLeft = left;
-            reward.Text = "Daily reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
-            return;
+            rewardDue = now + period;
+            Profile.RewardDue = rewardDue;
         }
+        if (now < rewardDue)
+        {
+            var left = (int)Math.Ceiling((rewardDue - now).TotalSeconds);
+            if (left != rewardSecondsShown) reward.Text = "Daily reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            rewardSecondsShown = left;
+            return true;
+        }
+        rewardSecondsShown = -1;
         Profile.Coins += RewardCoins;
-        Profile.RewardSecondsLeft = RewardSeconds;
+        Profile.RewardDue = now + period;
         reward.Text = "Daily reward: +" + RewardCoins.ToString(CultureInfo.InvariantCulture) + " coins!";
         Refresh();
         reward.Node.SetTimeout(2, StartReward);
-    });
+        return false;
+    }
 
     private static void Play() => Player.Current.Scenes.LoadScene(ZANDREL.SceneStart.PlayScene);
 }

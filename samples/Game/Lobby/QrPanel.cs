@@ -28,16 +28,18 @@ public sealed class QrPanel
 
     public QrPanel(Node root)
     {
-        shade = Dialog("QrDialog", root, new Vector2(640, 560), out var panel);
-        Text("Heading", panel, Top, new Vector2(560, 60), new Vector2(0, 24), "Share the game", 36, Theme.Snow);
-        code = Placed("Code", panel, Top, new Vector2(CodeSize, CodeSize), new Vector2(0, 92)).AddComponent<RawImage>();
+        // As wide as the lobby's button row and as tall as from the title's top to the reward line's foot,
+        // so it hides what it covers whole.
+        shade = Dialog("QrDialog", root, new Vector2(760, 520), out var panel);
+        Text("Heading", panel, Top, new Vector2(560, 60), new Vector2(0, 20), "Share the game", 36, Theme.Snow);
+        code = Placed("Code", panel, Top, new Vector2(CodeSize, CodeSize), new Vector2(0, 84)).AddComponent<RawImage>();
         code.ReceivesInput = false;
-        Text("Url", panel, Top, new Vector2(580, 36), new Vector2(0, 358), Url, 22, Theme.Mist);
-        note = Text("Note", panel, Top, new Vector2(580, 36), new Vector2(0, 396), "", 20, Theme.Gold);
+        Text("Url", panel, Top, new Vector2(580, 36), new Vector2(0, 348), Url, 22, Theme.Mist);
+        note = Text("Note", panel, Top, new Vector2(680, 36), new Vector2(0, 388), "", 20, Theme.Gold);
         note.Overflow = Engine.Graphics.Text.TextOverflow.Ellipsis;
-        Button("Copy", panel, BottomLeft, new Vector2(180, 60), new Vector2(30, -28), "Copy URL", Theme.Snow, Copy, 24);
-        Button("Screenshot", panel, Bottom, new Vector2(180, 60), new Vector2(0, -28), "Screenshot", Theme.Snow, Screenshot, 24);
-        var close = Button("Close", panel, BottomRight, new Vector2(180, 60), new Vector2(-30, -28), "Close", Theme.Gold, shade.Hide, 24);
+        Button("Copy", panel, BottomLeft, new Vector2(200, 60), new Vector2(50, -26), "Copy URL", Theme.Snow, Copy, 24);
+        Button("Screenshot", panel, Bottom, new Vector2(200, 60), new Vector2(0, -26), "Screenshot", Theme.Snow, Screenshot, 24);
+        var close = Button("Close", panel, BottomRight, new Vector2(200, 60), new Vector2(-50, -26), "Close", Theme.Gold, shade.Hide, 24);
         Keys(shade, close, close);
     }
 

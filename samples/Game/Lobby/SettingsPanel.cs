@@ -22,11 +22,13 @@ public sealed class SettingsPanel
 
     public SettingsPanel(Node root, Action changed)
     {
-        shade = Dialog("SettingsDialog", root, new Vector2(560, 380), out var panel);
-        Text("Heading", panel, Top, new Vector2(500, 60), new Vector2(0, 28), "Settings", 36, Theme.Snow);
+        // As wide as the lobby's button row and as tall as from the title's top to the buttons' foot, so
+        // it hides what it covers whole.
+        shade = Dialog("SettingsDialog", root, new Vector2(760, 420), out var panel);
+        Text("Heading", panel, Top, new Vector2(500, 60), new Vector2(0, 32), "Settings", 36, Theme.Snow);
 
-        Text("SoundLabel", panel, TopLeft, new Vector2(300, 56), new Vector2(60, 110), "Sound", 28, Theme.Snow, HorizontalAlignment.Left);
-        var box = Placed("Sound", panel, TopRight, new Vector2(120, 56), new Vector2(-60, 110));
+        Text("SoundLabel", panel, TopLeft, new Vector2(300, 56), new Vector2(120, 124), "Sound", 28, Theme.Snow, HorizontalAlignment.Left);
+        var box = Placed("Sound", panel, TopRight, new Vector2(120, 56), new Vector2(-120, 124));
         Panel(box, Theme.Night);
         // The fill is the track's rounded shape, inset.
         var check = Panel(Stretched("Check", box, 4), Theme.Gold);
@@ -40,8 +42,8 @@ public sealed class SettingsPanel
             ShowSound();
         });
 
-        Button("ResetBest", panel, Top, new Vector2(300, 60), new Vector2(0, 200), "Reset best score", Theme.Coral, AskReset, 24);
-        var close = Button("Close", panel, Bottom, new Vector2(200, 60), new Vector2(0, -28), "Close", Theme.Gold, Hide, 26);
+        Button("ResetBest", panel, Top, new Vector2(300, 60), new Vector2(0, 222), "Reset best score", Theme.Coral, AskReset, 24);
+        var close = Button("Close", panel, Bottom, new Vector2(200, 60), new Vector2(0, -36), "Close", Theme.Gold, Hide, 26);
         Keys(shade, close, close);
 
         confirm = Dialog("ConfirmReset", root, new Vector2(520, 260), out var question);

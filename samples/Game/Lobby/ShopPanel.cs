@@ -29,12 +29,13 @@ public sealed class ShopPanel
         this.changed = changed;
         // Larger than the payment dialog by a wide margin on every side, with the heading and the Close
         // button above it and the outcome below it: the payment dialog stands alone over the dimmed shop.
-        shade = Dialog("ShopDialog", root, new Vector2(900, 600), out var panel);
-        Text("Heading", panel, TopLeft, new Vector2(400, 60), new Vector2(40, 24), "Shop", 36, Theme.Snow, HorizontalAlignment.Left);
-        var close = Button("Close", panel, TopRight, new Vector2(180, 56), new Vector2(-40, 26), "Close", Theme.Gold, shade.Hide, 26);
-        Offer(panel, "Small", 180, 100, "10.00");
-        Offer(panel, "Large", 270, 500, "40.00");
-        outcome = Text("Outcome", panel, Bottom, new Vector2(800, 60), new Vector2(0, -24), "Coins are paid with Paytm.", 20, Theme.Mist);
+        // It keeps clear of the wallet and the best score above it, however long they grow.
+        shade = Dialog("ShopDialog", root, new Vector2(900, 552), out var panel);
+        Text("Heading", panel, TopLeft, new Vector2(400, 56), new Vector2(40, 16), "Shop", 36, Theme.Snow, HorizontalAlignment.Left);
+        var close = Button("Close", panel, TopRight, new Vector2(180, 56), new Vector2(-40, 16), "Close", Theme.Gold, shade.Hide, 26);
+        Offer(panel, "Small", 200, 100, "10.00");
+        Offer(panel, "Large", 290, 500, "40.00");
+        outcome = Text("Outcome", panel, Bottom, new Vector2(800, 40), new Vector2(0, -20), "Coins are paid with Paytm.", 20, Theme.Mist);
         outcome.Wrap = true;
         Keys(shade, null, close);
     }

@@ -20,10 +20,14 @@ namespace TargetRush.Play;
 /// <summary>
 /// The play scene: connects to the game server, starts rounds on request, shows the server's targets
 /// and sends every click on one as a hit, keeps score and time, and shows the connection's state
-/// with a reconnect button when it has ended.
+/// with a reconnect button when it has ended. A connect or a round request without an answer says
+/// what it waits for and since when, and gives up after its limit.
 /// </summary>
 public sealed class PlayScreen
 {
+    /// <summary>Seconds a round request may go without an answer before the connection is given up.</summary>
+    public const float RoundAnswerSeconds = 10;
+
     private readonly RoundClient server;
     private readonly Node area;
     private readonly Label score;
@@ -36,6 +40,10 @@ public sealed class PlayScreen
     private readonly ResultsPanel results;
     private readonly Dictionary<int, TargetView> targets = [];
     private bool playing;
+    private float frameBefore;
+    private float frameNow;
+    private AnswerWait? waiting;
+    private string? givenUpReason;
 
     private PlayScreen(Node root)
     {
@@ -44,8 +52,11 @@ public sealed class PlayScreen
         Fill(bar, Theme.Band);
         score = Text("Score", root, TopLeft, new Vector2(300, 88), new Vector2(32, 0), "Score 0", 34, Theme.Gold, HorizontalAlignment.Left);
         clock = Text("Time", root, Top, new Vector2(300, 88), Vector2.Zero, "Time --", 34, Theme.Snow);
-        status = Text("Status", root, TopRight, new Vector2(620, 44), new Vector2(-32, 10), "", 22, Theme.Snow, HorizontalAlignment.Right);
-        heartbeat = Text("HeartBeat", root, TopRight, new Vector2(620, 30), new Vector2(-32, 52), "", 18, Theme.Mist, HorizontalAlignment.Right);
+        // The status takes two lines right of the clock for the longest reason a connection ends.
+        status = Text("Status", root, TopRight, new Vector2(440, 56), new Vector2(-32, 4), "", 18, Theme.Snow, HorizontalAlignment.Right);
+        status.Wrap = true;
+        heartbeat = Text("HeartBeat", root, TopRight, new Vector2(440, 24), new Vector2(-32, 60), "", 16, Theme.Mist, HorizontalAlignment.Right);
+        status.Node.SetFrameCountDown(NoteFrame);
 
         var field = Stretched("Field", root);
         var layout = field.GetComponent<RectLayout>()!;
@@ -54,6 +65,8 @@ public sealed class PlayScreen
         Panel(field, Theme.Band);
         area = Stretched("Area", field, 56);
         message = Text("Message", field, Center, new Vector2(900, 80), Vector2.Zero, "", 34, Theme.Snow);
+        message.Wrap = true;
+        message.Node.SetFrameCountDown(WatchWait);
 
         Button("Lobby", root, BottomLeft, new Vector2(200, 64), new Vector2(32, -24), "Lobby", Theme.Snow, Leave, 26);
         start = Button("Start", root, Bottom, new Vector2(300, 72), new Vector2(0, -20), "Start round", Theme.Gold, StartRound, 30);
@@ -79,20 +92,28 @@ public sealed class PlayScreen
         reconnect.Hide();
         start.Hide();
         status.Text = "Connecting to " + server.Address + " ...";
-        message.Text = "Connecting to the game server ...";
+        givenUpReason = null;
+        Wait(new AnswerWait("Connecting to the game server", "Connecting to the game server ...", server.ConnectSeconds, Time.SecondsPrecise));
         server.Connect();
     }
 
     private void OnConnected()
     {
+        waiting = null;
         status.Text = "Connected to " + server.Address;
         message.Text = "Press \"Start round\": hit the targets before they fade!";
         start.Show();
     }
 
-    private void OnClosed(NetState state)
+    // The heartbeat watch closes the connection in its routine and the client reports that a frame
+    // later, so the frame that saw the loss is one of the last two.
+    private void OnClosed(NetState state) =>
+        ShowClosed(givenUpReason ?? ConnectionText.Reason(state, Math.Max(Time.DeltaSeconds, Math.Max(frameBefore, frameNow))));
+
+    private void ShowClosed(string reason)
     {
-        status.Text = "Disconnected: " + ConnectionText.Reason(state, Time.DeltaSeconds);
+        waiting = null;
+        status.Text = "Disconnected: " + reason;
         message.Text = "Not connected. Press \"Reconnect\" to try again.";
         EndRound();
         start.Hide();
@@ -103,12 +124,13 @@ public sealed class PlayScreen
     {
         if (!server.IsConnected || playing) return;
         results.Hide();
-        message.Text = "Get ready ...";
+        Wait(new AnswerWait("Waiting for the server to start the round", "Get ready ...", RoundAnswerSeconds, Time.SecondsPrecise));
         server.StartRound();
     }
 
     private void OnRoundStarted(RoundStart round)
     {
+        waiting = null;
         playing = true;
         start.Hide();
         message.Text = "";
@@ -152,6 +174,37 @@ public sealed class PlayScreen
         clock.Text = "Time --";
         foreach (var target in targets.Values) target.Vanish();
         targets.Clear();
+    }
+
+    private bool NoteFrame()
+    {
+        frameBefore = frameNow;
+        frameNow = Time.DeltaSeconds;
+        return true;
+    }
+
+    private void Wait(AnswerWait wait)
+    {
+        waiting = wait;
+        message.Text = wait.Text(Time.SecondsPrecise);
+    }
+
+    // Runs every frame for the scene's life: names the wait under way, and gives it up at its limit.
+    private bool WatchWait()
+    {
+        if (waiting is not { } wait) return true;
+        var now = Time.SecondsPrecise;
+        if (!wait.IsOver(now))
+        {
+            message.Text = wait.Text(now);
+            return true;
+        }
+        givenUpReason = server.IsConnected
+            ? string.Create(CultureInfo.InvariantCulture, $"the round request got no answer in {wait.LimitSeconds} s")
+            : ConnectionText.Reason(NetState.ConnTimeOut, Time.DeltaSeconds);
+        server.GiveUp();
+        ShowClosed(givenUpReason);
+        return true;
     }
 
     private void Leave()

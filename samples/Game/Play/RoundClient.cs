@@ -33,6 +33,9 @@ public sealed class RoundClient
 
     public ServerAddress Address { get; }
 
+    /// <summary>Seconds a connect may take before it is given up.</summary>
+    public float ConnectSeconds => client.ConnectTimeOut / 1000f;
+
     public bool IsConnected => client.IsReady;
 
     public event Action? Connected;
@@ -57,6 +60,9 @@ public sealed class RoundClient
     public void StartRound() => Send(RoundMessage.StartRound, "{}");
 
     public void Hit(int id) => Send(RoundMessage.Hit, JsonMapper.ToJson(new HitRequest { id = id }));
+
+    /// <summary>Ends the connection (or the attempt) that waited too long for the server; "Closed" follows.</summary>
+    public void GiveUp() => client.Close(NetState.ConnTimeOut);
 
     /// <summary>Drops this client's callbacks and closes the connection; for leaving the scene.</summary>
     public void Leave()

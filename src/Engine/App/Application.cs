@@ -27,6 +27,9 @@ public static class Application
     /// <summary>The read-only directory shipped next to the executable ("StreamingAssets").</summary>
     public static string StreamingAssetsPath => Facts.StreamingAssetsPath;
 
+    /// <summary>The wall clock, for what must go on while the game is closed (a reward due at a time of day); frames go by <see cref="Engine.Loop.Timing.Time"/>.</summary>
+    public static TimeProvider Clock => Facts.Clock;
+
     /// <summary>A desktop player never runs inside a development editor.</summary>
     public static bool IsEditor => false;
 

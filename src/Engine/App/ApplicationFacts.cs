@@ -34,6 +34,9 @@ public sealed record ApplicationFacts
         init => streamingAssetsPath = value;
     }
 
+    /// <summary>The wall clock: the date and time of day the application reads (UTC included); the system's unless a test sets its own.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Opens a checked web address outside the app: the system's browser unless a test observes it.</summary>
     public Action<Uri> UrlOpener { get; init; } = OpenWithSystem;
 

@@ -8,7 +8,7 @@ using static Engine.UI.UINodes;
 
 /// <summary>
 /// The loading scene "PreLoading": a canvas laid out for 1280 × 720 and scaled to the window,
-/// with the title, the version label, the status line over the progress bar, the new-version
+/// with the title, the version label, the status line over the progress bar, the stall line under it, the new-version
 /// dialog and the <see cref="Preload"/> component.
 /// </summary>
 public static class LoadingScreen
@@ -51,6 +51,8 @@ public static class LoadingScreen
         var bar = Stretched("probar", track, inset: 4).AddFill(Gold);
         bar.Fill = ImageFill.LeftToRight;
         bar.FillAmount = 0;
+        // Under the bar: what a download that has gone quiet waits for, empty while bytes flow.
+        Placed("stalltxt", loading, new Vector2(0.5f, 1), new Vector2(760, 34), new Vector2(0, -56)).AddLabel("", 20, Gold, HorizontalAlignment.Center).Overflow = TextOverflow.Ellipsis;
 
         BuildUpdateDialog(root);
         root.AddComponent<Preload>();

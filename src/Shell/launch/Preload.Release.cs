@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine.App;
 using Engine.Loop.Routines;
+using Engine.Loop.Timing;
 using Engine.Web;
 
 // The manifest request and, with update keys, the release statement that vouches for it.
@@ -44,7 +45,13 @@ public partial class Preload
             req.Send();
             statement?.Send();
             signature?.Send();
-            yield return req;
+            var stall = new BodyStall();
+            while (!req.IsDone)
+            {
+                ShowStall(stall.Notice(req, Time.SecondsPrecise));
+                yield return WaitForEndOfFrame.Instance;
+            }
+            ShowStall(null);
             if (statement is { IsDone: false }) yield return statement;
             if (signature is { IsDone: false }) yield return signature;
             var failed = req.IsNetworkError || req.IsHttpError;

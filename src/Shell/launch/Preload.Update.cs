@@ -229,9 +229,12 @@ public partial class Preload
             pro.FillAmount = 0;
             sw.Restart();
             req.Send();
+            var stall = new BodyStall();
+            ShowStall(stall.Notice(req, Time.SecondsPrecise));
             yield return WaitForEndOfFrame.Instance;
             while (!req.IsDone)
             {
+                ShowStall(stall.Notice(req, Time.SecondsPrecise));
                 var rate = Rate(req.BytesReceived, sw.Elapsed.TotalSeconds);
                 if (rate != 0 && rate < mpmin) mpmin = rate;
                 if (rate > mpmax) mpmax = rate;
@@ -246,6 +249,7 @@ public partial class Preload
                 while (!req.IsDone && Time.SecondsPrecise < due);
             }
             sw.Stop();
+            ShowStall(null);
             if (req.IsWriteError || req.IsTooLarge)
             {
                 // Another attempt would fill the disk or fetch the oversized body again.

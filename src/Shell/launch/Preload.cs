@@ -66,6 +66,7 @@ public partial class Preload : Behaviour
         canvas.Find("Pn_loading/vertxt")!.GetComponent<Label>()!.Text = ZANDREL.Version.Ver;
         progress = canvas.Find("Pn_loading/probargroup/probartxt")!.GetComponent<Label>()!;
         pro = canvas.Find("Pn_loading/probargroup/probarbg/probar")!.GetComponent<Image>()!;
+        stallLine = canvas.Find("Pn_loading/stalltxt")!.GetComponent<Label>()!;
         SetStatus("Check the resoures file ...");
         pro.FillAmount = 0;
         downcount = 0;

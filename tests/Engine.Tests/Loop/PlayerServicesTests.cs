@@ -25,7 +25,8 @@ public sealed class PlayerServicesTests : IDisposable
     public void The_statics_show_the_services_of_the_running_player()
     {
         var device = new SoftwareDevice();
-        var facts = new ApplicationFacts { Identifier = "com.zandrel.services", Version = "4.5.6", PersistentDataPath = directory.Path, StreamingAssetsPath = directory.Path };
+        var clock = new SettableClock(new DateTimeOffset(2030, 5, 6, 7, 8, 9, TimeSpan.Zero));
+        var facts = new ApplicationFacts { Identifier = "com.zandrel.services", Version = "4.5.6", PersistentDataPath = directory.Path, StreamingAssetsPath = directory.Path, Clock = clock };
         using var player = new Player(new HeadlessBackend(new ManualClock(), facts, device));
 
         player.Screen.SetSize(300, 200);
@@ -37,6 +38,7 @@ public sealed class PlayerServicesTests : IDisposable
         Assert.Equal((300, 200), (Screen.Width, Screen.Height));
         Assert.Equal((2, 0.5, 0.25f), (Time.FrameCount, Time.SecondsPrecise, Time.DeltaSeconds));
         Assert.Equal(("com.zandrel.services", "4.5.6", directory.Path, directory.Path), (Application.Identifier, Application.Version, Application.PersistentDataPath, Application.StreamingAssetsPath));
+        Assert.Same(clock, Application.Clock);
         Preferences.SetString("where", "here");
         Assert.True(File.Exists(Path.Combine(directory.Path, Preferences.FileName)));
     }
@@ -66,6 +68,7 @@ public sealed class PlayerServicesTests : IDisposable
         Assert.Equal((true, false, false), (Application.IsFocused, Application.IsPaused, Application.IsQuitting));
         Assert.Equal(SleepTimeout.SystemSetting, Application.SleepTimeout);
         Assert.Equal("", Application.Clipboard.Text);
+        Assert.Same(TimeProvider.System, Application.Clock);
         Assert.Equal("on disk", Preferences.GetString("kept"));
         second.Step(0.1);
         Assert.Equal(1, Time.FrameCount);

@@ -16,6 +16,7 @@ internal sealed class ScriptedResourceServer : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly ConcurrentDictionary<string, int> attempts = new();
     private readonly Task accepting;
+    private readonly TaskCompletionSource resumed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="root">The directory served; a request path maps to the file below it.</param>
     /// <param name="fault">The answer to the n-th request (from 1) for a path without its query.</param>
@@ -45,6 +46,9 @@ internal sealed class ScriptedResourceServer : IDisposable
 
     /// <summary>One line per request: the path with its query, then the fault it got.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
+
+    /// <summary>Sends the rest of every paused body, now and from now on.</summary>
+    public void ResumePaused() => resumed.TrySetResult();
 
     public void Dispose()
     {
@@ -99,6 +103,11 @@ internal sealed class ScriptedResourceServer : IDisposable
 
     private async Task AnswerAsync(Socket client, string path, ServedFault fault)
     {
+        if (fault is ServedFault.Mute)
+        {
+            await resumed.Task.WaitAsync(stopping.Token);
+            fault = ServedFault.None;
+        }
         if (fault is ServedFault.Endless)
         {
             await SendAsync(client, "HTTP/1.1 200 OK\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n");
@@ -132,6 +141,11 @@ internal sealed class ScriptedResourceServer : IDisposable
             case ServedFault.Stall:
                 await client.SendAsync(body.AsMemory(0, body.Length / 2), SocketFlags.None, stopping.Token);
                 await Task.Delay(Timeout.Infinite, stopping.Token);
+                return;
+            case ServedFault.Pause:
+                await client.SendAsync(body.AsMemory(0, body.Length / 2), SocketFlags.None, stopping.Token);
+                await resumed.Task.WaitAsync(stopping.Token);
+                await client.SendAsync(body.AsMemory(body.Length / 2), SocketFlags.None, stopping.Token);
                 return;
             case ServedFault.Trickle:
                 for (var offset = 0; offset < body.Length; offset++)

@@ -18,6 +18,12 @@ public enum ServedFault
     /// <summary>The headers and half the body, then not one byte more until the server stops.</summary>
     Stall,
 
+    /// <summary>The headers and half the body, then not one byte more until <see cref="ScriptedResourceServer.ResumePaused"/>, then the rest.</summary>
+    Pause,
+
+    /// <summary>Not one byte, not even the headers, until <see cref="ScriptedResourceServer.ResumePaused"/>, then the whole answer.</summary>
+    Mute,
+
     /// <summary>The file sent slowly, in small pieces with pauses in between.</summary>
     Slow,
 
