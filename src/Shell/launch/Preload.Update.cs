@@ -18,9 +18,9 @@ public partial class Preload
 
     /// <summary>
     /// Seconds the download routine waits after each attempt, the build setting ZandrelDownloadPauseSeconds
-    /// (1 unless set); a game with many small files may shorten it, or better bundle them.
+    /// (1 unless set); the tests and the launch benchmark shorten it, a game bundles many small files instead.
     /// </summary>
-    public static float DownloadPauseSeconds { get; set; } = ZANDREL.BuildSettings.DownloadPauseSeconds;
+    internal static float DownloadPauseSeconds { get; set; } = ZANDREL.BuildSettings.DownloadPauseSeconds;
 
     /// <summary>Set by the download routine when it kept its file under a suffix it took as no MD5.</summary>
     private bool suffixTakenAsNoDigest;
