@@ -99,7 +99,8 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
         {
             if (IsDone) return 1f;
             var length = Interlocked.Read(ref contentLength);
-            return length > 0 ? (float)Math.Min(1.0, (double)BytesReceived / length) : 0f;
+            var kept = KeptBytes;
+            return length > 0 ? (float)Math.Min(1.0, (double)(kept + BytesReceived) / (kept + length)) : 0f;
         }
     }
 
