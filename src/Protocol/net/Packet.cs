@@ -18,7 +18,7 @@ public class Packet
     /// <summary>The packet identifier, a <see cref="PacketId"/> value.</summary>
     public ushort id;
 
-    /// <summary>Plain operation text while building or after reading; enciphered after <see cref="ToBytes"/>.</summary>
+    /// <summary>Plain operation text while building or after reading; enciphered after <see cref="ToBytes(Packet)"/>.</summary>
     public byte[]? body;
 
     /// <summary>Packet identifiers defined by the protocol; the client sends only <see cref="Empty"/>.</summary>
@@ -90,6 +90,18 @@ public class Packet
             p.body = CEncryptXOR.EncryptBytes(p.body, PacketKey.Bytes);
             p.body.CopyTo(frame, SizeLen + 2);
         }
+        return frame;
+    }
+
+    /// <summary>The complete frame of a plain <paramref name="body"/> under <paramref name="id"/>, enciphered in the frame itself; the body is left as it is.</summary>
+    public static byte[] ToBytes(PacketId id, ReadOnlySpan<byte> body)
+    {
+        var frame = GC.AllocateUninitializedArray<byte>(SizeLen + 2 + body.Length);
+        BinaryPrimitives.WriteInt32BigEndian(frame, frame.Length - SizeLen);
+        BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(SizeLen), (ushort)id);
+        var enciphered = frame.AsSpan(SizeLen + 2);
+        body.CopyTo(enciphered);
+        if (!enciphered.IsEmpty) XorKeyPattern.Xor(enciphered, PacketKey.Bytes);
         return frame;
     }
 

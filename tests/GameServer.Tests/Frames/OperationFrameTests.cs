@@ -28,4 +28,17 @@ public class OperationFrameTests
         Assert.Equal(viaCodec, OperationFrame.Write(name, body, Json));
         Assert.Equal(viaCodec, OperationFrame.Write(name, body, Json));
     }
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void Write_AllocatesOnlyTheFrame(string name, object body)
+    {
+        var frame = OperationFrame.Write(name, body, Json);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        OperationFrame.Write(name, body, Json);
+
+        // A byte array's object header and length field come to 24 bytes, its data rounded up to 8.
+        Assert.Equal(24 + (frame.Length + 7) / 8 * 8, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

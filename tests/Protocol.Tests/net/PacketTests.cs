@@ -49,6 +49,24 @@ public class PacketTests
         Assert.Equal(key[..6], frame[70..]);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 19)]
+    [InlineData(0, 32)]
+    [InlineData(0, 64)]
+    [InlineData(9, 70)]
+    [InlineData(0, 5000)]
+    public void ToBytesOfAPlainBody_IsThePacketsFrame_AndLeavesTheBodyPlain(ushort id, int length)
+    {
+        var body = Enumerable.Range(0, length).Select(i => (byte)(i * 7 + 1)).ToArray();
+        var plain = body.ToArray();
+
+        var frame = Packet.ToBytes((Packet.PacketId)id, body);
+
+        Assert.Equal(Packet.ToBytes(new Packet { id = id, body = plain.ToArray() }), frame);
+        Assert.Equal(plain, body);
+    }
+
     [Fact]
     public void FromBytes_DeciphersTheBodyAndIgnoresTheLengthField()
     {

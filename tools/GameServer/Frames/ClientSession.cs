@@ -24,7 +24,9 @@ internal sealed class ClientSession : IClientConnection
     private readonly Socket socket;
     private readonly GameServerOptions options;
     private readonly Channel<byte[]> outgoing;
-    private readonly PacketProcessor codec = new();
+    private readonly SessionCodec codec = new();
+    // The packet each received frame is decoded through; the codec keeps nothing of it.
+    private readonly Packet received = new();
     private readonly Lock gate = new();
     private readonly CancellationTokenSource closing = new();
     private readonly ClientLog clientLog;
@@ -119,7 +121,12 @@ internal sealed class ClientSession : IClientConnection
             var buffer = result.Buffer;
             try
             {
-                while (frames.TryParse(ref buffer, out var frame)) Handle(codec.FromPacket(frame.ToPacket()), clock());
+                while (frames.TryParse(ref buffer, out var frame))
+                {
+                    received.id = frame.Id;
+                    received.body = frame.Body;
+                    Handle(codec.FromPacket(received), clock());
+                }
             }
             finally
             {

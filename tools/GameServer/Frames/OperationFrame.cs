@@ -8,7 +8,8 @@ namespace GameServer.Frames;
 /// <summary>
 /// The frame of an operation written straight from its object: the operation text {"name":object} in
 /// UTF-8, enciphered behind its header; the bytes of the codec's packet turned into bytes, without the
-/// object's JSON string, the operation text and the operation record in between.
+/// object's JSON string, the operation text, the operation record or the packet in between: the text is
+/// written behind room for the header and the frame is the one array allocated.
 /// </summary>
 internal static class OperationFrame
 {
@@ -30,6 +31,6 @@ internal static class OperationFrame
         JsonSerializer.Serialize(writer, body, body.GetType(), options);
         writer.Flush();
         buffer.Write("}"u8);
-        return Packet.ToBytes(new Packet { id = (ushort)Packet.PacketId.Empty, body = buffer.WrittenSpan.ToArray() });
+        return Packet.ToBytes(Packet.PacketId.Empty, buffer.WrittenSpan);
     }
 }
