@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Zandrel.Launch.Archive;
 
 namespace Benchmarks;
 

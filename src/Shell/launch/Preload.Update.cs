@@ -10,6 +10,10 @@ using Engine.UI;
 using Engine.UI.Text;
 using Engine.UI.Widgets;
 using Engine.Web;
+using Zandrel.Launch.Cache;
+using Zandrel.Launch.Download;
+using Zandrel.Launch.Manifest;
+using Zandrel.Launch.Release;
 
 public partial class Preload
 {

@@ -6,6 +6,10 @@ using System.Text;
 using Engine.App;
 using Engine.Storage;
 using Microsoft.Win32.SafeHandles;
+using Zandrel.Launch.Cache;
+using Zandrel.Launch.Manifest;
+
+namespace Zandrel.Launch.Archive;
 
 /// <summary>
 /// Unpacks a zip archive below a directory: entries in parallel over the cores from one file

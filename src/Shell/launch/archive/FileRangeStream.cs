@@ -1,5 +1,7 @@
 using Microsoft.Win32.SafeHandles;
 
+namespace Zandrel.Launch.Archive;
+
 /// <summary>
 /// A read-only stream over a range of a file, read by positional reads: many of them can read one
 /// file handle at once, each from its own range.

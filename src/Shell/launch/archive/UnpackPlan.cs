@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Archive;
+
 /// <summary>What unpacking an archive will do: the directories to make, the files to write and the manifest to write last.</summary>
 internal sealed class UnpackPlan
 {

@@ -1,3 +1,7 @@
+using Zandrel.Launch.Cache;
+
+namespace Zandrel.Launch.Archive;
+
 /// <summary>
 /// Watches the free space of the disk an archive is unpacked to while its entries are written: the
 /// sizes an archive declares may be false, so the disk is looked at again after every mebibyte.

@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
+namespace Zandrel.Launch.Archive;
+
 /// <summary>
 /// Reads a zip archive's central directory (zip64 included) into entry records, so the entries can
 /// be unpacked in parallel from one file handle by positional reads.

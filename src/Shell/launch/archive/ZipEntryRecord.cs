@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Archive;
+
 /// <summary>One entry of a zip archive's central directory: what the unpacker needs to find, inflate and check its bytes.</summary>
 internal sealed record ZipEntryRecord(
     string FullName,

@@ -1,5 +1,7 @@
 using Microsoft.Win32.SafeHandles;
 
+namespace Zandrel.Launch.Archive;
+
 /// <summary>
 /// Refuses an archive whose entries share bytes: each entry's local header and data must lie apart
 /// from every other entry's and before the central directory. Overlapping entries let a small

@@ -1,4 +1,7 @@
 using Engine.App;
+using Zandrel.Launch.Download;
+
+namespace Zandrel.Launch.Cache;
 
 /// <summary>
 /// Checks the local manifest's entries against the cache directory before they are compared with

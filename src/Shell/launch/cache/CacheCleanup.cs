@@ -1,5 +1,7 @@
 using Engine.App;
 
+namespace Zandrel.Launch.Cache;
+
 /// <summary>
 /// After a completed update, removes from the cache directory what the local manifest does not list:
 /// files of earlier releases, strays and links. The cache then holds the listed files and the shell's

@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Zandrel.Launch.Manifest;
+
+namespace Zandrel.Launch.Cache;
 
 /// <summary>
 /// The cache index "info.idx": for each listed file with an MD5 suffix, its size, last-write time

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Zandrel.Launch.Cache;
+
 /// <summary>
 /// One line of the cache index: a file's size and last-write time (UTC ticks), and the MD5 it matched,
 /// or "~" and the suffix it was kept under although that is not its MD5.

@@ -1,5 +1,7 @@
 using Engine.App;
 
+namespace Zandrel.Launch.Cache;
+
 /// <summary>
 /// Removes symbolic links on the way to a path inside the cache directory: the folder is the shell's,
 /// and a link in it would have a write land outside it. Each component is looked at without following

@@ -1,5 +1,7 @@
 using Engine.App;
 
+namespace Zandrel.Launch.Cache;
+
 /// <summary>
 /// Clears what stands in the way of a file about to be downloaded into the cache: a link on its way
 /// (<see cref="CacheLinks"/>), a directory at its path, or a file where one of its directories must go. Both lie inside the cache directory,

@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Cache;
+
 /// <summary>
 /// The cache as the launch found it: its index and, when there is a local manifest, the check of the files it
 /// lists (in their normal names) and how many entries it held (-1 without one).

@@ -1,5 +1,7 @@
 using Engine.Web;
 
+namespace Zandrel.Launch.Cache;
+
 /// <summary>
 /// How much free space a write into the cache must leave on its disk: the smaller of the reserve
 /// (<see cref="WebRequest.DefaultFreeSpaceReserve"/>, 64 MiB unless set) and half the space free when

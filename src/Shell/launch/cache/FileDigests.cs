@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 
+namespace Zandrel.Launch.Cache;
+
 /// <summary>A file's MD5 and, when asked for, its length and SHA-256, from one read.</summary>
 internal readonly record struct FileDigests(byte[] Md5, FileFacts? Facts)
 {

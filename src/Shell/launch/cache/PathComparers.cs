@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Zandrel.Launch.Cache;
+
 /// <summary>
 /// How file systems compare names: exactly on Linux, without regard to case on Windows, and without
 /// regard to case or Unicode normalisation on macOS. Two names one of them takes as equal are one file there.

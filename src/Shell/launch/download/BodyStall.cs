@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine.Web;
 
+namespace Zandrel.Launch.Download;
+
 /// <summary>
 /// Watches one request from frame to frame for a silence: when no byte has come for
 /// <see cref="NoticeSeconds"/> on the frame clock, it says in words what the loading screen waits for

@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Download;
+
 /// <summary>How a downloaded file fared in its check.</summary>
 internal enum DownloadCheck
 {

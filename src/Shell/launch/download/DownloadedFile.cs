@@ -1,4 +1,7 @@
 using Engine.App;
+using Zandrel.Launch.Cache;
+
+namespace Zandrel.Launch.Download;
 
 /// <summary>Checks a file that a download routine wrote against the MD5 its manifest entry names and, signed, the release statement's length and SHA-256.</summary>
 internal static class DownloadedFile

@@ -1,6 +1,8 @@
 using Engine.App;
 using Engine.Web;
 
+namespace Zandrel.Launch.Download;
+
 /// <summary>
 /// The log of one request asked again and again until it answers (the manifest's retries, a second
 /// apart): a failure is logged when its reason differs from the last one, and its repeats are counted

@@ -1,6 +1,8 @@
 using Engine.Web;
 using ZANDREL;
 
+namespace Zandrel.Launch.Download;
+
 /// <summary>
 /// The bounds every request of the launch code puts on what the resource server sends. They start
 /// from the build settings; tests lower them.

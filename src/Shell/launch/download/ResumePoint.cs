@@ -1,5 +1,7 @@
 using Engine.Web;
 
+namespace Zandrel.Launch.Download;
+
 /// <summary>Where a download that broke off goes on: the bytes its file holds and the validator of the answer that began it.</summary>
 internal readonly record struct ResumePoint(long Offset, string Validator)
 {

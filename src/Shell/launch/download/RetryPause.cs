@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Download;
+
 /// <summary>
 /// The pause before a file that failed its check is asked for again: the set pause, doubled with every
 /// failure in a row, at most a minute. A set pause of nothing starts from a tenth of a second, so a

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Zandrel.Launch.Manifest;
+
 /// <summary>
 /// Turns the \u escapes of JSON text back into the characters themselves, except those JSON must
 /// escape (control characters, quote, backslash) and lone surrogates, so text is written as UTF-8

@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+namespace Zandrel.Launch.Manifest;
+
 /// <summary>Reads a manifest text member as a lenient mapper does: a string as it is, a number as its text ("ver":7.1 gives "7.1").</summary>
 internal sealed class LenientTextConverter : JsonConverter<string>
 {

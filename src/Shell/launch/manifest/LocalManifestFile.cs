@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Manifest;
+
 /// <summary>Writes a local manifest so it is never left torn: a temporary file, flushed to disk, moved over the old one.</summary>
 internal static class LocalManifestFile
 {

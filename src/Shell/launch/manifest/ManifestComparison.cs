@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Manifest;
+
 /// <summary>Compares the local manifest's file entries with the remote ones in one pass over each list.</summary>
 internal static class ManifestComparison
 {

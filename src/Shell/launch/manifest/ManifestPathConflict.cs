@@ -1,3 +1,7 @@
+using Zandrel.Launch.Cache;
+
+namespace Zandrel.Launch.Manifest;
+
 /// <summary>
 /// Finds a file list that cannot be laid out in a directory tree of the file system: one name listed
 /// as a file and another below it ("a" and "a/b"), or two names the file system takes as one

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+namespace Zandrel.Launch.Manifest;
+
 /// <summary>
 /// Reads the manifest's file count, which nothing reads: a number or a numeric text gives its value,
 /// any other value keeps 0 instead of making the manifest bad.

@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Manifest;
+
 /// <summary>
 /// The path components Windows does not store as written: device names ("CON", "aux.txt", "COM1"),
 /// with or without an extension, and names that end with a dot or a space, which it trims away.

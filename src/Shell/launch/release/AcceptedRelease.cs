@@ -1,4 +1,7 @@
 using Engine.App;
+using Zandrel.Launch.Manifest;
+
+namespace Zandrel.Launch.Release;
 
 /// <summary>
 /// The highest release statement this cache has accepted, kept as its exact bytes in "release.json" of the

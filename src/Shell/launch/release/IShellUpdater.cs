@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Release;
+
 /// <summary>
 /// Replaces the running shell with a newer release from its update feed. The executable provides
 /// it; without one the new-version dialog opens the download page.

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Zandrel.Launch.Release;
+
 /// <summary>
 /// Decides on a release statement fetched with the manifest: it must be signed by an update key, current
 /// (expired at most a day ago by the local clock), for this build's region and platform folder, no older

@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+namespace Zandrel.Launch.Release;
+
 /// <summary>
 /// The signed statement of a shell feed, "shell-release.json" beside its packages: the length and
 /// SHA-256 of every package, by file name (the facts a release statement gives of a file). "shell-release.json.sig" is the raw Ed25519 signature of

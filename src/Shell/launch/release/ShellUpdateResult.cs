@@ -1,3 +1,5 @@
+namespace Zandrel.Launch.Release;
+
 /// <summary>How a shell update ended, when it did not throw.</summary>
 internal enum ShellUpdateResult
 {

@@ -1,5 +1,7 @@
 using NSec.Cryptography;
 
+namespace Zandrel.Launch.Release;
+
 /// <summary>
 /// The build's update public keys: a release statement counts as signed when one of them made its
 /// raw 64-byte Ed25519 signature. More than one key is listed while a key is being replaced.
