@@ -13,7 +13,7 @@ if (args is ["script-image", var path])
 }
 
 // "decrypt PATH" reads and decrypts a "game.dat" as the script host does, for the whole-process
-// comparison with openssl; "unpack-tree DIR" writes the resource tree of the unpack comparison.
+// comparison with openssl; "unpack-tree DIR [small]" writes the resource tree of the unpack comparison (10,000 small files with "small").
 if (args is ["decrypt", var encrypted])
 {
     using var player = new Player(new ManualClock());
@@ -25,6 +25,12 @@ if (args is ["decrypt", var encrypted])
 if (args is ["unpack-tree", var root])
 {
     UnpackTree.Write(root);
+    return;
+}
+
+if (args is ["unpack-tree", var smallRoot, "small"])
+{
+    UnpackTree.WriteSmallFiles(smallRoot);
     return;
 }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Zandrel.Launch.Archive;
 
@@ -25,9 +24,8 @@ public class UnpackBenchmarks
     {
         directory = Directory.CreateTempSubdirectory("zandrel-unpack-bench-").FullName;
         var source = Directory.CreateDirectory(Path.Combine(directory, "source")).FullName;
-        var random = new Random(5);
-        if (Content.StartsWith("10,000", StringComparison.Ordinal)) WriteSmallFiles(source, random);
-        else WriteLargeFiles(source, random);
+        if (Content.StartsWith("10,000", StringComparison.Ordinal)) UnpackTree.WriteSmallFiles(source);
+        else WriteLargeFiles(source, new Random(5));
         File.WriteAllText(Path.Combine(source, ResourceFiles.Manifest), new ResInfo { mver = "1.0.0", filelist = ["game.dat:1"] }.ToJson() + "\n");
         archive = Path.Combine(directory, ResourceFiles.Archive);
         Run("zip", source, "-q", "-r", archive, ".");
@@ -49,20 +47,6 @@ public class UnpackBenchmarks
 
     [Benchmark(Description = "ArchiveUnpacker")]
     public void Unpacker() => ArchiveUnpacker.Unpack(archive, output, ResourceFiles.Manifest);
-
-    // Small text assets in 100 folders: 0.5 to 4 KiB each.
-    private static void WriteSmallFiles(string source, Random random)
-    {
-        var text = new StringBuilder();
-        for (var i = 0; i < 10_000; i++)
-        {
-            var folder = Directory.CreateDirectory(Path.Combine(source, $"ui{i % 100:00}")).FullName;
-            text.Clear();
-            var length = random.Next(512, 4096);
-            while (text.Length < length) text.Append(CultureInvariant($"{{\"id\":{random.Next(100_000)},\"value\":{random.Next()}}},\n"));
-            File.WriteAllText(Path.Combine(folder, $"item{i:00000}.json"), text.ToString());
-        }
-    }
 
     // Two bundle-like random files and two compressible tables of 50 MiB each.
     private static void WriteLargeFiles(string source, Random random)

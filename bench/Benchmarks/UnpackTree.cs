@@ -4,8 +4,9 @@ using System.Text;
 namespace Benchmarks;
 
 /// <summary>
-/// The resource tree of the unpack comparison, the same on every run: 100 bundle-like random files
-/// of 1.5 MiB, 600 compressible JSON tables of about 300 KiB, and an empty local manifest.
+/// The resource trees of the unpack comparisons, the same on every run: 100 bundle-like random files
+/// of 1.5 MiB, 600 compressible JSON tables of about 300 KiB, and an empty local manifest; or 10,000
+/// small text assets in 100 folders.
 /// </summary>
 internal static class UnpackTree
 {
@@ -39,5 +40,20 @@ internal static class UnpackTree
         }
 
         File.WriteAllText(Path.Combine(root, "info.txt"), "{\"mver\":\"1.0.0\",\"url\":\"\",\"ver\":\"1\",\"dver\":\"1\",\"filecount\":0,\"date\":\"\",\"filelist\":[]}");
+    }
+
+    /// <summary>Small text assets in 100 folders: 10,000 files of 0.5 to 4 KiB each.</summary>
+    public static void WriteSmallFiles(string root)
+    {
+        var random = new Random(5);
+        var text = new StringBuilder();
+        for (var i = 0; i < 10_000; i++)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(root, $"ui{i % 100:00}")).FullName;
+            text.Clear();
+            var length = random.Next(512, 4096);
+            while (text.Length < length) text.Append(CultureInfo.InvariantCulture, $"{{\"id\":{random.Next(100_000)},\"value\":{random.Next()}}},\n");
+            File.WriteAllText(Path.Combine(folder, $"item{i:00000}.json"), text.ToString());
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Reflection;
 using Engine.App;
 using Engine.Scene;
 using Engine.UI.Text;
@@ -29,6 +30,9 @@ internal sealed class BenchPreload : Preload
     /// <summary>Frames the player ran between the step's start and its end.</summary>
     public int Frames { get; private set; }
 
+    private static readonly FieldInfo StallLineField = typeof(Preload).GetField("stallLine", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new MissingFieldException(nameof(Preload), "stallLine");
+
     private int startFrame;
 
     /// <summary>Resident bytes when the step started.</summary>
@@ -39,6 +43,8 @@ internal sealed class BenchPreload : Preload
         progress = new Node("status", Node).AddComponent<Label>();
         pro = new Node("bar", Node).AddComponent<Image>();
         pnup = new Node("dialog", Node);
+        // The loading screen's line for a request gone quiet is bound only by the screen's own start.
+        StallLineField.SetValue(this, new Node("stall", Node).AddComponent<Label>());
         sw = new Stopwatch();
         cachepath = Path.Combine(Application.PersistentDataPath, cachesubpath);
         dllpath = Path.Combine(cachepath, ResourceFiles.Script);

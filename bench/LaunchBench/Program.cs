@@ -20,6 +20,8 @@ using Zandrel.Launch.Release;
 //                              (PAUSE seconds, ZandrelDownloadPauseSeconds unless given)
 //   resume URL FILE MD5 CUT    the download routine, fresh, then through a proxy that cuts the answer after the fraction CUT
 //                              of the file: the retry's time to "100%" against the fresh download's, with the MD5 check and without
+//   first HOST:PORT STREAMING DATA PAUSE  a first launch: STREAMING/res.zip unpacked into the fresh DATA, then every listed
+//                              file downloaded, until "Loading the game ..." shows
 Log.WriteToConsole = false;
 Log.WriteToFile = false;
 var bench = new ApplicationFacts { Identifier = "com.zandrel.bench", Version = "1.0.0" };
@@ -35,6 +37,7 @@ return args switch
     ["files", var host, var data] => Files(bench, host, data, Preload.DownloadPauseSeconds),
     ["files", var host, var data, var pause] => Files(bench, host, data, float.Parse(pause, CultureInfo.InvariantCulture)),
     ["resume", var url, var file, var md5, var cut] => Resume(bench, url, file, md5, double.Parse(cut, CultureInfo.InvariantCulture)),
+    ["first", var host, var streaming, var data, var pause] => Files(bench, host, data, float.Parse(pause, CultureInfo.InvariantCulture), streaming),
     _ => Usage(),
 };
 
@@ -115,11 +118,11 @@ static int Publish(string root, int files, string? signingKey)
     return 0;
 }
 
-static int Files(ApplicationFacts facts, string host, string data, float pause)
+static int Files(ApplicationFacts facts, string host, string data, float pause, string? streaming = null)
 {
     ZANDREL.Version.HostName = host;
     ZANDREL.Version.RegionID = "020001";
-    facts = facts with { PersistentDataPath = Path.GetFullPath(data), StreamingAssetsPath = Path.GetFullPath(data) };
+    facts = facts with { PersistentDataPath = Path.GetFullPath(data), StreamingAssetsPath = Path.GetFullPath(streaming ?? data) };
     Preload.DownloadPauseSeconds = pause;
     using var player = new Player(new HeadlessBackend(facts: facts));
     player.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
@@ -191,4 +194,4 @@ static int Fail(string message)
     return 1;
 }
 
-static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT [FILES [KEY]] | warm HOST:PORT DATA [PUBLIC] | files HOST:PORT DATA [PAUSE] | resume URL FILE MD5 CUT");
+static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT [FILES [KEY]] | warm HOST:PORT DATA [PUBLIC] | files HOST:PORT DATA [PAUSE] | resume URL FILE MD5 CUT | first HOST:PORT STREAMING DATA PAUSE");

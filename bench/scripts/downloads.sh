@@ -10,9 +10,9 @@ url="$server_url/files/big.bin"
 
 echo "curl, whole process:"
 compare --warmup 2 "curl=curl -s -o $work/curl.bin $url"
-echo "curl, its own transfer rate (bytes/s):"
-for _ in 1 2 3 4 5; do curl -s -o "$work/curl.bin" -w '%{speed_download}\n' "$url"; done
-
-echo "the download routine (after a first request, as the manifest request comes first in a launch):"
-for _ in 1 2 3 4 5; do dotnet "$launch_bench" download "$url" "$work/routine.bin"; done
+echo "curl's own transfer rate, alternating with the download routine (after a first request, as the manifest request comes first in a launch):"
+for _ in $(seq "${RUNS:-5}"); do
+  curl -s -o "$work/curl.bin" -w 'curl: %{speed_download} bytes/s\n' "$url"
+  dotnet "$launch_bench" download "$url" "$work/routine.bin"
+done
 cmp "$work/root/files/big.bin" "$work/routine.bin" && echo "the routine's file is byte for byte the served one"

@@ -5,7 +5,6 @@ using Engine.App;
 using Engine.Loop;
 using Engine.Loop.Routines;
 using Engine.Loop.Timing;
-using Engine.Storage;
 using Engine.UI;
 using Engine.UI.Text;
 using Engine.UI.Widgets;

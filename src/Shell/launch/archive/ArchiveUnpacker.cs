@@ -12,13 +12,18 @@ using Zandrel.Launch.Manifest;
 namespace Zandrel.Launch.Archive;
 
 /// <summary>
-/// Unpacks a zip archive below a directory: entries in parallel over the cores from one file
-/// handle, directories made once, every entry's CRC-32 checked as it is written. A top-level
+/// Unpacks a zip archive below a directory: entries in parallel on up to four workers from one
+/// file handle, directories made once, every entry's CRC-32 checked as it is written. A top-level
 /// manifest is written last, after the other files are on disk, and lists only files that arrived.
 /// </summary>
 internal static class ArchiveUnpacker
 {
     private const int CopyBufferSize = 128 * 1024;
+
+    // Creating files in one file system contends in the kernel: past four writers the unpack gets no
+    // faster and takes far more CPU.
+    private const int MaxWorkers = 4;
+
     private const ushort Stored = 0;
     private const ushort Deflated = 8;
 
@@ -92,9 +97,10 @@ internal static class ArchiveUnpacker
 
     private static void WriteAll(SafeFileHandle archive, List<(ZipEntryRecord Entry, string Target)> files, bool[] started, UnpackSpace space)
     {
+        var archiveLength = RandomAccess.GetLength(archive);
         Exception? failure = null;
         var next = -1;
-        var workers = Math.Clamp(files.Count, 1, Environment.ProcessorCount);
+        var workers = Math.Clamp(files.Count, 1, Math.Min(MaxWorkers, Environment.ProcessorCount));
         Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, _ =>
         {
             var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
@@ -105,9 +111,7 @@ internal static class ArchiveUnpacker
                 {
                     var (entry, target) = files[i];
                     started[i] = true;
-                    if (new FileInfo(target).LinkTarget is not null) File.Delete(target);
-                    using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-                    Copy(archive, entry, output, buffer, target, space);
+                    Write(archive, archiveLength, entry, target, buffer, space);
                 }
             }
             catch (Exception e)
@@ -123,36 +127,63 @@ internal static class ArchiveUnpacker
     }
 
     /// <summary>
-    /// Inflates the entry into <paramref name="output"/>, never past the size it declares, and checks its
-    /// CRC-32; a damaged file is removed.
+    /// Writes the entry to a new file at <paramref name="target"/>; what was there before, a link included,
+    /// is removed first, so nothing is written through a link. A damaged entry's file is removed.
     /// </summary>
-    private static void Copy(SafeFileHandle archive, ZipEntryRecord entry, Stream output, byte[] buffer, string? target, UnpackSpace? space)
+    private static void Write(SafeFileHandle archive, long archiveLength, ZipEntryRecord entry, string target, byte[] buffer, UnpackSpace space)
     {
+        using var output = CreateNew(target);
         try
         {
-            using var input = Open(archive, entry);
-            var crc = new Crc32();
-            long written = 0;
-            int read;
-            while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                if (read > entry.Length - written)
-                {
-                    throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged: it inflates to more than the {entry.Length:N0} bytes it declares.");
-                }
-                space?.Writing(read);
-                crc.Append(buffer.AsSpan(0, read));
-                output.Write(buffer, 0, read);
-                written += read;
-            }
-            if (crc.GetCurrentHashAsUInt32() != entry.Crc32) throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged: its CRC-32 does not match.");
+            Copy(archive, archiveLength, entry, buffer, space, (bytes, at) => RandomAccess.Write(output, bytes.Span, at));
         }
-        catch when (target is not null)
+        catch
         {
             output.Dispose();
             File.Delete(target);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Creates the file, which must be new: creating a new file never follows a link. In a fresh cache that
+    /// is one call; a file or link already in the way is removed and the file created again.
+    /// </summary>
+    private static SafeFileHandle CreateNew(string target)
+    {
+        try
+        {
+            return File.OpenHandle(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+        catch (IOException) when (new FileInfo(target).LinkTarget is not null || !Directory.Exists(target))
+        {
+            File.Delete(target);
+            return File.OpenHandle(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+    }
+
+    /// <summary>
+    /// Inflates the entry, never past the size it declares, handing each piece to <paramref name="write"/>
+    /// with its offset, and checks its CRC-32.
+    /// </summary>
+    private static void Copy(SafeFileHandle archive, long archiveLength, ZipEntryRecord entry, byte[] buffer, UnpackSpace? space, Action<ReadOnlyMemory<byte>, long> write)
+    {
+        using var input = Open(archive, archiveLength, entry);
+        var crc = new Crc32();
+        long written = 0;
+        int read;
+        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (read > entry.Length - written)
+            {
+                throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged: it inflates to more than the {entry.Length:N0} bytes it declares.");
+            }
+            space?.Writing(read);
+            crc.Append(buffer.AsSpan(0, read));
+            write(buffer.AsMemory(0, read), written);
+            written += read;
+        }
+        if (crc.GetCurrentHashAsUInt32() != entry.Crc32) throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is damaged: its CRC-32 does not match.");
     }
 
     private static void RemoveStarted(List<(ZipEntryRecord Entry, string Target)> files, bool[] started)
@@ -171,11 +202,11 @@ internal static class ArchiveUnpacker
         }
     }
 
-    private static Stream Open(SafeFileHandle archive, ZipEntryRecord entry)
+    private static Stream Open(SafeFileHandle archive, long archiveLength, ZipEntryRecord entry)
     {
         if (entry.IsEncrypted) throw new InvalidDataException($"The archive entry \"{entry.FullName}\" is encrypted, which the unpacker does not read.");
-        var start = ZipCentralDirectory.DataOffset(archive, entry);
-        if (entry.CompressedLength > RandomAccess.GetLength(archive) - start) throw new InvalidDataException($"The archive is damaged: the data of \"{entry.FullName}\" lies outside the file.");
+        var start = entry.DataOffset;
+        if (entry.CompressedLength > archiveLength - start) throw new InvalidDataException($"The archive is damaged: the data of \"{entry.FullName}\" lies outside the file.");
         var stored = new FileRangeStream(archive, start, entry.CompressedLength);
         return entry.Method switch
         {
@@ -192,7 +223,7 @@ internal static class ArchiveUnpacker
         var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
         try
         {
-            Copy(archive, manifest.Entry, bytes, buffer, target: null, space: null);
+            Copy(archive, RandomAccess.GetLength(archive), manifest.Entry, buffer, space: null, (piece, _) => bytes.Write(piece.Span));
         }
         finally
         {

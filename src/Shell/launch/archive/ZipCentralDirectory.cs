@@ -65,12 +65,13 @@ internal static class ZipCentralDirectory
             at = next;
         }
         if ((ulong)entries.Count != count) throw Damaged($"its central directory lists {entries.Count} of {count} entries");
-        ZipOverlap.Refuse(file, entries, (long)offset);
+        for (var i = 0; i < entries.Count; i++) entries[i] = entries[i] with { DataOffset = DataOffset(file, entries[i]) };
+        ZipOverlap.Refuse(entries, (long)offset);
         return entries;
     }
 
     /// <summary>Where the entry's stored bytes begin: after its local header, whose name and extra field lengths may differ from the directory's.</summary>
-    public static long DataOffset(SafeFileHandle file, ZipEntryRecord entry)
+    private static long DataOffset(SafeFileHandle file, ZipEntryRecord entry)
     {
         Span<byte> header = stackalloc byte[LocalHeaderLength];
         if (RandomAccess.Read(file, header, entry.LocalHeaderOffset) != LocalHeaderLength

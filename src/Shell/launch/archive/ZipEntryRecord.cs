@@ -10,6 +10,9 @@ internal sealed record ZipEntryRecord(
     long Length,
     long LocalHeaderOffset)
 {
+    /// <summary>Where the entry's stored bytes begin, read from its local header once the directory is read.</summary>
+    public long DataOffset { get; init; }
+
     /// <summary>A directory entry: its name ends with a separator and it has no bytes of its own.</summary>
     public bool IsDirectory => FullName.Length > 0 && FullName[^1] is '/' or '\\';
 

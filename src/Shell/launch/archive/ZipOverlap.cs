@@ -1,5 +1,3 @@
-using Microsoft.Win32.SafeHandles;
-
 namespace Zandrel.Launch.Archive;
 
 /// <summary>
@@ -10,13 +8,13 @@ namespace Zandrel.Launch.Archive;
 internal static class ZipOverlap
 {
     /// <exception cref="InvalidDataException">Two entries overlap, or one runs into the central directory.</exception>
-    public static void Refuse(SafeFileHandle file, List<ZipEntryRecord> entries, long directoryOffset)
+    public static void Refuse(List<ZipEntryRecord> entries, long directoryOffset)
     {
         var spans = new (long Start, long End, string Name)[entries.Count];
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
-            spans[i] = (entry.LocalHeaderOffset, ZipCentralDirectory.DataOffset(file, entry) + entry.CompressedLength, entry.FullName);
+            spans[i] = (entry.LocalHeaderOffset, entry.DataOffset + entry.CompressedLength, entry.FullName);
         }
         Array.Sort(spans, (a, b) => a.Start.CompareTo(b.Start));
         for (var i = 1; i < spans.Length; i++)
