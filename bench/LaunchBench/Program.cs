@@ -5,6 +5,8 @@ using Engine.App;
 using Engine.Loop;
 using Engine.Scene;
 using LaunchBench;
+using Zandrel.Launch.Cache;
+using Zandrel.Launch.Release;
 
 // Headless launch steps, each timed inside its own process:
 //   download URL FILE          the download routine for one file; its time to "100%", rate and peak memory growth

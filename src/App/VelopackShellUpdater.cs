@@ -1,4 +1,5 @@
 using Velopack;
+using Zandrel.Launch.Release;
 
 namespace ZandrelClient;
 

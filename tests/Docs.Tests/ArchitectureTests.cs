@@ -86,6 +86,23 @@ public sealed partial class ArchitectureTests
         Assert.Empty(broken);
     }
 
+    [Fact]
+    public void Every_file_of_launch_declares_the_namespace_the_page_gives_its_folder()
+    {
+        var rows = TableRows(Section("Layers"), "launch folder").ToDictionary(row => Names([row[0]]).Single(), row => Names([row[1]]).First());
+        var launch = Path.Combine(RepositoryRoot.Locate(), "src", "Shell", "launch");
+
+        Assert.Equal(Directory.GetDirectories(launch).Select(Path.GetFileName).Order(), rows.Keys.Order());
+        var wrong =
+            from path in Directory.GetFiles(launch, "*.cs", SearchOption.AllDirectories)
+            let folder = Path.GetDirectoryName(Path.GetRelativePath(launch, path))!.Replace('\\', '/')
+            let expected = folder.Length == 0 ? null : rows.GetValueOrDefault(folder)
+            let declared = FileScopedNamespace().Match(File.ReadAllText(path)) is { Success: true } match ? match.Groups[1].Value : null
+            where declared != expected
+            select $"{Path.GetRelativePath(launch, path)} declares {declared ?? "no namespace"}, the page gives {expected ?? "none"}";
+        Assert.Empty(wrong);
+    }
+
     /// <summary>Every static field as "Type.member" (a property's or event's name for its compiler-made field), compiler-made types left out.</summary>
     private static IEnumerable<string> StaticFields(Assembly assembly) =>
         from type in assembly.GetTypes()
@@ -133,6 +150,9 @@ public sealed partial class ArchitectureTests
 
     /// <summary>The names in backticks.</summary>
     private static IEnumerable<string> Names(IEnumerable<string> texts) => texts.SelectMany(text => Quoted().Matches(text).Select(m => m.Groups[1].Value));
+
+    [GeneratedRegex(@"^namespace ([A-Za-z0-9_.]+);", RegexOptions.Multiline)]
+    private static partial Regex FileScopedNamespace();
 
     [GeneratedRegex("^<(.+)>k__BackingField$")]
     private static partial Regex BackingField();

@@ -1,5 +1,6 @@
 using Engine.App;
 using static Resources.Tests.PythonZip;
+using Zandrel.Launch.Download;
 
 namespace Resources.Tests;
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine.App;
 using Pack;
+using Zandrel.Launch.Release;
 
 namespace Resources.Tests;
 

@@ -2,6 +2,7 @@ using Engine.App;
 using Engine.Input;
 using Engine.UI.Text;
 using Pack;
+using Zandrel.Launch.Release;
 
 namespace Resources.Tests;
 

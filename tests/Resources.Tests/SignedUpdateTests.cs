@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Engine.App;
 using Pack;
+using Zandrel.Launch.Release;
 
 namespace Resources.Tests;
 

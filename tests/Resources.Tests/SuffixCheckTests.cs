@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine.App;
+using Zandrel.Launch.Release;
 
 namespace Resources.Tests;
 

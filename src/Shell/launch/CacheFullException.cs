@@ -1,3 +1,4 @@
+using Zandrel.Launch.Cache;
 /// <summary>The cache directory's file system has less free space than is about to be written.</summary>
 public sealed class CacheFullException(string message) : IOException(message)
 {

@@ -3,6 +3,8 @@ using System.Runtime.ExceptionServices;
 using Engine.App;
 using Engine.Loop;
 using Engine.Loop.Routines;
+using Zandrel.Launch.Archive;
+using Zandrel.Launch.Cache;
 
 public partial class Preload
 {

@@ -4,6 +4,8 @@ using Engine.App;
 using Engine.Loop.Routines;
 using Engine.Loop.Timing;
 using Engine.Web;
+using Zandrel.Launch.Download;
+using Zandrel.Launch.Release;
 
 // The manifest request and, with update keys, the release statement that vouches for it.
 public partial class Preload

@@ -3,6 +3,7 @@ using Engine.App;
 using Engine.Loop.Routines;
 using Engine.UI.Text;
 using Engine.Web;
+using Zandrel.Launch.Release;
 
 // The new-version dialog's button when the build names a shell feed: the new shell replaces this one.
 public partial class Preload

@@ -5,11 +5,14 @@ using Engine.App;
 using Engine.Loop;
 using Engine.Loop.Routines;
 using Engine.Loop.Timing;
-using Engine.Storage;
 using Engine.UI;
 using Engine.UI.Text;
 using Engine.UI.Widgets;
 using Engine.Web;
+using Zandrel.Launch.Cache;
+using Zandrel.Launch.Download;
+using Zandrel.Launch.Manifest;
+using Zandrel.Launch.Release;
 
 public partial class Preload
 {
@@ -36,148 +39,36 @@ public partial class Preload
     /// </summary>
     public IEnumerator UpdateRes()
     {
+        var run = new UpdateRun();
+        return InOrder(run,
+            SeedFromPackage(run),
+            FetchAndVerifyManifest(run),
+            PlanCache(run),
+            DownloadFiles(run),
+            Commit(run),
+            HandOver());
+    }
+
+    /// <summary>Runs the phases one after another in the one routine, their waits its own, until one ends the update.</summary>
+    private static IEnumerator InOrder(UpdateRun run, params IEnumerator[] phases)
+    {
+        foreach (var phase in phases)
+        {
+            while (phase.MoveNext()) yield return phase.Current;
+            if (run.Ended) yield break;
+        }
+    }
+
+    /// <summary>Unpacks the packaged archive into an empty or older cache.</summary>
+    private IEnumerator SeedFromPackage(UpdateRun run)
+    {
         yield return StartRoutine(GetLocalRes());
-        if (localPackageOutOfSpace)
-        {
-            Stop(NoWriteText, "the packaged archive does not fit on the disk");
-            yield break;
-        }
+        if (localPackageOutOfSpace) Stop(run, NoWriteText, "the packaged archive does not fit on the disk");
+    }
 
-        var downloadurlroot = ZANDREL.Version.DownResUrl + "/" + ospath + "/";
-        if (!TryReadUpdateKeys(out var keys)) yield break;
-        var localinfopath = Path.Combine(cachepath, finfo);
-        // Unsigned, the cache check needs nothing from the server: a long one runs while the manifest is fetched.
-        var early = keys is null && CachedState.IsWorthStartingEarly(localinfopath) ? Task.Run(() => CachedState.InspectAndHash(cachepath, localinfopath, ScriptName)) : null;
-        yield return StartRoutine(RequestManifest(downloadurlroot, keys));
-        var ret = manifestText;
-
-        var rsinfo = ResInfo.FromJson(ret);
-        if (rsinfo is null)
-        {
-            Stop("Net connect failed, quit app and reload again", "the manifest is no JSON object of the manifest's members");
-            yield break;
-        }
-        if (IsNewerApp(rsinfo.mver))
-        {
-            ShowNewVersion(rsinfo, downloadurlroot, keys);
-            yield break;
-        }
-
-        var OKfiles = new List<string>();
-        if (!TryCreateCacheDirectory())
-        {
-            Stop(NoWriteText, $"the cache directory {cachepath} cannot be created");
-            yield break;
-        }
-        // "./a" and "a" are one file: every comparison, the index and the local manifest see the normal name.
-        rsinfo.filelist = rsinfo.filelist.ConvertAll(ManifestEntry.Normalize);
-        if (ManifestPathConflict.Find(rsinfo.filelist.Select(e => ManifestEntry.Parse(e).Name)) is { } conflict)
-        {
-            Stop(RemoteErrorText, "the manifest lists " + conflict);
-            yield break;
-        }
-        CachedState cached;
-        if (early is not null)
-        {
-            if (!early.IsCompleted) yield return new WaitForTask(early);
-            cached = early.GetAwaiter().GetResult();
-        }
-        else
-        {
-            cached = CachedState.Inspect(cachepath, localinfopath, acceptedStatement, ScriptName);
-            if (cached.Check is { NeedsHashing: true } changed)
-            {
-                // Hashing changed files takes a while: off the main thread, so frames go on meanwhile.
-                var hashing = Task.Run(changed.Hash);
-                yield return new WaitForTask(hashing);
-                hashing.GetAwaiter().GetResult();
-            }
-        }
-        var index = cached.Index;
-        IReadOnlySet<string> recheck = new HashSet<string>();
-        var previouslyListed = cached.PreviouslyListed;
-        if (cached.Check is { } check)
-        {
-            rsinfo.filelist = ManifestComparison.TakeCurrent(check.Current(), rsinfo.filelist, OKfiles);
-            if (check.ScriptChanged) DropScriptFromLocalManifest($"is not the one release {acceptedStatement!.Release} names");
-            recheck = check.KeptWithoutDigest;
-        }
-
-        downcount = rsinfo.filelist.Count;
-        downcomplete = 0;
-        var downloaded = new List<string>();
-        for (var i = 0; i < downcount; i++)
-        {
-            var fps = rsinfo.filelist[i];
-            var entry = ManifestEntry.Parse(fps);
-            var name = entry.Name;
-            var problem = ResourceName.AddressProblem(downloadurlroot, name);
-            if (problem is not null || !CacheRelativePath.TryResolve(cachepath, name, out var savefileurl))
-            {
-                Log.Error($"Refused the manifest entry \"{LogForm(fps)}\": {problem ?? "its path leaves the cache directory"}.");
-                continue;
-            }
-            var md5 = entry.Md5;
-            if (acceptedStatement is not null && md5 is null)
-            {
-                Log.Error($"Refused the manifest entry \"{LogForm(fps)}\": a signed manifest binds every file by its MD5, and this entry names none.");
-                continue;
-            }
-            if (!CacheObstacles.Clear(cachepath, savefileurl))
-            {
-                Stop(NoWriteText, $"the way to {savefileurl} cannot be cleared");
-                yield break;
-            }
-            if (File.Exists(savefileurl)) TryDelete(savefileurl);
-            if (File.Exists(savefileurl))
-            {
-                Stop(NoWriteText, $"the old copy {savefileurl} cannot be deleted");
-                yield break;
-            }
-            yield return StartRoutine(DownloadFile(downloadurlroot + name, savefileurl, entry, Stated(name), recheck.Contains(name)));
-            if (downloadWriteFailure is { } failure)
-            {
-                Stop(NoWriteText, $"\"{name}\" cannot be written: {failure}");
-                yield break;
-            }
-            if (File.Exists(savefileurl))
-            {
-                OKfiles.Add(fps);
-                downloaded.Add(savefileurl);
-                downcomplete++;
-                if (md5 is not null && suffixTakenAsNoDigest) index.RecordKeptWithoutDigest(name, new FileInfo(savefileurl), entry.Suffix);
-                else if (md5 is not null) index.Record(name, new FileInfo(savefileurl), entry.Suffix);
-            }
-        }
-        if (downcomplete != downcount)
-        {
-            Stop(RemoteErrorText, $"{downcount - downcomplete:N0} of {downcount:N0} listed files did not arrive (each refused entry has its own line)");
-            yield break;
-        }
-
-        rsinfo.url = "";
-        rsinfo.filelist = OKfiles;
-        rsinfo.filecount = OKfiles.Count;
-        if (downloaded.Count > 0)
-        {
-            // The files reach the disk before the manifest that lists them; one flush for all of them, off the main thread.
-            var flush = Task.Run(() => DiskFlush.Files(downloaded));
-            yield return new WaitForTask(flush);
-            flush.GetAwaiter().GetResult();
-        }
-        index.Save(OKfiles);
-        WriteLocalManifest(localinfopath, rsinfo);
-        if (downloaded.Count > 0 || OKfiles.Count != previouslyListed)
-        {
-            // The list changed: files of earlier releases and strays go, off the main thread. An unchanged
-            // list costs no walk of the cache, so a warm launch stays as quick as it was.
-            var cleanup = Task.Run(() => CacheCleanup.Run(cachepath, OKfiles));
-            yield return new WaitForTask(cleanup);
-            cleanup.GetAwaiter().GetResult();
-        }
-        ZANDREL.Version.resver = rsinfo.ver;
-        ZANDREL.Version.dver = rsinfo.dver;
-
+    /// <summary>Shows that the game is loading, then hands over to the script host.</summary>
+    private IEnumerator HandOver()
+    {
         SetStatus("Loading the game ...");
         pro.FillAmount = 1;
         yield return new WaitForSeconds(dtimeout);

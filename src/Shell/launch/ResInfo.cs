@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Zandrel.Launch.Manifest;
 
 /// <summary>
 /// The resource manifest "info.txt": the newest app version, the resource and data versions and

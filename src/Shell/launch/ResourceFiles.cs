@@ -1,3 +1,4 @@
+using Zandrel.Launch.Cache;
 /// <summary>
 /// The fixed file and folder names of the update path, shared by the shell, the packer, the
 /// benchmarks and the tests.

@@ -1,4 +1,6 @@
 using System.Text;
+using Zandrel.Launch.Cache;
+using Zandrel.Launch.Manifest;
 
 /// <summary>
 /// The rules for the name of a resource file: the path that is fetched below the download root and

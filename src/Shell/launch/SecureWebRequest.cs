@@ -1,5 +1,6 @@
 using Engine.App;
 using Engine.Web;
+using Zandrel.Launch.Download;
 
 /// <summary>Makes every HTTP request of the launch code.</summary>
 public static class SecureWebRequest

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Engine.App;
 using Engine.Web;
 using Xunit.Abstractions;
+using Zandrel.Launch.Download;
 
 namespace Robustness.Tests.Launch;
 

@@ -1,4 +1,5 @@
 using CsCheck;
+using Zandrel.Launch.Manifest;
 
 namespace Robustness.Tests.Properties;
 

@@ -1,3 +1,4 @@
+using Zandrel.Launch.Cache;
 namespace Shell.Tests.launch;
 
 public sealed class CacheObstaclesTests : IDisposable

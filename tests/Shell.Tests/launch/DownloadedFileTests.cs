@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine.App;
+using Zandrel.Launch.Download;
 
 namespace Shell.Tests.launch;
 

@@ -1,3 +1,5 @@
+using Zandrel.Launch.Cache;
+using Zandrel.Launch.Manifest;
 namespace Shell.Tests.launch;
 
 public sealed class ManifestPathConflictTests

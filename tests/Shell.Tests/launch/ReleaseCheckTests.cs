@@ -1,5 +1,6 @@
 using System.Text;
 using NSec.Cryptography;
+using Zandrel.Launch.Release;
 
 namespace Shell.Tests.launch;
 

@@ -1,3 +1,4 @@
+using Zandrel.Launch.Download;
 namespace Shell.Tests.launch;
 
 public sealed class RetryPauseTests

@@ -1,3 +1,4 @@
+using Zandrel.Launch.Release;
 namespace Shell.Tests.launch;
 
 public sealed class ShellReleaseStatementTests

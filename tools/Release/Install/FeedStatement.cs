@@ -1,4 +1,5 @@
 using NSec.Cryptography;
+using Zandrel.Launch.Release;
 
 namespace Release.Install;
 
