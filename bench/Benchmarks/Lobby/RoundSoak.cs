@@ -49,21 +49,28 @@ internal static class RoundSoak
         var frames = new FrameStepper(lobby, window);
         var samples = new List<SoakSample>();
         Console.WriteLine($"Rounds {(window ? "in the 1280 × 720 window" : "headless, drawn by the software device")}, game server pid {server.Id} on port {server.Port}.");
-        Console.WriteLine("| minute | rounds | resident MiB | anonymous MiB | managed heap MiB | pinned objects | threads | files | textures held |");
+        Console.WriteLine("| minute (taken at) | rounds | resident MiB | anonymous MiB | managed heap MiB | pinned objects | threads | files | textures held |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         var watch = Stopwatch.StartNew();
         var rounds = 0;
-        for (var minute = 0; minute <= minutes; minute++)
+        // A round starts every 45 s and a sample is taken every minute, late when it falls within a round.
+        for (var minute = 0; minute <= minutes;)
         {
-            while (watch.Elapsed.TotalMinutes < minute) frames.Step();
-            var sample = SoakSample.Take(minute, rounds, desktop?.Device.TexturesHeld);
-            samples.Add(sample);
-            Console.WriteLine(sample.Row());
-            if (minute == minutes) break;
-            while (watch.Elapsed.TotalSeconds >= rounds * RoundSeconds && watch.Elapsed.TotalMinutes < minute + 1)
+            if (watch.Elapsed.TotalMinutes >= minute)
+            {
+                var sample = SoakSample.Take(minute, watch.Elapsed.TotalMinutes, rounds, desktop?.Device.TexturesHeld);
+                samples.Add(sample);
+                Console.WriteLine(sample.Row());
+                minute++;
+            }
+            else if (watch.Elapsed.TotalSeconds >= rounds * RoundSeconds)
             {
                 PlayRound(frames);
                 rounds++;
+            }
+            else
+            {
+                frames.Step();
             }
         }
 
@@ -113,8 +120,8 @@ internal static class RoundSoak
     private static double Slope(List<SoakSample> samples, Func<SoakSample, double> value)
     {
         if (samples.Count < 2) return double.NaN;
-        var meanX = samples.Average(s => s.Minute);
+        var meanX = samples.Average(s => s.Elapsed);
         var meanY = samples.Average(value);
-        return samples.Sum(s => (s.Minute - meanX) * (value(s) - meanY)) / samples.Sum(s => (s.Minute - meanX) * (s.Minute - meanX));
+        return samples.Sum(s => (s.Elapsed - meanX) * (value(s) - meanY)) / samples.Sum(s => (s.Elapsed - meanX) * (s.Elapsed - meanX));
     }
 }

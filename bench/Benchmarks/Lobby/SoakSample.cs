@@ -3,10 +3,11 @@ using System.Globalization;
 namespace Benchmarks.Lobby;
 
 /// <summary>What the process holds at one minute of a soak.</summary>
-internal sealed record SoakSample(int Minute, int Rounds, double ResidentMiB, double AnonymousMiB, double ManagedMiB, long Pinned, long Threads, int Files, int? Textures)
+internal sealed record SoakSample(int Minute, double Elapsed, int Rounds, double ResidentMiB, double AnonymousMiB, double ManagedMiB, long Pinned, long Threads, int Files, int? Textures)
 {
-    public static SoakSample Take(int minute, int rounds, int? textures) => new(
+    public static SoakSample Take(int minute, double elapsed, int rounds, int? textures) => new(
         minute,
+        elapsed,
         rounds,
         Status("VmRSS:") / 1024.0,
         Status("RssAnon:") / 1024.0,
@@ -29,5 +30,5 @@ internal sealed record SoakSample(int Minute, int Rounds, double ResidentMiB, do
 
     public string Row() => string.Create(
         CultureInfo.InvariantCulture,
-        $"| {Minute} | {Rounds} | {ResidentMiB:F1} | {AnonymousMiB:F1} | {ManagedMiB:F1} | {Pinned} | {Threads} | {Files} | {(Textures is { } held ? held.ToString(CultureInfo.InvariantCulture) : "-")} |");
+        $"| {Minute} ({Elapsed:F2}) | {Rounds} | {ResidentMiB:F1} | {AnonymousMiB:F1} | {ManagedMiB:F1} | {Pinned} | {Threads} | {Files} | {(Textures is { } held ? held.ToString(CultureInfo.InvariantCulture) : "-")} |");
 }
