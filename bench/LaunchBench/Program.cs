@@ -12,9 +12,12 @@ using LaunchBench;
 //   publish ROOT [FILES [KEY]] the sample game as "game.dat" (and FILES small files) and a manifest listing them, in ROOT/020001/down/android;
 //                              with KEY (an Ed25519 private key, PEM) signed as tools/Pack signs it ("info.txt.sig", "release.json", "release.json.sig")
 //   warm HOST:PORT DATA [PUBLIC]  a whole launch until the game's entry point runs (the cache in DATA already current); with PUBLIC
-//                              (base64 SubjectPublicKeyInfo, as ZandrelUpdatePublicKey takes it) a signed launch
+//                              (base64 SubjectPublicKeyInfo, as ZandrelUpdatePublicKey takes it) a signed launch; with
+//                              CACHE_CHECK=off in the environment the cached files are not looked at (the check's yardstick)
 //   files HOST:PORT DATA [PAUSE]  a cold launch downloading every listed file: the cost per file, and what it adds to the pause
 //                              (PAUSE seconds, ZandrelDownloadPauseSeconds unless given)
+//   resume URL FILE MD5 CUT    the download routine, fresh, then through a proxy that cuts the answer after the fraction CUT
+//                              of the file: the retry's time to "100%" against the fresh download's, with the MD5 check and without
 Log.WriteToConsole = false;
 Log.WriteToFile = false;
 var bench = new ApplicationFacts { Identifier = "com.zandrel.bench", Version = "1.0.0" };
@@ -29,6 +32,7 @@ return args switch
     ["warm", var host, var data, var publicKey] => Warm(bench, host, data, publicKey),
     ["files", var host, var data] => Files(bench, host, data, Preload.DownloadPauseSeconds),
     ["files", var host, var data, var pause] => Files(bench, host, data, float.Parse(pause, CultureInfo.InvariantCulture)),
+    ["resume", var url, var file, var md5, var cut] => Resume(bench, url, file, md5, double.Parse(cut, CultureInfo.InvariantCulture)),
     _ => Usage(),
 };
 
@@ -48,6 +52,44 @@ static int Unpack(ApplicationFacts facts, string streaming, string data)
     var (probe, seconds) = RunStep(facts, probe => probe.GetLocalRes(), doneStatus: null);
     Console.WriteLine(Invariant($"unpack: copy and unpack in {seconds:0.000} s; {probe.Frames} frames ran meanwhile"));
     return 0;
+}
+
+static int Resume(ApplicationFacts facts, string url, string file, string md5, double cut)
+{
+    Preload.DownloadPauseSeconds = 0;
+    var entry = ManifestEntry.Parse(Path.GetFileName(file) + ":" + md5);
+    foreach (var check in new[] { true, false })
+    {
+        var (fresh, resumed) = FreshAndResumed(facts, url, file, check ? entry : null, cut);
+        if (resumed < 0) return Fail("the cut download did not fail, or did not arrive whole after it");
+        Console.WriteLine(Invariant($"resume, {(check ? "MD5 checked" : "unchecked")}: cut at {cut:P0}, the retry to 100% {resumed:0.000} s against a fresh download's {fresh:0.000} s: {resumed / fresh:0.000}x"));
+    }
+    return 0;
+}
+
+// The file fetched whole, then again through a proxy that cuts the answer at the fraction cut: the fresh
+// download's seconds to "100%" and the retry's (from the failure to "100%"), or -1 when the cut went wrong.
+static (double Fresh, double Resumed) FreshAndResumed(ApplicationFacts facts, string url, string file, ManifestEntry? entry, double cut)
+{
+    var (_, fresh) = RunStep(facts, probe => probe.DownloadFile(url, file, entry, stated: null, recheck: false), doneStatus: "100%", prepare: () => FirstRequest(url));
+    var length = new FileInfo(file).Length;
+    File.Delete(file);
+    var address = new Uri(url);
+    using var proxy = new TestKit.CuttingProxy(address.Port, (long)(length * cut));
+    var through = new UriBuilder(address) { Port = proxy.Port }.Uri.AbsoluteUri;
+    long failedAt = 0;
+    var (probe, _) = RunStep(
+        facts,
+        probe => probe.DownloadFile(through, file, entry, stated: null, recheck: false),
+        doneStatus: "100%",
+        prepare: () => FirstRequest(through),
+        watch: probe => probe.StatusChanged += text =>
+        {
+            if (failedAt == 0 && text.EndsWith("failed. Retry 1 times...", StringComparison.Ordinal)) failedAt = Stopwatch.GetTimestamp();
+        });
+    var whole = File.Exists(file) && new FileInfo(file).Length == length;
+    File.Delete(file);
+    return failedAt == 0 || !whole ? (fresh, -1) : (fresh, Stopwatch.GetElapsedTime(failedAt, probe.Ended).TotalSeconds);
 }
 
 static int Publish(string root, int files, string? signingKey)
@@ -93,6 +135,7 @@ static int Files(ApplicationFacts facts, string host, string data, float pause)
 static int Warm(ApplicationFacts facts, string host, string data, string publicKey)
 {
     UpdateKeys.Text = publicKey;
+    CacheCheck.InspectsFiles = Environment.GetEnvironmentVariable("CACHE_CHECK") != "off";
     var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     ZANDREL.Version.HostName = host;
     ZANDREL.Version.RegionID = "020001";
@@ -118,10 +161,11 @@ static int Warm(ApplicationFacts facts, string host, string data, string publicK
 }
 
 // Runs one step on a launch component in a headless player (60 frames per second, as the app runs headless).
-static (BenchPreload Probe, double Seconds) RunStep(ApplicationFacts facts, Func<Preload, System.Collections.IEnumerator> step, string? doneStatus, Func<System.Collections.IEnumerator>? prepare = null)
+static (BenchPreload Probe, double Seconds) RunStep(ApplicationFacts facts, Func<Preload, System.Collections.IEnumerator> step, string? doneStatus, Func<System.Collections.IEnumerator>? prepare = null, Action<BenchPreload>? watch = null)
 {
     using var player = new Player(new HeadlessBackend(facts: facts));
     var probe = new Node("Preload").AddComponent<BenchPreload>();
+    watch?.Invoke(probe);
     probe.Step = step;
     probe.DoneStatus = doneStatus;
     probe.Prepare = prepare;
@@ -145,4 +189,4 @@ static int Fail(string message)
     return 1;
 }
 
-static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT [FILES [KEY]] | warm HOST:PORT DATA [PUBLIC] | files HOST:PORT DATA [PAUSE]");
+static int Usage() => Fail("usage: LaunchBench download URL FILE | unpack STREAMING DATA | publish ROOT [FILES [KEY]] | warm HOST:PORT DATA [PUBLIC] | files HOST:PORT DATA [PAUSE] | resume URL FILE MD5 CUT");

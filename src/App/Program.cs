@@ -24,13 +24,26 @@ internal static class Program
     /// <summary>Exit code of a launch that cannot take its data directory (no lock file can be made there).</summary>
     private const int DataDirectoryUnusable = 4;
 
-    private static int Main()
+    /// <summary>Exit code of a command line that cannot be followed.</summary>
+    private const int BadArgument = 2;
+
+    private static int Main(string[] args)
     {
         // Velopack's install, update and uninstall hooks run first and may end the process here. A package
         // is applied only by the new-version dialog, after its check, never found waiting at a start.
         VelopackApp.Build().SetAutoApplyOnStartup(false).Run();
         Preload.ShellUpdater = new VelopackShellUpdater();
-        var facts = new ApplicationFacts { Identifier = BuildSettings.ApplicationId, Version = BuildSettings.ApplicationVersion };
+        string? dataDirectory;
+        try
+        {
+            dataDirectory = DataDirectory.Chosen(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return BadArgument;
+        }
+        var facts = DataDirectory.Facts(dataDirectory, BuildSettings.ApplicationId, BuildSettings.ApplicationVersion);
         // Every line of this launch goes to its own data directory's log, the window's and the sound device's first ones too.
         Log.FileDirectory = facts.PersistentDataPath;
         Log.HandleUnhandledExceptions();

@@ -32,6 +32,9 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     /// <summary>Frames per second while the game is paused in the background (it does not run in the background).</summary>
     public const int PausedFrameRate = 5;
 
+    // The end of a frame's rest left to SDL's precise delay; the rest before it can be woken.
+    private static readonly TimeSpan PreciseTail = TimeSpan.FromMilliseconds(2);
+
     private readonly SdlVideo video;
     private readonly SdlWindow window;
     private readonly WindowState state;
@@ -47,6 +50,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     private int frameRate = FrameRate;
     private double nextRefresh;
     private (bool Focused, bool Minimised)? reported;
+    private MainThreadContext? mainThread;
     private bool disposed;
 
     /// <summary>
@@ -89,7 +93,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
             new CloseEvents(state),
         ]);
         // Frames are paced here: a frame that shows nothing new is not drawn, and still waits its turn.
-        pacer = new FramePacer(wallClock, wait => SDL_DelayPrecise((ulong)(wait.Ticks * 100)));
+        pacer = new FramePacer(wallClock, Pause);
         audio = AudioDevice.Open();
         if (audio.IsOpen) sound = new SdlAudioOutput(audio);
     }
@@ -121,6 +125,7 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
     public void Attach(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
+        mainThread = player.MainThreadContext;
         player.Input.SetPointerPresent(window.HasPointer);
         ReportWindow(player);
     }
@@ -185,6 +190,16 @@ public sealed class DesktopBackend : IPlayerBackend, IDisposable
         Device.Dispose();
         window.Dispose();
         video.Dispose();
+    }
+
+    // The coarse part of the rest ends early when a completion is posted (its frame then runs at once);
+    // SDL's precise delay keeps the last stretch of an undisturbed rest on time.
+    private void Pause(TimeSpan wait)
+    {
+        var end = wallClock.Seconds + wait.TotalSeconds;
+        if (mainThread is not null && wait > PreciseTail && mainThread.Rest(wait - PreciseTail)) return;
+        var rest = end - wallClock.Seconds;
+        if (rest > 0) SDL_DelayPrecise((ulong)(rest * 1e9));
     }
 
     private static unsafe SdlGraphicsDevice OpenDevice(SdlWindow window)

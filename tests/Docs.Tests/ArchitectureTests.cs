@@ -50,9 +50,22 @@ public sealed partial class ArchitectureTests
         foreach (var project in projects)
         {
             var name = Path.GetFileNameWithoutExtension(project);
-            var references = XDocument.Load(project).Descendants("ProjectReference")
-                .Select(r => Path.GetFileNameWithoutExtension(r.Attribute("Include")!.Value.Replace('\\', '/')));
-            Assert.All(references, reference => Assert.True(rows[name].Contains(reference), $"{name} references {reference}, which the page does not allow"));
+            Assert.All(References(project), reference => Assert.True(rows[name].Contains(reference), $"{name} references {reference}, which the page does not allow"));
+        }
+    }
+
+    [Fact]
+    public void The_tools_and_test_kits_below_a_layer_reference_only_what_the_page_allows()
+    {
+        var rows = TableRows(Section("Layers"), "outside src").ToDictionary(row => Names([row[0]]).Single(), row => Names([row[1]]).ToHashSet());
+        Assert.Contains("tools/GameServer", rows.Keys);
+        Assert.Contains("tests/TestKit", rows.Keys);
+        foreach (var (folder, allowed) in rows)
+        {
+            var directory = Path.Combine(RepositoryRoot.Locate(), folder);
+            var project = Path.Combine(directory, Path.GetFileName(folder) + ".csproj");
+            Assert.True(File.Exists(project), $"the page names {folder}, which has no project {Path.GetFileName(project)}");
+            Assert.All(References(project), reference => Assert.True(allowed.Contains(reference), $"{folder} references {reference}, which the page does not allow"));
         }
     }
 
@@ -86,6 +99,9 @@ public sealed partial class ArchitectureTests
     private static string MemberName(string field) => BackingField().Match(field) is { Success: true } backing ? backing.Groups[1].Value : field;
 
     /// <summary>The text of the page's section under a "## " heading, up to the next one.</summary>
+    private static IEnumerable<string> References(string project) =>
+        XDocument.Load(project).Descendants("ProjectReference").Select(r => Path.GetFileNameWithoutExtension(r.Attribute("Include")!.Value.Replace('\\', '/')));
+
     private static string Section(string heading)
     {
         var text = Document.Read(Architecture).ReplaceLineEndings("\n");

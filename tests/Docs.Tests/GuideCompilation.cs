@@ -27,6 +27,7 @@ internal static class GuideCompilation
             .Select(path => MetadataReference.CreateFromFile(path)),
         MetadataReference.CreateFromFile(typeof(Node).Assembly.Location),
         MetadataReference.CreateFromFile(typeof(ScriptHost).Assembly.Location),
+        MetadataReference.CreateFromFile(typeof(ZANDREL.Remote.Packet).Assembly.Location),
     ];
 
     /// <summary>The guide's C# examples in document order, with the line each starts on.</summary>

@@ -14,8 +14,8 @@ public sealed class ProtocolVectorTests
 
     public static TheoryData<int> Frames => [.. Enumerable.Range(0, FrameExamples().Count)];
 
-    /// <summary>The packet key seed this build of the shell was made with.</summary>
-    public static string BuildSeed => typeof(ScriptHost).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "Zandrel.PacketKeySeed").Value!;
+    /// <summary>The packet key seed this build of the protocol library was made with.</summary>
+    public static string BuildSeed => typeof(Packet).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "Zandrel.PacketKeySeed").Value!;
 
     [Fact]
     public void The_key_example_is_the_derivation_of_its_seed()

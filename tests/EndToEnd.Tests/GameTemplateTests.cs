@@ -43,4 +43,33 @@ public sealed class GameTemplateTests(VirtualScreenFixture display, TemplateGame
         // The app and the packages the game was built against carry one version.
         Assert.Contains(demo.Lines, line => line.Contains($"Zandrel {LocalFeed.Version} started in a window.", StringComparison.Ordinal));
     }
+
+    [LinuxFact]
+    public void The_guide_s_ship_steps_run_from_the_game_s_folder_as_written()
+    {
+        var guide = File.ReadAllText(Path.Combine(game.Repository.Root, "docs", "game-guide.md"));
+        var section = guide[guide.IndexOf("\n## 6. Ship\n", StringComparison.Ordinal)..];
+        section = section[..section.IndexOf("\nEach downloaded file", StringComparison.Ordinal)];
+        var commands = System.Text.RegularExpressions.Regex.Matches(section, "`(dotnet [^`]+)`").Select(m => m.Groups[1].Value
+            .Replace("MyGame", TemplateGame.Name, StringComparison.Ordinal)
+            .Replace("SHELL/", game.Repository.Root + "/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, commands.Count);
+
+        foreach (var command in commands)
+        {
+            var start = new ProcessStartInfo("bash") { WorkingDirectory = game.Folder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(command);
+            using var step = Process.Start(start)!;
+            var errors = step.StandardError.ReadToEndAsync();
+            var output = step.StandardOutput.ReadToEnd();
+            Assert.True(step.WaitForExit(Patience), $"{command} did not end.");
+            Assert.True(step.ExitCode == 0, $"{command} failed with {step.ExitCode}:\n{output}{errors.Result}");
+        }
+
+        var down = Path.Combine(game.Folder, "downroot", ZANDREL.BuildSettings.RegionId, "down", "android");
+        Assert.Equal(File.ReadAllText(Path.Combine(game.Folder, "Resources", "server.json")), File.ReadAllText(Path.Combine(down, "server.json")));
+        Assert.True(File.Exists(Path.Combine(game.Folder, "StreamingAssets", "res.zip")));
+        Assert.DoesNotContain(Directory.EnumerateFiles(Path.Combine(game.Folder, "downroot"), "*", SearchOption.AllDirectories), path => path.EndsWith("res.zip", StringComparison.Ordinal));
+    }
 }

@@ -4,7 +4,7 @@ namespace EndToEnd.Tests;
 [Collection(ProcessWide.Name)]
 public sealed class PackageCompatibilityTests : IDisposable
 {
-    private readonly RepositoryCopy copy = new("src/Engine", "src/Shell", "assets/fonts");
+    private readonly RepositoryCopy copy = new("src/Engine", "src/Protocol", "src/Shell", "assets/fonts");
 
     public void Dispose() => copy.Dispose();
 

@@ -22,13 +22,13 @@ public sealed class PackagesTests
 
     [Theory]
     [MemberData(nameof(Projects))]
-    public void Only_the_engine_the_shell_and_the_template_pack_are_packages(string project)
+    public void Only_the_engine_the_protocol_the_shell_and_the_template_pack_are_packages(string project)
     {
         var properties = Properties(project);
 
         switch (Path.GetFileNameWithoutExtension(project))
         {
-            case "Engine" or "Shell" or "Templates":
+            case "Engine" or "Protocol" or "Shell" or "Templates":
                 Assert.Equal("true", properties["IsPackable"]);
                 Assert.Equal("Zandrel." + Path.GetFileNameWithoutExtension(project), properties["PackageId"]);
                 Assert.StartsWith("The ", properties["Description"], StringComparison.Ordinal);
@@ -43,6 +43,7 @@ public sealed class PackagesTests
 
     [Theory]
     [InlineData("Engine", "Loop/Player.cs")]
+    [InlineData("Protocol", "net/Packet.cs")]
     [InlineData("Shell", "script/ScriptHost.cs")]
     public void A_library_package_has_its_readme_documentation_and_symbols_with_the_sources_embedded(string library, string source)
     {

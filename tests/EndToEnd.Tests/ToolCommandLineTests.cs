@@ -15,11 +15,11 @@ public sealed class ToolCommandLineTests : IDisposable
 
     public static TheoryData<string, string[]> Options => new()
     {
-        { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--region", "--mver", "--url", "--ver", "--dver", "--date", "--signing-key", "--release", "--expires-days", "resign"] },
+        { "Pack", ["--assembly", "--out", "--resources", "--bundle", "--streaming-assets", "--server", "--no-server-address", "--region", "--mver", "--url", "--ver", "--dver", "--date", "--signing-key", "--release", "--expires-days", "resign"] },
         { "ResourceServer", ["<root>", "--port", "--certificate", "--key", "--password", "--https-port"] },
         { "GameServer", ["<port>"] },
         { "Demo", ["--game", "--watch", "--clear-cache", "--resource-port", "--game-port", "--data"] },
-        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--packages", "--development", "--app-version", "--previous", "--signing-key"] },
+        { "Release", ["--runtime", "--streaming-assets", "--out", "--property", "--single-file", "--packages", "--development", "--app-version", "--previous", "--signing-key", "keys"] },
     };
 
     [Theory]
@@ -41,6 +41,9 @@ public sealed class ToolCommandLineTests : IDisposable
     [InlineData("Pack", "--bundle takes NAME=DIR, not \"ui\"", "--assembly", "Game.dll", "--out", "out", "--bundle", "ui")]
     [InlineData("Pack", "--release numbers a signed release: give --signing-key too", "--assembly", "Game.dll", "--out", "out", "--release", "3")]
     [InlineData("Pack", "Option '--signing-key' is required", "resign", "www")]
+    [InlineData("Pack", "The game server's address is missing: --server HOST:PORT", "--assembly", "Game.dll", "--out", "out")]
+    [InlineData("Pack", "--server takes HOST:PORT with a port from 1 to 65535, not \"play.example.com\"", "--assembly", "Game.dll", "--out", "out", "--server", "play.example.com")]
+    [InlineData("Pack", "--server and --no-server-address contradict each other", "--assembly", "Game.dll", "--out", "out", "--server", "play.example.com:4242", "--no-server-address")]
     [InlineData("ResourceServer", "Directory does not exist: 'missing'", "missing")]
     [InlineData("ResourceServer", "unknown option '--bogus'", "--bogus")]
     [InlineData("ResourceServer", "unknown option '--bogus'", ".", "--bogus")]
@@ -91,8 +94,8 @@ public sealed class ToolCommandLineTests : IDisposable
         var game = Path.Combine(AppContext.BaseDirectory, "games", "Game.dll");
         var start = problem switch
         {
-            "a text file as the game" => ChildProcess.Tool("Pack", "--assembly", "Game.dll", "--out", "out"),
-            "an output below a file" => ChildProcess.Tool("Pack", "--assembly", game, "--out", "blocker/out"),
+            "a text file as the game" => ChildProcess.Tool("Pack", "--assembly", "Game.dll", "--out", "out", "--no-server-address"),
+            "an output below a file" => ChildProcess.Tool("Pack", "--assembly", game, "--out", "blocker/out", "--no-server-address"),
             "a resource port in use" => ChildProcess.Tool("ResourceServer", ".", "--port", port),
             "an unreadable certificate" => ChildProcess.Tool("ResourceServer", ".", "--certificate", "cert.pfx"),
             "a game port in use" => ChildProcess.Tool("GameServer", port),

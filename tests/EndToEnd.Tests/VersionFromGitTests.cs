@@ -12,7 +12,7 @@ public sealed class VersionFromGitTests
     [MemberData(nameof(Histories))]
     public void The_version_comes_from_the_last_tag_and_starts_above_the_last_release_without_one(string history)
     {
-        using var copy = new RepositoryCopy("src/Engine", "src/Shell", "assets/fonts");
+        using var copy = new RepositoryCopy("src/Engine", "src/Protocol", "src/Shell", "assets/fonts");
         if (history != "no git")
         {
             copy.Git("init", "-q");

@@ -40,14 +40,22 @@ public sealed class CacheRepairTests : IDisposable
         Date = "2025-03-14",
     });
 
-    public static TheoryData<string> Damages => ["deleted", "altered"];
-
     [Theory]
-    [MemberData(nameof(Damages))]
-    public void A_deleted_or_altered_cached_game_is_fetched_again_and_the_game_starts(string damage)
+    [InlineData("deleted", false)]
+    [InlineData("altered", false)]
+    [InlineData("deleted", true)]
+    [InlineData("altered", true)]
+    public void A_deleted_or_altered_cached_game_is_fetched_again_and_the_game_starts(string damage, bool longLocalManifest)
     {
         PackRoot();
         using (var first = app.Launch().RunToEnd()) Assert.True(first.GameStarted);
+        if (longLocalManifest)
+        {
+            // Long enough for the check to run on a worker while the manifest is fetched.
+            var local = app.LocalManifest()!;
+            local.date = new string('d', 70_000);
+            File.WriteAllText(Path.Combine(app.CachePath, "info.txt"), local.ToJson() + "\n");
+        }
         if (damage == "deleted") File.Delete(CachedGame);
         else Alter(CachedGame, at: 1000, count: 8);
         app.Requests.Clear();

@@ -37,11 +37,15 @@ internal sealed class LaunchEnvironment : InstalledApp
         })).GetAwaiter().GetResult();
 
         var url = new Uri(certificate is null ? server.HttpUrl : server.HttpsUrl!);
+        ServerPort = url.Port;
         identity = BuildIdentity.PointAt($"127.0.0.1:{url.Port}", Region);
         Log.WriteToFile = false;
     }
 
     public string DownloadRoot { get; }
+
+    /// <summary>The loopback port the resource server listens on.</summary>
+    public int ServerPort { get; }
 
     public string Region { get; }
 

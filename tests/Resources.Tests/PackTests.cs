@@ -61,7 +61,8 @@ public sealed class PackTests : IDisposable
         Assert.Equal((4, "1.0.0", "https://store.example/zandrel", "2025-03-14"), (manifest.filecount, manifest.mver, manifest.url, manifest.date));
 
         using var zip = ZipFile.OpenRead(result.ArchivePath);
-        Assert.Equal(Path.Combine(output, "StreamingAssets", "res.zip"), result.ArchivePath);
+        Assert.Equal(Path.Combine(root, "StreamingAssets", "res.zip"), result.ArchivePath);
+        Assert.False(Directory.Exists(Path.Combine(output, "StreamingAssets")), "The app's archive is inside the served download root.");
         Assert.Equal(["game.dat", "cfg/items.json", "sound.ab", "ui/main.ab", "info.txt"], zip.Entries.Select(e => e.FullName));
         using var packagedManifest = new StreamReader(zip.GetEntry("info.txt")!.Open());
         var local = ResInfo.FromJson(packagedManifest.ReadToEnd())!;
@@ -101,6 +102,51 @@ public sealed class PackTests : IDisposable
             "colon in a name" => new PackOptions { Assembly = assembly, ResourceFolders = [Folder("c", ("a:b.ab", "x"))], OutputRoot = Path.Combine(root, "out") },
             _ => new PackOptions { Assembly = assembly, ResourceFolders = [good], OutputRoot = Path.Combine(good, "out") },
         };
+
+        var error = Assert.Throws<PackException>(() => Pack.Packer.Run(options));
+
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(options.OutputRoot));
+    }
+
+    [Theory]
+    [InlineData("www/StreamingAssets")]
+    [InlineData("www")]
+    public void The_app_s_archive_never_goes_into_the_download_root(string streamingAssets)
+    {
+        var options = new PackOptions { Assembly = assembly, OutputRoot = Path.Combine(root, "www") + "/", StreamingAssets = Path.Combine(root, streamingAssets) };
+
+        var error = Assert.Throws<PackException>(() => Pack.Packer.Run(options));
+
+        Assert.Contains("must not lie inside the download root", error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(options.OutputRoot));
+    }
+
+    [Fact]
+    public void The_game_server_s_address_is_written_as_server_json_into_the_root_and_the_archive()
+    {
+        var output = Path.Combine(root, "www");
+
+        var result = Pack.Packer.Run(new PackOptions { Assembly = assembly, OutputRoot = output, Region = "020001", GameServer = GameServerAddress.Parse("play.example.com:4242") });
+
+        Assert.Equal("{\"ip\":\"play.example.com\",\"port\":4242}\n", File.ReadAllText(Path.Combine(result.DownloadFolder, "server.json")));
+        Assert.Contains("server.json:" + Md5(Path.Combine(result.DownloadFolder, "server.json")), result.Manifest.filelist);
+        using var zip = ZipFile.OpenRead(result.ArchivePath);
+        Assert.NotNull(zip.GetEntry("server.json"));
+    }
+
+    [Theory]
+    [InlineData("{\"ip\":\"127.0.0.1\"}", "holds no game server address")]
+    [InlineData("{\"ip\":\"\",\"port\":18481}", "holds no game server address")]
+    [InlineData("{\"ip\":\"127.0.0.1\",\"port\":\"18481\"}", "holds no game server address")]
+    [InlineData("{\"ip\":\"127.0.0.1\",\"port\":70000}", "holds no game server address")]
+    [InlineData("127.0.0.1:18481", "is not JSON")]
+    [InlineData("given twice", "given twice")]
+    public void A_server_json_that_holds_no_address_stops_the_pack(string text, string message)
+    {
+        var twice = text == "given twice";
+        var folder = Folder("settings", ("server.json", twice ? "{\"ip\":\"127.0.0.1\",\"port\":18481}" : text));
+        var options = new PackOptions { Assembly = assembly, ResourceFolders = [folder], OutputRoot = Path.Combine(root, "out"), GameServer = twice ? new GameServerAddress("127.0.0.1", 1) : null };
 
         var error = Assert.Throws<PackException>(() => Pack.Packer.Run(options));
 

@@ -3,16 +3,15 @@ using System.Diagnostics;
 namespace Demo;
 
 /// <summary>
-/// Where the app keeps its data (cache "dcache", preferences, log): the user's data directory, or for a
-/// run given its own folder, below that folder, reached through the variable the system's per-user
-/// data directory is read from.
+/// Where the app keeps its data (cache "dcache", preferences, log, instance lock): the folder the run
+/// was given, handed to the app as its data directory (ZANDREL_DATA_DIR), else the one the app takes by
+/// itself (ZANDREL_DATA_DIR, else the user's data directory).
 /// </summary>
 public sealed class AppDataFolder(string? root)
 {
     /// <summary>The app's persistent data directory, as the app works it out.</summary>
-    public string DataPath => Path.Combine(
-        root is null ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) : OperatingSystem.IsMacOS() ? Path.Combine(root, "Library", "Application Support") : root,
-        ZANDREL.BuildSettings.ApplicationId);
+    public string DataPath => ZandrelClient.DataDirectory.Facts(
+        root is null ? ZandrelClient.DataDirectory.Chosen([]) : Path.GetFullPath(root), ZANDREL.BuildSettings.ApplicationId, ZANDREL.BuildSettings.ApplicationVersion).PersistentDataPath;
 
     /// <summary>The app's cache directory.</summary>
     public string CachePath => Path.Combine(DataPath, Preload.cachesubpath);
@@ -21,8 +20,7 @@ public sealed class AppDataFolder(string? root)
     public void Apply(ProcessStartInfo start)
     {
         if (root is null) return;
-        Directory.CreateDirectory(root);
-        start.Environment[OperatingSystem.IsWindows() ? "LOCALAPPDATA" : OperatingSystem.IsMacOS() ? "HOME" : "XDG_DATA_HOME"] = root;
+        start.Environment[ZandrelClient.DataDirectory.Variable] = Path.GetFullPath(root);
     }
 
     /// <summary>Deletes the cache directory, so the next launch unpacks "res.zip" and downloads the rest again.</summary>

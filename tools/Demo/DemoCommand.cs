@@ -13,7 +13,7 @@ internal static class DemoCommand
         var clearCache = new Option<bool>("--clear-cache") { Description = "Delete the app's cache first: the launch unpacks res.zip and downloads the rest again." };
         var resourcePort = ToolCommand.PortOption("--resource-port", "The resource server's port; 0 lets the system pick [default: 18480 when free, else one the system picks].", DemoServers.ResourcePort);
         var gamePort = ToolCommand.PortOption("--game-port", "The game server's port; 0 lets the system pick [default: 18481 when free, else one the system picks].", DemoServers.GamePort);
-        var data = new Option<DirectoryInfo>("--data") { Description = "Keep the app's data (cache, preferences, log) in this folder for the run, apart from the user's.", HelpName = "dir" };
+        var data = new Option<DirectoryInfo>("--data") { Description = "The app's data directory (cache, preferences, log, instance lock) for the run, apart from the user's [default: ZANDREL_DATA_DIR, else the user's].", HelpName = "dir" };
         var command = new RootCommand("Builds the app and a game (the sample game unless --game names another), packs the game, starts the resource server and the game server on loopback, and opens the window. Closing the window or Ctrl+C stops everything.")
         {
             game, watch, clearCache, resourcePort, gamePort, data,

@@ -5,9 +5,22 @@ namespace Demo;
 /// <summary>One run of the demo: servers, builds, pack, the window; the servers stop once the window has closed.</summary>
 internal static class DemoRun
 {
+    /// <summary>Exit code when a copy of the app already runs on the data directory (the app's own code for it).</summary>
+    private const int AlreadyRunning = 3;
+
     /// <summary>Runs until the window closes or <paramref name="stopRequested"/> fires; returns the app's exit code.</summary>
     public static async Task<int> RunAsync(DemoSettings settings, CancellationToken stopRequested)
     {
+        // A copy of the app already on this data directory: say so before anything is built, packed or served.
+        var data = new AppDataFolder(settings.DataFolder);
+        using (var free = Engine.App.InstanceLock.TryAcquire(data.DataPath))
+        {
+            if (free is null)
+            {
+                Console.Error.WriteLine($"error: the game is already running on the data directory {data.DataPath}; nothing was built or packed (give this demo another one with --data DIR).");
+                return AlreadyRunning;
+            }
+        }
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -25,7 +38,6 @@ internal static class DemoRun
 
         var repository = Repository.Locate();
         var game = new DemoGame(settings.GameProject ?? repository.GameProject);
-        var data = new AppDataFolder(settings.DataFolder);
         await using var servers = await DemoServers.StartAsync(
             repository.DownloadRoot, requestLog: line => Console.WriteLine("[resources] " + line), resourcePort: settings.ResourcePort, gamePort: settings.GamePort).ConfigureAwait(false);
         Console.WriteLine($"Resource server: {servers.Resources.HttpUrl} serving {repository.DownloadRoot}");

@@ -18,6 +18,6 @@ public sealed record DemoSettings
     /// <summary>The game server's port; null for the development port when free, else one the system picks.</summary>
     public int? GamePort { get; init; }
 
-    /// <summary>The folder the app keeps its data in (cache, preferences, log) for this run; null for the user's data directory.</summary>
+    /// <summary>The app's data directory (cache, preferences, log, instance lock) for this run; null for ZANDREL_DATA_DIR or the user's.</summary>
     public string? DataFolder { get; init; }
 }

@@ -16,7 +16,14 @@ internal static class PackCommand
             HelpName = "NAME=DIR",
             CustomParser = result => result.Tokens.Select(token => BundleArgument(token.Value, result)).ToArray(),
         };
-        var streamingAssets = new Option<DirectoryInfo>("--streaming-assets") { Description = "Where \"res.zip\" goes [default: <root>/StreamingAssets].", HelpName = "dir" };
+        var streamingAssets = new Option<DirectoryInfo>("--streaming-assets") { Description = "Where \"res.zip\" goes, outside the download root [default: StreamingAssets beside the root].", HelpName = "dir" };
+        var server = new Option<GameServerAddress>("--server")
+        {
+            Description = "The game server's address the players connect to, written as the resource \"server.json\".",
+            HelpName = "HOST:PORT",
+            CustomParser = result => GameServerArgument(result.Tokens[0].Value, result),
+        };
+        var noServer = new Option<bool>("--no-server-address") { Description = "Packs without the game server's address, for a game that needs no game server." };
         var region = new Option<string>("--region") { Description = "The region code of the build served.", DefaultValueFactory = _ => ZANDREL.BuildSettings.RegionId };
         var appVersion = new Option<string>("--mver") { Description = "The newest app version the manifest announces.", DefaultValueFactory = _ => ZANDREL.BuildSettings.ApplicationVersion, HelpName = "version" };
         var page = new Option<string>("--url") { Description = "The address of the app's download page.", DefaultValueFactory = _ => "", HelpName = "page" };
@@ -29,7 +36,7 @@ internal static class PackCommand
 
         var command = new RootCommand("Packs a script assembly, asset bundles and resource files into a download root and the app's \"res.zip\".")
         {
-            assembly, output, resources, bundles, streamingAssets, region, appVersion, page, resourceVersion, dataVersion, date, signingKey, release, expiresDays,
+            assembly, output, resources, bundles, streamingAssets, server, noServer, region, appVersion, page, resourceVersion, dataVersion, date, signingKey, release, expiresDays,
             ResignCommand(),
         };
         command.Validators.Add(result =>
@@ -38,6 +45,12 @@ internal static class PackCommand
             if (result.GetResult(release) is not null && result.GetResult(signingKey) is null) result.AddError("--release numbers a signed release: give --signing-key too.");
             else if (result.GetResult(assembly) is null) result.AddError("The script assembly is missing: --assembly FILE.");
             else if (result.GetResult(output) is null) result.AddError("The download root is missing: --out DIR.");
+            else if (result.GetResult(server) is not null && result.GetValue(noServer)) result.AddError("--server and --no-server-address contradict each other.");
+            else if (result.GetResult(server) is null && !result.GetValue(noServer) && !HasServerFile(result.GetValue(resources))
+                && result.GetResult(bundles)?.Tokens.All(token => IsBundleArgument(token.Value)) != false)
+            {
+                result.AddError($"The game server's address is missing: --server HOST:PORT, a \"{GameServerAddress.FileName}\" in a --resources folder, or --no-server-address.");
+            }
         });
         command.SetAction(parsed =>
         {
@@ -48,6 +61,7 @@ internal static class PackCommand
                 ResourceFolders = (parsed.GetValue(resources) ?? []).Select(folder => folder.FullName).ToList(),
                 Bundles = parsed.GetValue(bundles) ?? [],
                 StreamingAssets = parsed.GetValue(streamingAssets)?.FullName,
+                GameServer = parsed.GetValue(server),
                 Region = parsed.GetRequiredValue(region),
                 AppVersion = parsed.GetRequiredValue(appVersion),
                 DownloadPage = parsed.GetRequiredValue(page),
@@ -103,10 +117,26 @@ internal static class PackCommand
         if (statement.Expires <= DateTimeOffset.UtcNow) Console.Error.WriteLine($"warning: release {statement.Release} has already expired; clients refuse it once a day has passed.");
     }
 
+    private static bool HasServerFile(DirectoryInfo[]? folders) =>
+        (folders ?? []).Any(folder => File.Exists(Path.Combine(folder.FullName, GameServerAddress.FileName)));
+
+    private static GameServerAddress GameServerArgument(string value, System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (GameServerAddress.Parse(value) is { } address) return address;
+        result.AddError($"--server takes HOST:PORT with a port from 1 to 65535, not \"{value}\".");
+        return new GameServerAddress("", 0);
+    }
+
+    private static bool IsBundleArgument(string value)
+    {
+        var split = value.IndexOf('=', StringComparison.Ordinal);
+        return split > 0 && split < value.Length - 1;
+    }
+
     private static BundleSource BundleArgument(string value, System.CommandLine.Parsing.ArgumentResult result)
     {
         var split = value.IndexOf('=', StringComparison.Ordinal);
-        if (split > 0 && split < value.Length - 1) return new BundleSource(value[..split], Path.GetFullPath(value[(split + 1)..]));
+        if (IsBundleArgument(value)) return new BundleSource(value[..split], Path.GetFullPath(value[(split + 1)..]));
         result.AddError($"--bundle takes NAME=DIR, not \"{value}\".");
         return new BundleSource("", "");
     }

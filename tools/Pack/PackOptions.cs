@@ -15,8 +15,11 @@ public sealed class PackOptions
     /// <summary>The download root; files go to &lt;root&gt;/&lt;region&gt;/down/android/.</summary>
     public required string OutputRoot { get; init; }
 
-    /// <summary>Where "res.zip" is written; &lt;root&gt;/StreamingAssets when not given.</summary>
+    /// <summary>Where "res.zip" is written, outside the download root; "StreamingAssets" beside the root when not given.</summary>
     public string? StreamingAssets { get; init; }
+
+    /// <summary>The game server's address, written as the resource "server.json"; a resource folder may bring that file instead.</summary>
+    public GameServerAddress? GameServer { get; init; }
 
     /// <summary>Region code of the build served.</summary>
     public string Region { get; init; } = ZANDREL.BuildSettings.RegionId;

@@ -29,7 +29,9 @@ public static class Packer
             throw new PackException($"The region code \"{options.Region}\" must be letters, digits, '-' or '_'.");
         }
         var root = Path.GetFullPath(options.OutputRoot);
+        var archive = Path.Combine(StreamingAssetsFolder(options.StreamingAssets, root), ArchiveFile);
         var resources = CollectResources(options.ResourceFolders, root);
+        CheckGameServer(options.GameServer, resources);
 
         var down = Path.Combine(root, options.Region, "down", Platform);
         Directory.CreateDirectory(down);
@@ -45,6 +47,12 @@ public static class Packer
             var target = Path.Combine(down, bundle.Name);
             BundleBuilder.Build(bundle.Folder, target);
             files.Add((bundle.Name, target));
+        }
+        if (options.GameServer is { } gameServer)
+        {
+            var target = Path.Combine(down, GameServerAddress.FileName);
+            File.WriteAllText(target, gameServer.ToJson(), Utf8);
+            files.Add((GameServerAddress.FileName, target));
         }
         foreach (var (name, source) in resources)
         {
@@ -80,9 +88,26 @@ public static class Packer
             ReleaseWriter.Remove(down);
         }
 
-        var archive = Path.Combine(Path.GetFullPath(options.StreamingAssets ?? Path.Combine(root, "StreamingAssets")), ArchiveFile);
         WriteArchive(archive, files, manifest);
         return new PackResult(down, manifest, archive, release);
+    }
+
+    /// <summary>A "server.json" among the resources must hold an address, and not stand beside --server's.</summary>
+    private static void CheckGameServer(GameServerAddress? given, List<(string Name, string Source)> resources)
+    {
+        var file = resources.Find(r => r.Name == GameServerAddress.FileName).Source;
+        if (file is null) return;
+        if (given is not null) throw new PackException($"The game server's address is given twice: --server and {file}.");
+        GameServerAddress.Read(file);
+    }
+
+    /// <summary>The folder of the app's "res.zip": never inside the download root, which is served as it is.</summary>
+    private static string StreamingAssetsFolder(string? given, string root)
+    {
+        root = Path.TrimEndingDirectorySeparator(root);
+        var folder = given is not null ? Path.GetFullPath(given) : Path.Combine(Path.GetDirectoryName(root) ?? throw new PackException("The download root has no parent folder: give --streaming-assets."), "StreamingAssets");
+        if (IsInside(folder, root)) throw new PackException($"The app's streaming assets {folder} must not lie inside the download root {root}: the root is served to everyone.");
+        return folder;
     }
 
     /// <summary>Every file of the folders, by its path relative to its folder with "/" separators, in ordinal order.</summary>

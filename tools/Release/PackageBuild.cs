@@ -4,14 +4,14 @@ using Tools;
 namespace Release;
 
 /// <summary>
-/// Packs what game developers build against into a local package folder (a feed): Zandrel.Engine and
+/// Packs what game developers build against into a local package folder (a feed): Zandrel.Engine, Zandrel.Protocol and
 /// Zandrel.Shell with their symbol packages, and the template pack Zandrel.Templates, whose games'
 /// nuget.config names that folder. The pack checks the public API against the last release.
 /// </summary>
 public static class PackageBuild
 {
     /// <summary>The packed projects, relative to the repository.</summary>
-    public static IReadOnlyList<string> Projects { get; } = ["src/Engine/Engine.csproj", "src/Shell/Shell.csproj", "templates/Templates.csproj"];
+    public static IReadOnlyList<string> Projects { get; } = ["src/Engine/Engine.csproj", "src/Protocol/Protocol.csproj", "src/Shell/Shell.csproj", "templates/Templates.csproj"];
 
     /// <summary>Where a release build takes its own key seeds and update key from.</summary>
     private static readonly string[] ReleaseSecrets = ["ZANDREL_FILE_KEY_SEED", "ZANDREL_PACKET_KEY_SEED", "ZANDREL_UPDATE_PUBLIC_KEY"];

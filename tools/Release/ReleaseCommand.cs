@@ -51,6 +51,7 @@ internal static class ReleaseCommand
         var command = new RootCommand("Publishes the app self-contained for linux-x64, linux-arm64, win-x64, win-arm64, osx-x64 and osx-arm64, each with its native libraries, fonts, icon and StreamingAssets, and archives them: tar.gz for Linux, zip for Windows and macOS (ZandrelClient.app); then makes through Velopack the install forms (a Linux AppImage, a Windows Setup.exe and portable zip, on a Mac the macOS packages), each release's full package, a delta from the previous release and the shell feed, into the output's shell/ folder. It is a shipping build: the key seeds (ZANDREL_FILE_KEY_SEED, ZANDREL_PACKET_KEY_SEED), the update keys (ZANDREL_UPDATE_PUBLIC_KEY) and the pinned key must be this release's, of their forms.")
         {
             runtimes, streamingAssets, output, properties, singleFile, packages, development, appVersion, previous, signingKey,
+            KeysCommand.Create(),
         };
         command.SetAction(parsed =>
         {

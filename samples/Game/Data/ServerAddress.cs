@@ -30,7 +30,11 @@ public sealed class ServerAddress
         try
         {
             var address = JsonMapper.ToObject<ServerAddress>(File.ReadAllText(path));
-            if (address is { ip.Length: > 0, port: > 0 and <= 65535 }) return address;
+            if (address is { ip.Length: > 0, port: > 0 and <= 65535 })
+            {
+                Log.Info($"Game server {address} (from {FileName}).");
+                return address;
+            }
         }
         catch (System.Text.Json.JsonException e)
         {

@@ -20,6 +20,7 @@ public sealed class InputState
     private readonly List<PointerButtonEvent> buttonEvents = [];
     private readonly HashSet<Key> keysDown = [];
     private readonly Dictionary<Key, int> keyPresses = [];
+    private readonly List<KeyPress> pressesInOrder = [];
     private readonly HashSet<Key> keysReleased = [];
     private readonly StringBuilder typed = new();
 
@@ -65,6 +66,15 @@ public sealed class InputState
     /// <summary>How often the key went down this frame (more than once when it was tapped again within the frame).</summary>
     public int KeyPressCount(Key key) => keyPresses.GetValueOrDefault(key);
 
+    /// <summary>This frame's key presses in the order they happened, each with the modifiers held when it went down.</summary>
+    public IReadOnlyList<KeyPress> KeyPresses => pressesInOrder;
+
+    /// <summary>
+    /// True in the frame the key went down while at least <paramref name="modifiers"/> were held, read
+    /// at that press: Shift+Tab typed and released within one frame is still Shift+Tab.
+    /// </summary>
+    public bool WasKeyPressed(Key key, KeyModifiers modifiers) => pressesInOrder.Exists(p => p.Key == key && (p.Modifiers & modifiers) == modifiers);
+
     /// <summary>True in the frame the key went up.</summary>
     public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
 
@@ -73,6 +83,11 @@ public sealed class InputState
 
     /// <summary>Either control key (or command key on macOS) is down.</summary>
     public bool Control => IsKeyDown(Key.LeftControl) || IsKeyDown(Key.RightControl);
+
+    private KeyModifiers HeldModifiers() =>
+        (Shift ? KeyModifiers.Shift : KeyModifiers.None)
+        | (Control ? KeyModifiers.Control : KeyModifiers.None)
+        | (IsKeyDown(Key.LeftAlt) || IsKeyDown(Key.RightAlt) ? KeyModifiers.Alt : KeyModifiers.None);
 
     /// <summary>Moves the pointer to a screen position.</summary>
     public void MovePointer(Vector2 position)
@@ -109,7 +124,10 @@ public sealed class InputState
     /// <summary>Presses a key (nothing when it is already down).</summary>
     public void PressKey(Key key)
     {
-        if (keysDown.Add(key)) keyPresses[key] = KeyPressCount(key) + 1;
+        var held = HeldModifiers();
+        if (!keysDown.Add(key)) return;
+        keyPresses[key] = KeyPressCount(key) + 1;
+        pressesInOrder.Add(new KeyPress(key, held));
     }
 
     /// <summary>Releases a key (nothing when it is already up).</summary>
@@ -134,6 +152,7 @@ public sealed class InputState
         Array.Clear(buttonsReleased);
         buttonEvents.Clear();
         keyPresses.Clear();
+        pressesInOrder.Clear();
         keysReleased.Clear();
         typed.Clear();
         WheelDelta = Vector2.Zero;

@@ -9,13 +9,14 @@ namespace Engine.Loop;
 /// <summary>
 /// The player without a window: the software graphics device (or the given one), no sound (or the
 /// given output), a clipboard in memory. On a real clock it paces frames at 60 per second; on a
-/// <see cref="ManualClock"/> (tests) each frame runs as soon as it is stepped.
+/// <see cref="ManualClock"/> (tests) each frame runs as soon as it is stepped. A completion posted
+/// with <see cref="MainThreadContext.PostAndWake"/> ends the rest between frames, so its frame runs at once.
 /// </summary>
 public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts? facts = null, IGraphicsDevice? graphics = null, IAudioOutput? audio = null) : IPlayerBackend
 {
     private const int FrameRate = 60;
 
-    private readonly FramePacer pacer = new(new RealClock(), Sleep);
+    private FramePacer? pacer;
 
     /// <inheritdoc />
     public IFrameClock Clock { get; } = clock ?? new RealClock();
@@ -38,6 +39,9 @@ public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts?
     /// <inheritdoc />
     public void Attach(Player player)
     {
+        ArgumentNullException.ThrowIfNull(player);
+        var mainThread = player.MainThreadContext;
+        pacer = new FramePacer(new RealClock(), rest => mainThread.Rest(rest));
     }
 
     /// <inheritdoc />
@@ -50,12 +54,10 @@ public sealed class HeadlessBackend(IFrameClock? clock = null, ApplicationFacts?
     {
     }
 
-    /// <summary>On a real clock, waits until the frame's sixtieth of a second is over.</summary>
+    /// <summary>On a real clock, waits until the frame's sixtieth of a second is over, or a completion wakes it.</summary>
     public void EndFrame(Player player)
     {
         if (Clock is ManualClock) return;
-        pacer.Wait(FrameRate);
+        pacer?.Wait(FrameRate);
     }
-
-    private static void Sleep(TimeSpan rest) => Thread.Sleep(rest);
 }

@@ -11,6 +11,7 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
     private readonly int threadId;
     private readonly Action<Exception> onError;
+    private readonly WakeSignal wake = new();
 
     internal MainThreadContext(int threadId, Action<Exception> onError)
     {
@@ -26,6 +27,22 @@ public sealed class MainThreadContext : SynchronizationContext
 
     /// <summary>Queues the callback for the next continuation pass, from any thread.</summary>
     public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+
+    /// <summary>
+    /// Queues the callback as <see cref="Post"/> does and ends the frame loop's rest between frames, so
+    /// the next frame runs it at once: for completions that a routine waits on, such as a request's end.
+    /// </summary>
+    public void PostAndWake(SendOrPostCallback d, object? state)
+    {
+        Post(d, state);
+        wake.Raise();
+    }
+
+    /// <summary>
+    /// Rests the calling thread (the frame loop, between frames) up to <paramref name="longest"/>, or until
+    /// <see cref="PostAndWake"/> queues a callback; true when woken early. Backends pace their frames with it.
+    /// </summary>
+    public bool Rest(TimeSpan longest) => wake.Rest(longest);
 
     /// <summary>Runs at once on the main thread; from another thread, posts and waits for the pass to run it.</summary>
     public override void Send(SendOrPostCallback d, object? state)
@@ -54,10 +71,13 @@ public sealed class MainThreadContext : SynchronizationContext
     /// Runs the continuations queued before this call. Ones posted while it runs wait for the
     /// next pass, so a continuation that posts itself cannot stall the frame.
     /// </summary>
-    internal void RunPending()
+    /// <returns>How many ran.</returns>
+    internal int RunPending()
     {
+        var ran = 0;
         for (var remaining = queue.Count; remaining > 0 && queue.TryDequeue(out var item); remaining--)
         {
+            ran++;
             try
             {
                 item.Callback(item.State);
@@ -67,5 +87,6 @@ public sealed class MainThreadContext : SynchronizationContext
                 onError(e);
             }
         }
+        return ran;
     }
 }

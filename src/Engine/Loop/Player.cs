@@ -182,7 +182,8 @@ public sealed class Player : IDisposable
             RunStarts();
             RunUpdates();
             Routines.RunPass();
-            MainThreadContext.RunPending();
+            // A completion that arrived since the last frame (a request's end) is seen by its routine in this frame.
+            if (MainThreadContext.RunPending() > 0) Routines.RunPass();
             try { backend.Render(this); }
             catch (Exception e) { ReportException(e); }
             Routines.RunEndOfFramePass();

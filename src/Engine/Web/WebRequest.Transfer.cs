@@ -26,7 +26,7 @@ public sealed partial class WebRequest
             // Whatever happens, the request must end, or the routine waiting for it never resumes.
             outcome = Outcome.Network(e.Message);
         }
-        mainThread.Post(_ => Complete(outcome), null);
+        mainThread.PostAndWake(_ => Complete(outcome), null);
     }
 
     private void Complete(Outcome outcome)
@@ -60,6 +60,7 @@ public sealed partial class WebRequest
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(aborted);
         idle.CancelAfter(IdleTimeout);
         using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        AskForRest(message);
         try
         {
             using var response = await WebClients.For(CertificatePolicy)
@@ -67,6 +68,12 @@ public sealed partial class WebRequest
             var status = (int)response.StatusCode;
             Interlocked.Exchange(ref contentLength, response.Content.Headers.ContentLength ?? -1);
             await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+            if (status < 300 && TakeAnswer(response) is { } wrongRange)
+            {
+                // What the file holds cannot be continued from this answer; the next request starts afresh.
+                fileBody?.Discard(aborted: false);
+                return Outcome.Network(wrongRange);
+            }
             // A response that is still a redirect (the client gave up following it, or it names no target) is no answer either.
             if (status < 300) return await ReceiveAsync(body, fileBody, idle, aborted, status).ConfigureAwait(false);
             // An error page is kept as text for a text request, and never written into a target file.
@@ -108,15 +115,33 @@ public sealed partial class WebRequest
     /// </summary>
     private async Task<Outcome> ReceiveAsync(Stream body, FileBody? target, CancellationTokenSource idle, CancellationToken aborted, int status)
     {
-        var limit = target is null ? MaxTextBytes : MaxFileBytes;
-        var wanted = target is null ? long.MaxValue : StopAfterFileBytes;
+        var outcome = Outcome.Network("the body could not be received");
+        try
+        {
+            outcome = await CopyBodyAsync(body, target, idle, aborted, status).ConfigureAwait(false);
+            return outcome;
+        }
+        finally
+        {
+            // A body that broke off keeps its part when asked to, for a request that resumes it.
+            var keep = KeepsPartialBody && outcome.Kind == OutcomeKind.NetworkError && !aborted.IsCancellationRequested;
+            if (outcome.Kind != OutcomeKind.Success && !keep) target?.Discard(aborted.IsCancellationRequested);
+        }
+    }
+
+    private async Task<Outcome> CopyBodyAsync(Stream body, FileBody? target, CancellationTokenSource idle, CancellationToken aborted, int status)
+    {
+        var kept = target is null ? 0 : KeptBytes;
+        var limit = target is null ? MaxTextBytes : MaxFileBytes - kept;
+        var wanted = target is null ? long.MaxValue : StopAfterFileBytes - kept;
         var announced = Math.Min(Interlocked.Read(ref contentLength), wanted);
         if (announced > limit) return Outcome.TooLarge(status, $"the announced body of {announced:N0} bytes is longer than the limit of {limit:N0} bytes");
         if (target is not null && announced > 0 && LacksSpace(target, announced) is { } full) return Outcome.CannotWrite(status, full);
+        if (kept > 0 && !target!.Holds(kept)) return Outcome.Network($"{target.Path} no longer holds the {kept:N0} bytes the answer continues");
         Stream sink;
         try
         {
-            sink = target is null ? new MemoryStream() : target.Open();
+            sink = target is null ? new MemoryStream() : target.Open(kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -139,7 +164,6 @@ public sealed partial class WebRequest
             rate.CheckPeriod);
         long received = 0;
         long spaceCheckedAt = -SpaceCheckInterval;
-        var complete = false;
         try
         {
             while (true)
@@ -181,7 +205,6 @@ public sealed partial class WebRequest
                 bytes = memory.ToArray();
                 text = Decode(memory);
             }
-            complete = true;
             return Outcome.Success(status);
         }
         catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
@@ -199,7 +222,6 @@ public sealed partial class WebRequest
             if (watchdog is not null) await watchdog.DisposeAsync().ConfigureAwait(false);
             ArrayPool<byte>.Shared.Return(buffer);
             await DisposeQuietlyAsync(sink).ConfigureAwait(false);
-            if (!complete) target?.Discard(aborted.IsCancellationRequested);
         }
     }
 

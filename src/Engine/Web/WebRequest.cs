@@ -42,7 +42,7 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     /// The <see cref="IdleTimeout"/> of requests created from now on: 30 seconds unless set. A request
     /// that receives no byte for this long ends with a network error, so a stalled download is retried.
     /// </summary>
-    public static TimeSpan DefaultIdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    internal static TimeSpan DefaultIdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>How long the connection, the response head or the body may go without a byte before the request fails with a network error.</summary>
     public TimeSpan IdleTimeout { get; set; } = DefaultIdleTimeout;
@@ -66,9 +66,9 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     public MinimumRate MinimumRate { get; set; }
 
     /// <summary>
-    /// The <see cref="FreeSpaceReserve"/> of requests created from now on: 64 MiB unless set.
+    /// The <see cref="FreeSpaceReserve"/> of requests created from now on, and the reserve the launch keeps free on the cache's disk: 64 MiB.
     /// </summary>
-    public static long DefaultFreeSpaceReserve { get; set; } = 64L << 20;
+    public static long DefaultFreeSpaceReserve { get; internal set; } = 64L << 20;
 
     /// <summary>
     /// Bytes the target file's disk keeps free: a body announced longer than the space above it, or a
@@ -99,7 +99,8 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
         {
             if (IsDone) return 1f;
             var length = Interlocked.Read(ref contentLength);
-            return length > 0 ? (float)Math.Min(1.0, (double)BytesReceived / length) : 0f;
+            var kept = KeptBytes;
+            return length > 0 ? (float)Math.Min(1.0, (double)(kept + BytesReceived) / (kept + length)) : 0f;
         }
     }
 

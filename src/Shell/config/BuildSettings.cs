@@ -55,8 +55,6 @@ public static class BuildSettings
 
     internal static string FileKeySeed { get; } = Read("Zandrel.FileKeySeed");
 
-    internal static string PacketKeySeed { get; } = Read("Zandrel.PacketKeySeed");
-
     private static long ReadNumber(string key) =>
         long.TryParse(Read(key), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value)
             ? value

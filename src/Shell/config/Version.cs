@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.App;
 using ZANDREL.Encrypt.Custom;
 
@@ -25,10 +24,7 @@ public static class Version
     public static string gitver = BuildSettings.BuildTag;
 
     private static readonly string fkeyseed = BuildSettings.FileKeySeed;
-    private static readonly string keyseed = BuildSettings.PacketKeySeed;
     private static string? _fkey;
-    private static string? _key;
-    private static byte[]? _skey;
 
     /// <summary>The application identifier as the platform reports it.</summary>
     public static string AppID => Application.Identifier;
@@ -73,15 +69,8 @@ public static class Version
     }
 
     /// <summary>The packet key: the 32 hexadecimal digits of the MD5 of the packet key seed.</summary>
-    public static string Key
-    {
-        get
-        {
-            if (string.IsNullOrEmpty(_key)) _key = CEncrypt.UMD5(keyseed);
-            return _key;
-        }
-    }
+    public static string Key => PacketKey.Text;
 
     /// <summary>The ASCII bytes of <see cref="Key"/>; the same array on every read, to be used read-only.</summary>
-    public static byte[] SKey => _skey ??= Encoding.ASCII.GetBytes(Key);
+    public static byte[] SKey => PacketKey.Bytes;
 }

@@ -48,6 +48,9 @@ internal sealed class CacheCheck
         KeptWithoutDigest,
     }
 
+    /// <summary>Whether <see cref="Inspect()"/> looks at the files; off only where a benchmark weighs the check against a launch without it.</summary>
+    internal static bool InspectsFiles { get; set; } = true;
+
     /// <summary>Whether some file must be hashed: call <see cref="Hash()"/> then (it takes a while; off the main thread).</summary>
     public bool NeedsHashing { get; private set; }
 
@@ -63,7 +66,7 @@ internal sealed class CacheCheck
         ForEachEntry(i =>
         {
             parsed[i] = ManifestEntry.Parse(entries[i]);
-            states[i] = Inspect(parsed[i]);
+            states[i] = InspectsFiles ? Inspect(parsed[i]) : EntryState.Current;
         });
         NeedsHashing = states.Contains(EntryState.ToHash);
     }

@@ -56,8 +56,9 @@ internal sealed class CacheIndex
     public void RecordKeptWithoutDigest(string name, FileInfo file, string suffix) => Note(name, file, CacheIndexRecord.KeptWithoutDigest, suffix);
 
     /// <summary>Writes the index when it changed, keeping only the names in <paramref name="listed"/>.</summary>
-    public void Save(IEnumerable<string> listed)
+    public void Save(IReadOnlyCollection<string> listed)
     {
+        if (!changed && ListsEveryRecord(listed)) return;
         var keep = listed.Select(entry => ManifestEntry.Parse(entry).Name).ToHashSet(StringComparer.Ordinal);
         var stale = records.Keys.Where(name => !keep.Contains(name)).ToList();
         foreach (var name in stale) records.TryRemove(name, out _);
@@ -66,6 +67,22 @@ internal sealed class CacheIndex
         foreach (var (name, record) in records) text.Append(record.Format(name)).Append('\n');
         LocalManifestFile.Write(path, Encoding.UTF8.GetBytes(text.ToString()));
         changed = false;
+    }
+
+    // Without a change the list names the very files the index holds, as a rule: counted by the names'
+    // spans, without parsing the list into a set. A name listed twice can hide one stale line, which is
+    // harmless: a line only vouches for a file as it was when hashed.
+    private bool ListsEveryRecord(IReadOnlyCollection<string> listed)
+    {
+        if (listed.Count < records.Count) return false;
+        var lookup = records.GetAlternateLookup<ReadOnlySpan<char>>();
+        var found = 0;
+        foreach (var entry in listed)
+        {
+            var colon = entry.IndexOf(':', StringComparison.Ordinal);
+            if (lookup.ContainsKey(colon < 0 ? entry : entry.AsSpan(0, colon))) found++;
+        }
+        return found == records.Count;
     }
 
     private void Note(string name, FileInfo file, Func<FileInfo, string, CacheIndexRecord> record, string suffix)

@@ -19,12 +19,22 @@ internal readonly record struct CacheIndexRecord(long Length, long LastWriteTick
     {
         name = "";
         record = default;
-        var parts = line.Split('\t', 4);
-        if (parts.Length != 4 || parts[3].Length == 0) return false;
-        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var length)) return false;
-        if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var ticks)) return false;
-        name = parts[3];
-        record = new CacheIndexRecord(length, ticks, parts[2]);
+        // Cut by spans: only the name and the digest become strings.
+        var rest = line.AsSpan();
+        if (!TakeField(ref rest, out var lengthText) || !TakeField(ref rest, out var ticksText) || !TakeField(ref rest, out var digest)) return false;
+        if (rest.IsEmpty) return false;
+        if (!long.TryParse(lengthText, NumberStyles.None, CultureInfo.InvariantCulture, out var length)) return false;
+        if (!long.TryParse(ticksText, NumberStyles.None, CultureInfo.InvariantCulture, out var ticks)) return false;
+        name = rest.ToString();
+        record = new CacheIndexRecord(length, ticks, digest.ToString());
         return true;
+    }
+
+    private static bool TakeField(ref ReadOnlySpan<char> rest, out ReadOnlySpan<char> field)
+    {
+        var tab = rest.IndexOf('\t');
+        field = tab < 0 ? default : rest[..tab];
+        rest = tab < 0 ? default : rest[(tab + 1)..];
+        return tab >= 0;
     }
 }

@@ -34,13 +34,16 @@ public partial class Preload
     {
         var trydown = 0;
         var isDownOK = false;
+        var manifestFailures = new RepeatedFailureLog();
+        var statementFailures = new RepeatedFailureLog();
+        var signatureFailures = new RepeatedFailureLog();
         while (!isDownOK)
         {
             var stamp = DateTime.Now;
-            using var req = SecureWebRequest.Get(ManifestUrl(downloadurlroot, stamp));
+            using var req = SecureWebRequest.Get(ManifestUrl(downloadurlroot, stamp), manifestFailures);
             // The statement and its signature are asked for at once with the manifest: one round trip for the three.
-            using var statement = keys is null ? null : SecureWebRequest.Get(ReleaseUrl(downloadurlroot, stamp));
-            using var signature = keys is null ? null : SecureWebRequest.Get(ReleaseSignatureUrl(downloadurlroot, stamp));
+            using var statement = keys is null ? null : SecureWebRequest.Get(ReleaseUrl(downloadurlroot, stamp), statementFailures);
+            using var signature = keys is null ? null : SecureWebRequest.Get(ReleaseSignatureUrl(downloadurlroot, stamp), signatureFailures);
             SetStatus("Checking game resources ...");
             req.Send();
             statement?.Send();

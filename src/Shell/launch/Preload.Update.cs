@@ -18,9 +18,9 @@ public partial class Preload
 
     /// <summary>
     /// Seconds the download routine waits after each attempt, the build setting ZandrelDownloadPauseSeconds
-    /// (1 unless set); a game with many small files may shorten it, or better bundle them.
+    /// (1 unless set); the tests and the launch benchmark shorten it, a game bundles many small files instead.
     /// </summary>
-    public static float DownloadPauseSeconds { get; set; } = ZANDREL.BuildSettings.DownloadPauseSeconds;
+    internal static float DownloadPauseSeconds { get; set; } = ZANDREL.BuildSettings.DownloadPauseSeconds;
 
     /// <summary>Set by the download routine when it kept its file under a suffix it took as no MD5.</summary>
     private bool suffixTakenAsNoDigest;
@@ -45,6 +45,9 @@ public partial class Preload
 
         var downloadurlroot = ZANDREL.Version.DownResUrl + "/" + ospath + "/";
         if (!TryReadUpdateKeys(out var keys)) yield break;
+        var localinfopath = Path.Combine(cachepath, finfo);
+        // Unsigned, the cache check needs nothing from the server: a long one runs while the manifest is fetched.
+        var early = keys is null && CachedState.IsWorthStartingEarly(localinfopath) ? Task.Run(() => CachedState.InspectAndHash(cachepath, localinfopath, ScriptName)) : null;
         yield return StartRoutine(RequestManifest(downloadurlroot, keys));
         var ret = manifestText;
 
@@ -60,7 +63,6 @@ public partial class Preload
             yield break;
         }
 
-        var localinfopath = Path.Combine(cachepath, finfo);
         var OKfiles = new List<string>();
         if (!TryCreateCacheDirectory())
         {
@@ -74,21 +76,28 @@ public partial class Preload
             Stop(RemoteErrorText, "the manifest lists " + conflict);
             yield break;
         }
-        var index = CacheIndex.Load(cachepath);
-        IReadOnlySet<string> recheck = new HashSet<string>();
-        var previouslyListed = -1;
-        if (File.Exists(localinfopath) && ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is { } local)
+        CachedState cached;
+        if (early is not null)
         {
-            previouslyListed = local.filelist.Count;
-            var check = new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), index, acceptedStatement, ScriptName);
-            check.Inspect();
-            if (check.NeedsHashing)
+            if (!early.IsCompleted) yield return new WaitForTask(early);
+            cached = early.GetAwaiter().GetResult();
+        }
+        else
+        {
+            cached = CachedState.Inspect(cachepath, localinfopath, acceptedStatement, ScriptName);
+            if (cached.Check is { NeedsHashing: true } changed)
             {
                 // Hashing changed files takes a while: off the main thread, so frames go on meanwhile.
-                var hashing = Task.Run(check.Hash);
+                var hashing = Task.Run(changed.Hash);
                 yield return new WaitForTask(hashing);
                 hashing.GetAwaiter().GetResult();
             }
+        }
+        var index = cached.Index;
+        IReadOnlySet<string> recheck = new HashSet<string>();
+        var previouslyListed = cached.PreviouslyListed;
+        if (cached.Check is { } check)
+        {
             rsinfo.filelist = ManifestComparison.TakeCurrent(check.Current(), rsinfo.filelist, OKfiles);
             if (check.ScriptChanged) DropScriptFromLocalManifest($"is not the one release {acceptedStatement!.Release} names");
             recheck = check.KeptWithoutDigest;
@@ -177,7 +186,8 @@ public partial class Preload
 
     /// <summary>
     /// The download routine for one file: streams <paramref name="fileurl"/> into <paramref name="savefileurl"/>,
-    /// showing progress and speed every 0.1 s, and retries every second until the file has arrived.
+    /// showing progress and speed every 0.1 s, and retries every second until the file has arrived; an attempt
+    /// that breaks off part-way keeps what arrived, and the next one asks for the rest.
     /// </summary>
     public IEnumerator DownloadFile(string fileurl, string savefileurl) => DownloadFile(fileurl, savefileurl, entry: null, stated: null, recheck: false);
 
@@ -189,9 +199,10 @@ public partial class Preload
     /// next attempt asks for the file with a cache-busting query ("?v=" and the suffix), past a cache's stale
     /// copy. For an unsigned manifest a suffix that fails three times in a row is taken as not an MD5 and the
     /// file is kept; one kept so on the last launch (<paramref name="recheck"/>) is kept after one failure.
-    /// For a signed one the digests always hold. Every file is on disk before the routine ends.
+    /// For a signed one the digests always hold. A resumed file is checked over its whole bytes like any other.
+    /// Every file is on disk before the routine ends.
     /// </summary>
-    private IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, FileFacts? stated, bool recheck)
+    internal IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, FileFacts? stated, bool recheck)
     {
         var expectedMd5 = entry?.Md5;
         var signed = stated is not null;
@@ -203,12 +214,16 @@ public partial class Preload
         downloadWriteFailure = null;
         var dspeed = "---";
         var checkFailures = 0;
+        ResumePoint? resume = null;
         while (!isDownOK)
         {
             var checkFailed = false;
             using var req = SecureWebRequest.Get(mismatches == 0 ? fileurl : fileurl + "?v=" + entry!.Value.Suffix);
             req.SaveBodyToFile(savefileurl, removeOnAbort: true);
             req.FreeSpaceReserve = DiskReserve.For(cachepath);
+            // A body that breaks off keeps its part; the next attempt asks for the rest.
+            req.KeepsPartialBody = true;
+            if (resume is { } from) req.ResumeFrom(from.Offset, from.Validator);
             if (stated is { } facts) req.StopAfterFileBytes = facts.Length;
             SetStatus(Format("Downloading game resources ...  {0}/{1}, 0%, {2}", downshow, downcount, dspeed));
             pro.FillAmount = 0;
@@ -241,6 +256,7 @@ public partial class Preload
                 downloadWriteFailure = req.Error;
                 yield break;
             }
+            resume = ResumePoint.After(req, savefileurl, resume, stated?.Length);
             var failed = req.IsNetworkError || req.IsHttpError;
             if (!failed)
             {

@@ -15,12 +15,26 @@ public static class SecureWebRequest
     /// <summary>As <see cref="Get(string)"/>; without <paramref name="logFailure"/> the caller says what a failure means itself.</summary>
     internal static WebRequest Get(string uri, bool logFailure)
     {
+        var request = Prepare(uri);
+        if (logFailure) request.Completed += LogFailure;
+        return request;
+    }
+
+    /// <summary>A request as <see cref="Get(string)"/> makes it, whose failures go to <paramref name="failures"/> instead of a line each.</summary>
+    internal static WebRequest Get(string uri, RepeatedFailureLog failures)
+    {
+        var request = Prepare(uri);
+        request.Completed += operation => failures.Completed((WebRequest)operation);
+        return request;
+    }
+
+    private static WebRequest Prepare(string uri)
+    {
         var request = WebRequest.Get(uri);
         if (uri.StartsWith("https:", StringComparison.OrdinalIgnoreCase)) request.CertificatePolicy = CertificatePolicy.Standard;
         request.MaxTextBytes = ResourceLimits.ManifestMaxBytes;
         request.MaxFileBytes = ResourceLimits.FileMaxBytes;
         request.MinimumRate = ResourceLimits.MinimumBodyRate;
-        if (logFailure) request.Completed += LogFailure;
         return request;
     }
 

@@ -69,6 +69,28 @@ public sealed unsafe class EventQueueTests : IDisposable
         Assert.False(input.IsKeyDown(Engine.Input.Key.Tab));
     }
 
+    [Fact]
+    public void A_chord_within_one_frame_keeps_its_modifier_with_its_key()
+    {
+        Push(Key(SDL_Keycode.SDLK_LSHIFT, down: true));
+        Push(Key(SDL_Keycode.SDLK_TAB, down: true));
+        Push(Key(SDL_Keycode.SDLK_TAB, down: false));
+        Push(Key(SDL_Keycode.SDLK_LSHIFT, down: false));
+        Push(Key(SDL_Keycode.SDLK_LCTRL, down: true));
+        Push(Key(SDL_Keycode.SDLK_A, down: true));
+        Push(Key(SDL_Keycode.SDLK_A, down: false));
+        Push(Key(SDL_Keycode.SDLK_LCTRL, down: false));
+        var input = new InputState();
+
+        Queue().Drain(input);
+
+        Assert.False(input.Shift || input.Control);
+        Assert.True(input.WasKeyPressed(Engine.Input.Key.Tab, KeyModifiers.Shift));
+        Assert.False(input.WasKeyPressed(Engine.Input.Key.Tab, KeyModifiers.Control));
+        Assert.True(input.WasKeyPressed(Engine.Input.Key.A, KeyModifiers.Control));
+        Assert.False(input.WasKeyPressed(Engine.Input.Key.A, KeyModifiers.Shift));
+    }
+
     private static EventQueue Queue() =>
         new([new PointerMotionEvents(() => Density), new PointerButtonEvents(() => Density), new WheelEvents(() => Density), new KeyEvents()]);
 

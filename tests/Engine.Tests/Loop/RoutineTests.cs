@@ -163,6 +163,53 @@ public sealed class RoutineTests : PlayerTest
     {
     }
 
+    [Fact]
+    public void An_operation_finished_by_a_posted_completion_is_seen_by_its_routine_in_that_frame()
+    {
+        var operation = new TestOperation();
+        host.StartRoutine(Wait());
+        Frame();
+        Player.MainThreadContext.Post(_ => operation.Complete(), null);
+        Frame();
+        Assert.Equal(["operation@2"], journal);
+
+        IEnumerator Wait()
+        {
+            yield return operation;
+            Mark("operation");
+        }
+    }
+
+    [Fact]
+    public void A_rest_ends_early_when_a_completion_is_posted_and_only_then()
+    {
+        var context = Player.MainThreadContext;
+        Assert.False(context.Rest(TimeSpan.FromMilliseconds(1)));
+        _ = Task.Run(() => context.PostAndWake(_ => Mark("posted"), null));
+        Assert.True(context.Rest(TimeSpan.FromSeconds(30)));
+        Assert.False(context.Rest(TimeSpan.Zero));
+        Frame();
+        Assert.Equal(["posted@1"], journal);
+    }
+
+    [Fact]
+    public void A_task_that_ends_between_frames_wakes_the_rest_and_its_routine_goes_on_in_the_next_frame()
+    {
+        var work = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        host.StartRoutine(Wait());
+        Assert.False(Player.MainThreadContext.Rest(TimeSpan.Zero));
+        _ = Task.Run(work.SetResult);
+        Assert.True(Player.MainThreadContext.Rest(TimeSpan.FromSeconds(30)));
+        Frame();
+        Assert.Equal(["task@1"], journal);
+
+        IEnumerator Wait()
+        {
+            yield return new WaitForTask(work.Task);
+            Mark("task");
+        }
+    }
+
     private sealed class TestOperation : AsyncOperation
     {
         public void Complete() => Finish();

@@ -67,6 +67,41 @@ public sealed class KeyboardFocusTests : UITest
         Assert.Equal(["ok"], lowerPresses);
     }
 
+    [Theory]
+    [InlineData(Key.LeftShift)]
+    [InlineData(Key.RightShift)]
+    public void A_shift_tab_chord_typed_within_one_frame_moves_back(Key shift)
+    {
+        foreach (var (name, x) in new[] { ("a", 0f), ("b", 50f), ("c", 100f) }) ColorBox(name, CanvasNode, new Vector2(x, 0), new Vector2(40, 20), Color.White).Node.AddComponent<Button>();
+        Keys(Key.Tab);
+        Assert.Equal("a", EventSystem.Current!.Selected!.Name);
+
+        // Down and up again before the frame reads them: the Shift is read with the Tab it came with.
+        var input = Player.Input;
+        input.PressKey(shift);
+        input.PressKey(Key.Tab);
+        input.ReleaseKey(Key.Tab);
+        input.ReleaseKey(shift);
+        Assert.Equal([new KeyPress(shift, KeyModifiers.None), new KeyPress(Key.Tab, KeyModifiers.Shift)], input.KeyPresses);
+        Frame();
+
+        Assert.Equal("c", EventSystem.Current.Selected!.Name);
+    }
+
+    [Fact]
+    public void An_alt_enter_chord_typed_within_one_frame_is_left_to_the_window()
+    {
+        var (_, presses) = DialogWithButtons(CanvasNode);
+
+        Player.Input.PressKey(Key.LeftAlt);
+        Player.Input.PressKey(Key.Enter);
+        Player.Input.ReleaseKey(Key.Enter);
+        Player.Input.ReleaseKey(Key.LeftAlt);
+        Frame();
+
+        Assert.Empty(presses);
+    }
+
     [Fact]
     public void Dialogs_shown_again_go_on_top_and_hidden_ones_are_passed_over()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -26,6 +27,9 @@ internal sealed class LoopbackHttpServer : IDisposable
         // Off the test thread: the player's posting context there only runs when frames are stepped.
         accepting = Task.Run(AcceptAsync);
     }
+
+    /// <summary>The head of every request received, in order: the request line and the headers.</summary>
+    public ConcurrentQueue<string> Heads { get; } = new();
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
@@ -90,7 +94,7 @@ internal sealed class LoopbackHttpServer : IDisposable
         }
     }
 
-    private static async Task<string> ReadRequestPathAsync(Stream stream)
+    private async Task<string> ReadRequestPathAsync(Stream stream)
     {
         var head = new StringBuilder();
         var one = new byte[1];
@@ -99,6 +103,7 @@ internal sealed class LoopbackHttpServer : IDisposable
             if (await stream.ReadAsync(one) == 0) throw new IOException("request ended early");
             head.Append((char)one[0]);
         }
+        Heads.Enqueue(head.ToString());
         return head.ToString().Split(' ')[1];
     }
 }

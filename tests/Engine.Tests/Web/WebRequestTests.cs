@@ -68,6 +68,110 @@ public sealed class WebRequestTests : PlayerTest
     }
 
     [Fact]
+    public void A_request_that_completes_between_frames_wakes_the_rest_and_its_routine_sees_it_in_the_next_step()
+    {
+        using var server = new LoopbackHttpServer((_, s) => LoopbackHttpServer.RespondAsync(s, 200, "ok"u8.ToArray()));
+        var host = new Node("host").AddComponent<Host>();
+        using var request = WebRequest.Get(server.Url("/x"));
+        int? seenIn = null;
+        host.StartRoutine(Fetch());
+
+        // The frame loop's rest between frames ends when the request's end is posted.
+        Assert.True(Player.MainThreadContext.Rest(TimeSpan.FromSeconds(30)));
+        Player.Step(0.1);
+
+        Assert.Equal(Engine.Loop.Timing.Time.FrameCount, seenIn);
+
+        IEnumerator Fetch()
+        {
+            request.Send();
+            yield return request;
+            seenIn = Engine.Loop.Timing.Time.FrameCount;
+        }
+    }
+
+    public enum ResumeAnswer { Rest, WholeChangedFile, OtherRange }
+
+    [Theory]
+    [InlineData(ResumeAnswer.Rest)]
+    [InlineData(ResumeAnswer.WholeChangedFile)]
+    [InlineData(ResumeAnswer.OtherRange)]
+    public void A_body_cut_part_way_keeps_its_part_and_the_next_request_asks_for_the_rest(ResumeAnswer answer)
+    {
+        var body = new byte[100_000];
+        new Random(100_000).NextBytes(body);
+        var changed = body.Reverse().ToArray();
+        const int Cut = 60_000;
+        var attempts = 0;
+        using var server = new LoopbackHttpServer(async (_, s) =>
+        {
+            if (Interlocked.Increment(ref attempts) == 1)
+            {
+                await WriteHeadAsync(s, "200 OK", body.Length, "ETag: \"v1\"\r\nLast-Modified: Sat, 02 Jan 2027 10:00:00 GMT\r\n");
+                await s.WriteAsync(body.AsMemory(0, Cut));
+                return; // the connection closes part-way
+            }
+            switch (answer)
+            {
+                case ResumeAnswer.Rest:
+                    await WriteHeadAsync(s, "206 Partial Content", body.Length - Cut, $"ETag: \"v1\"\r\nContent-Range: bytes {Cut}-{body.Length - 1}/{body.Length}\r\n");
+                    await s.WriteAsync(body.AsMemory(Cut));
+                    break;
+                case ResumeAnswer.WholeChangedFile:
+                    await WriteHeadAsync(s, "200 OK", changed.Length, "ETag: \"v2\"\r\n");
+                    await s.WriteAsync(changed);
+                    break;
+                default:
+                    await WriteHeadAsync(s, "206 Partial Content", body.Length, $"Content-Range: bytes 0-{body.Length - 1}/{body.Length}\r\n");
+                    await s.WriteAsync(body);
+                    break;
+            }
+        });
+        var target = Path.Combine(temp.Path, "big.bin");
+
+        using var first = WebRequest.Get(server.Url("/big.bin"));
+        first.SaveBodyToFile(target);
+        first.KeepsPartialBody = true;
+        Run(first);
+        Assert.True(first.IsNetworkError);
+        Assert.Equal("\"v1\"", first.Validator);
+        Assert.Equal(body[..Cut], File.ReadAllBytes(target));
+
+        using var rest = WebRequest.Get(server.Url("/big.bin"));
+        rest.SaveBodyToFile(target);
+        rest.ResumeFrom(Cut, first.Validator!);
+        Run(rest);
+
+        var resumeHead = server.Heads.Last();
+        Assert.Contains($"Range: bytes={Cut}-\r\n", resumeHead, StringComparison.Ordinal);
+        Assert.Contains("If-Range: \"v1\"\r\n", resumeHead, StringComparison.Ordinal);
+        switch (answer)
+        {
+            case ResumeAnswer.Rest:
+                Assert.False(rest.IsNetworkError);
+                Assert.True(rest.IsResumed);
+                Assert.Equal(body.Length - Cut, rest.BytesReceived);
+                Assert.Equal(body, File.ReadAllBytes(target));
+                break;
+            case ResumeAnswer.WholeChangedFile:
+                Assert.False(rest.IsNetworkError);
+                Assert.False(rest.IsResumed);
+                Assert.Equal(changed, File.ReadAllBytes(target));
+                break;
+            default:
+                Assert.True(rest.IsNetworkError);
+                Assert.False(File.Exists(target));
+                break;
+        }
+
+        static async Task WriteHeadAsync(Stream s, string status, long length, string headers)
+        {
+            await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Length: {length}\r\n{headers}Connection: close\r\n\r\n"));
+            await s.FlushAsync();
+        }
+    }
+
+    [Fact]
     public void A_file_body_streams_into_missing_directories_with_progress_along_the_way()
     {
         var body = new byte[200_000];

@@ -74,7 +74,9 @@ public sealed class ResourceLimitTests : IDisposable
         AssertCurrent(run);
         Assert.Equal(["Net connect failed, retry 1 times ...", "Net connect failed, retry 2 times ..."], run.Texts.Where(t => t.StartsWith("Net connect failed", StringComparison.Ordinal)));
         var cutOff = Errors.Where(e => e.Contains("/info.txt?t=", StringComparison.Ordinal) && e.EndsWith("the body is longer than the limit of 16,777,216 bytes", StringComparison.Ordinal)).ToList();
-        Assert.Equal(2, cutOff.Count);
+        // The second failure, for the same reason, is counted into one warning rather than logged again.
+        Assert.Single(cutOff);
+        Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Text.Contains("/info.txt?t=", StringComparison.Ordinal) && l.Text.Contains("failed 1 more times the same way", StringComparison.Ordinal));
         Assert.InRange(peakHeap, 0, 200L * MiB);
     }
 

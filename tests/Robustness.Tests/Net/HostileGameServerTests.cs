@@ -32,7 +32,7 @@ public sealed class HostileGameServerTests : IDisposable
         var bad = new byte[6];
         BinaryPrimitives.WriteInt32BigEndian(bad, length);
 
-        net.Run(() => peer.SendPiecesAsync([.. Frames.Of("{\"A\":1}"), .. bad, .. Frames.Of("{\"A\":2}")]));
+        net.Run(() => peer.SendPiecesAsync([.. WireFrames.Of("{\"A\":1}"), .. bad, .. WireFrames.Of("{\"A\":2}")]));
         net.PumpUntil(() => net.Received.Contains("NetClosed ConnLost"));
 
         Assert.Equal(["NetConnected", "A 1", "NetClosed ConnLost"], net.Received);
@@ -54,12 +54,12 @@ public sealed class HostileGameServerTests : IDisposable
             var expected = new List<string> { "NetConnected" };
             for (var i = 0; i < bodies.Length; i++)
             {
-                stream.AddRange(Frames.Of("{\"A\":" + i + "}"));
+                stream.AddRange(WireFrames.Of("{\"A\":" + i + "}"));
                 stream.AddRange(Packet.ToBytes(new Packet { body = (byte[])bodies[i].Clone() }));
                 expected.Add("A " + i);
                 if (net.RecordOf(codec.FromPacket(new Packet { body = (byte[])bodies[i].Clone() })) is { } heard) expected.Add(heard);
             }
-            stream.AddRange(Frames.Of("{\"A\":\"end\"}"));
+            stream.AddRange(WireFrames.Of("{\"A\":\"end\"}"));
             expected.Add("A \"end\"");
 
             net.Run(() => peer.SendPiecesAsync([.. stream]));
@@ -76,7 +76,7 @@ public sealed class HostileGameServerTests : IDisposable
     {
         ConnectToPeer();
 
-        net.Run(() => peer.SendPiecesAsync(Frames.Of("{\"A\":1}")));
+        net.Run(() => peer.SendPiecesAsync(WireFrames.Of("{\"A\":1}")));
         net.PumpUntil(() => net.Received.Contains("A 1"));
         peer.Client.LingerState = new LingerOption(true, 0);
         peer.Client.Close();
@@ -91,9 +91,9 @@ public sealed class HostileGameServerTests : IDisposable
     public void AServerThatClosesMidFrame_DeliversTheWholeFramesAndReportsTheLoss()
     {
         ConnectToPeer();
-        var cut = Frames.Of("{\"A\":\"" + new string('x', 100) + "\"}");
+        var cut = WireFrames.Of("{\"A\":\"" + new string('x', 100) + "\"}");
 
-        net.Run(() => peer.SendPiecesAsync([.. Frames.Of("{\"A\":1}"), .. cut[..40]]));
+        net.Run(() => peer.SendPiecesAsync([.. WireFrames.Of("{\"A\":1}"), .. cut[..40]]));
         peer.Client.Shutdown(SocketShutdown.Send);
         net.PumpUntil(() => net.Received.Contains("NetClosed ConnLost"));
 
@@ -108,7 +108,7 @@ public sealed class HostileGameServerTests : IDisposable
         // The tail of a body: its first four bytes read as a length far beyond any frame.
         byte[] tail = [0x7F, 0xFF, 0xFF, 0xFF, (byte)'x', (byte)'y', (byte)'z'];
 
-        net.Run(() => peer.SendPiecesAsync([.. tail, .. Frames.Of("{\"A\":1}")]));
+        net.Run(() => peer.SendPiecesAsync([.. tail, .. WireFrames.Of("{\"A\":1}")]));
         net.PumpUntil(() => net.Received.Contains("NetClosed ConnLost"));
 
         Assert.Equal(["NetConnected", "NetClosed ConnLost"], net.Received);
@@ -120,9 +120,9 @@ public sealed class HostileGameServerTests : IDisposable
     {
         ConnectToPeer();
         // Starting two bytes into a length field: 00 09 00 00 reads as a frame of 576 KiB.
-        var frame = Frames.Of("{\"A\":1}");
+        var frame = WireFrames.Of("{\"A\":1}");
 
-        net.Run(() => peer.SendPiecesAsync([.. frame[2..], .. Frames.Of("{\"A\":2}")]));
+        net.Run(() => peer.SendPiecesAsync([.. frame[2..], .. WireFrames.Of("{\"A\":2}")]));
         for (var i = 0; i < 50; i++) net.Step();
         Assert.Equal(["NetConnected"], net.Received);
         Assert.True(net.Client.IsReady);

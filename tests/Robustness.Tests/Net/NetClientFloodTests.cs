@@ -25,7 +25,7 @@ public sealed class NetClientFloodTests : IDisposable
     {
         const int count = 100_000;
         ConnectToPeer();
-        var stream = Enumerable.Range(0, count).SelectMany(i => Frames.Of("{\"A\":" + i + "}")).ToArray();
+        var stream = Enumerable.Range(0, count).SelectMany(i => WireFrames.Of("{\"A\":" + i + "}")).ToArray();
         var dispatchFrames = new List<int>(count);
         net.Client.Add("A", _ => dispatchFrames.Add(net.Frames));
         var watch = Stopwatch.StartNew();

@@ -1,9 +1,11 @@
 using Engine.App;
 using Engine.Loop;
 using Engine.Loop.Timing;
+using System.Reflection;
 using Shell.Tests;
 using ZANDREL.Encrypt;
 using ZANDREL.Encrypt.Custom;
+using ZANDREL.Remote;
 
 namespace ZANDREL.Tests;
 
@@ -11,6 +13,10 @@ namespace ZANDREL.Tests;
 public sealed class VersionTests : IDisposable
 {
     private readonly ValueScope identity = BuildIdentity.Keep();
+
+    // The packet key's seed is compiled into the protocol library, which the game server shares.
+    private static string PacketKeySeed =>
+        typeof(Packet).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "Zandrel.PacketKeySeed").Value!;
 
     public void Dispose() => identity.Dispose();
 
@@ -74,7 +80,7 @@ public sealed class VersionTests : IDisposable
         Assert.Matches("^[0-9A-F]{8}$", Version.FKey);
         Assert.Matches("^[0-9A-F]{32}$", Version.Key);
         Assert.Equal(CEncrypt.UMD5(BuildSettings.FileKeySeed)[..8], Version.FKey);
-        Assert.Equal(CEncrypt.UMD5(BuildSettings.PacketKeySeed), Version.Key);
+        Assert.Equal(CEncrypt.UMD5(PacketKeySeed), Version.Key);
         Assert.Equal(System.Text.Encoding.ASCII.GetBytes(Version.Key), Version.SKey);
         Assert.Same(Version.FKey, Version.FKey);
         Assert.Same(Version.SKey, Version.SKey);
@@ -92,6 +98,6 @@ public sealed class VersionTests : IDisposable
     public void SeedsHaveTheirStatedLengthsOfPrintableAscii()
     {
         Assert.Matches("^[\\x20-\\x7E]{16}$", BuildSettings.FileKeySeed);
-        Assert.Matches("^[\\x20-\\x7E]{8}$", BuildSettings.PacketKeySeed);
+        Assert.Matches("^[\\x20-\\x7E]{8}$", PacketKeySeed);
     }
 }

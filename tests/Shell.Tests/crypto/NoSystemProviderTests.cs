@@ -8,7 +8,8 @@ namespace ZANDREL.Encrypt.Tests;
 /// The ciphers on a system whose crypto provider has no DES or RC2: OpenSSL 3 loads them from its legacy
 /// module, so with OPENSSL_MODULES pointing at an empty folder the system's DES fails. That is read when
 /// the process starts, so the ciphers run in a child (tests/LaunchProcess), and their results must be
-/// byte for byte those of the system's ciphers here (OpenSSL's vectors, and this process's provider).
+/// byte for byte those of the system's ciphers here (this process's provider; the protocol library's tests
+/// hold them to OpenSSL's vectors).
 /// </summary>
 public class NoSystemProviderTests
 {
@@ -24,13 +25,12 @@ public class NoSystemProviderTests
         var lines = RunWithoutLegacyModule();
 
         if (OperatingSystem.IsLinux()) Assert.Contains(lines, line => line.StartsWith("system DES failed: ", StringComparison.Ordinal) && line.Contains("unsupported", StringComparison.Ordinal));
-        var vectors = BlockCipherTests.HexVectors().ToDictionary(row => (string)row[0], row => (Des: (string)row[1], Rc2: (string)row[2]));
         var expected = new List<string>();
         foreach (var text in Texts)
         {
             var plain = Encoding.UTF8.GetBytes(text);
-            expected.Add("DES hex " + vectors[text].Des);
-            expected.Add("RC2 hex " + vectors[text].Rc2);
+            expected.Add("DES hex " + Convert.ToHexString(SystemEncrypt(System.Security.Cryptography.DES.Create(), plain)));
+            expected.Add("RC2 hex " + Convert.ToHexString(SystemEncrypt(System.Security.Cryptography.RC2.Create(), plain)));
             expected.Add("DES base64 " + Convert.ToBase64String(SystemEncrypt(System.Security.Cryptography.DES.Create(), plain)));
             expected.Add("RC2 base64 " + Convert.ToBase64String(SystemEncrypt(System.Security.Cryptography.RC2.Create(), plain)));
         }

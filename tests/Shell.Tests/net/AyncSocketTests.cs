@@ -27,11 +27,11 @@ public sealed class AyncSocketTests : IDisposable
     public async Task FrameInThreePieces_IsDeliveredOnceWhenWhole()
     {
         await ConnectAsync();
-        var frame = Frames.Of("{\"A\":{\"n\":1}}");
+        var frame = WireFrames.Of("{\"A\":{\"n\":1}}");
 
         await peer.SendPiecesAsync(frame[..2], frame[2..6], frame[6..]);
         await probe.WhenPackets(1);
-        await peer.SendPiecesAsync(Frames.Of("{\"B\":{}}"));
+        await peer.SendPiecesAsync(WireFrames.Of("{\"B\":{}}"));
         await probe.WhenPackets(1);
 
         Assert.Equal(["connected", "packet {\"A\":{\"n\":1}}", "packet {\"B\":{}}"], probe.Names);
@@ -43,7 +43,7 @@ public sealed class AyncSocketTests : IDisposable
     {
         await ConnectAsync();
 
-        await peer.SendPiecesAsync([.. Frames.Of("{\"A\":1}"), .. Frames.Of("{\"B\":2}")]);
+        await peer.SendPiecesAsync([.. WireFrames.Of("{\"A\":1}"), .. WireFrames.Of("{\"B\":2}")]);
         await probe.WhenPackets(2);
 
         var packets = probe.Events.Where(e => e.Event.StartsWith("packet", StringComparison.Ordinal)).ToList();
@@ -72,7 +72,7 @@ public sealed class AyncSocketTests : IDisposable
     {
         await ConnectAsync();
 
-        await peer.Client.SendAsync(Frames.Of("{\"Bye\":{}}"), SocketFlags.None);
+        await peer.Client.SendAsync(WireFrames.Of("{\"Bye\":{}}"), SocketFlags.None);
         peer.Client.Close();
         await probe.WhenEnded();
 
@@ -180,7 +180,7 @@ public sealed class AyncSocketTests : IDisposable
         Assert.Equal(19, sent);
         var wire = await peer.ReceiveExactlyAsync(19);
         Assert.Equal(new byte[] { 0, 0, 0, 0x0F, 0, 0 }, wire[..6]);
-        Assert.Equal(PacketTests.Xor(Encoding.UTF8.GetBytes(body)), wire[6..]);
+        Assert.Equal(WireFrames.Xor(Encoding.UTF8.GetBytes(body)), wire[6..]);
     }
 
     [Fact]
@@ -189,8 +189,8 @@ public sealed class AyncSocketTests : IDisposable
         var text = "{\"Big\":\"" + new string('z', 100 * 1024) + "\"}";
         await ConnectAsync();
 
-        await peer.Client.SendAsync(Frames.Of(text), SocketFlags.None);
-        await peer.Client.SendAsync(Frames.Of("{\"After\":{}}"), SocketFlags.None);
+        await peer.Client.SendAsync(WireFrames.Of(text), SocketFlags.None);
+        await peer.Client.SendAsync(WireFrames.Of("{\"After\":{}}"), SocketFlags.None);
         await probe.WhenPackets(2);
 
         Assert.Equal(["connected", $"packet {text}", "packet {\"After\":{}}"], probe.Names);
@@ -205,7 +205,7 @@ public sealed class AyncSocketTests : IDisposable
         var header = new byte[6];
         BinaryPrimitives.WriteInt32BigEndian(header, length);
 
-        await peer.Client.SendAsync((byte[])[.. Frames.Of("{\"First\":{}}"), .. header], SocketFlags.None);
+        await peer.Client.SendAsync((byte[])[.. WireFrames.Of("{\"First\":{}}"), .. header], SocketFlags.None);
         await probe.WhenEnded();
 
         Assert.Equal(["connected", "packet {\"First\":{}}", "closed ConnLost"], probe.Names);

@@ -53,7 +53,7 @@ public sealed class NetClientTests : PlayerTest
     {
         ConnectToPeer();
 
-        Run(() => peer.SendPiecesAsync([.. Frames.Of("{\"A\":1}"), .. Frames.Of("{\"B\":2}"), .. Frames.Of("{\"C\":3}")]));
+        Run(() => peer.SendPiecesAsync([.. WireFrames.Of("{\"A\":1}"), .. WireFrames.Of("{\"B\":2}"), .. WireFrames.Of("{\"C\":3}")]));
         PumpUntil(() => received.Count == 4);
 
         var game = received.Skip(1).ToList();
@@ -66,11 +66,11 @@ public sealed class NetClientTests : PlayerTest
     {
         ConnectToPeer(ishb: true);
 
-        Run(() => peer.SendPiecesAsync(Frames.Of("{\"S2C_HeartBeat\":{\"t\":1}}")));
+        Run(() => peer.SendPiecesAsync(WireFrames.Of("{\"S2C_HeartBeat\":{\"t\":1}}")));
         var echo = Run(() => peer.ReceiveExactlyAsync(26));
 
         Assert.Equal(new byte[] { 0, 0, 0, 0x16, 0, 0 }, echo[..6]);
-        Assert.Equal(PacketTests.Xor(Encoding.UTF8.GetBytes("{\"S2C_HeartBeat\":{}}")), echo[6..]);
+        Assert.Equal(WireFrames.Xor(Encoding.UTF8.GetBytes("{\"S2C_HeartBeat\":{}}")), echo[6..]);
         Assert.Contains(received, r => r.Text == "S2C_HeartBeat");
     }
 
@@ -79,7 +79,7 @@ public sealed class NetClientTests : PlayerTest
     {
         ConnectToPeer(ishb: false);
 
-        Run(() => peer.SendPiecesAsync(Frames.Of("{\"S2C_HeartBeat\":{}}")));
+        Run(() => peer.SendPiecesAsync(WireFrames.Of("{\"S2C_HeartBeat\":{}}")));
         PumpUntil(() => received.Any(r => r.Text == "S2C_HeartBeat"));
         client.Request(new OperationJson { OP = "After", mbody = "{}" });
         var first = Run(() => peer.ReceiveExactlyAsync(18));
@@ -168,7 +168,7 @@ public sealed class NetClientTests : PlayerTest
     {
         ConnectToPeer(ishb: true);
         Player.Step(30);
-        Run(() => peer.SendPiecesAsync(Frames.Of("{\"S2C_HeartBeat\":{}}")));
+        Run(() => peer.SendPiecesAsync(WireFrames.Of("{\"S2C_HeartBeat\":{}}")));
         PumpUntil(() => received.Any(r => r.Text == "S2C_HeartBeat"));
 
         Player.Step(20);
@@ -200,7 +200,7 @@ public sealed class NetClientTests : PlayerTest
     public void EveryTransportAndScriptCallback_RunsOnTheMainThread()
     {
         ConnectToPeer(ishb: true);
-        Run(() => peer.SendPiecesAsync([.. Frames.Of("{\"A\":1}"), .. Frames.Of("{\"S2C_HeartBeat\":{}}")]));
+        Run(() => peer.SendPiecesAsync([.. WireFrames.Of("{\"A\":1}"), .. WireFrames.Of("{\"S2C_HeartBeat\":{}}")]));
         PumpUntil(() => received.Count == 3);
         peer.Client.Close();
         PumpUntil(() => received.Count == 4);

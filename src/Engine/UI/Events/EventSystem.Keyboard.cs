@@ -17,15 +17,19 @@ public sealed partial class EventSystem
     {
         if (input.WasKeyPressed(Key.Tab))
         {
-            for (var i = 0; i < input.KeyPressCount(Key.Tab); i++) MoveFocus(input.Shift ? -1 : 1);
+            // Each Tab with the Shift held at its own press, however quickly the chord was typed.
+            foreach (var press in input.KeyPresses.Where(p => p.Key == Key.Tab)) MoveFocus(press.Modifiers.HasFlag(KeyModifiers.Shift) ? -1 : 1);
             return;
         }
         // A widget that takes the keys (a field being edited) gets Enter, Space and Escape itself; Alt+Enter belongs to the window.
         if (Selected.IsAlive() && Selected.GetComponent<IFocusable>() is { TakesKeys: true }) return;
-        if (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)) return;
-        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) Activate(input.WasKeyPressed(Key.Enter));
-        else if (input.WasKeyPressed(Key.Escape)) Scopes.Top?.Cancel();
+        var enter = PressedWithoutAlt(input, Key.Enter);
+        if (enter || PressedWithoutAlt(input, Key.Space)) Activate(enter);
+        else if (PressedWithoutAlt(input, Key.Escape)) Scopes.Top?.Cancel();
     }
+
+    private static bool PressedWithoutAlt(InputState input, Key key) =>
+        input.KeyPresses.Any(p => p.Key == key && !p.Modifiers.HasFlag(KeyModifiers.Alt));
 
     private void Activate(bool withEnter)
     {

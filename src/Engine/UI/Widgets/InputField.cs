@@ -159,29 +159,31 @@ public sealed partial class InputField : Selectable, IBeginDragHandler, IDragHan
         if (Composition.IsEmpty) EditByKeys(input);
     }
 
+    private static bool Shifted(InputState input, Key key) => input.WasKeyPressed(key, KeyModifiers.Shift);
+
     private void EditByKeys(InputState input)
     {
         var caretAt = Math.Clamp(CaretPosition, 0, text.Length);
         var (start, end) = Selection;
         var selected = end > start;
         var canCopy = ContentType != InputContentType.Password;
-        if (input.Control && input.WasKeyPressed(Key.A)) Select(0, text.Length);
-        else if (input.Control && input.WasKeyPressed(Key.C)) { if (selected && canCopy) Application.Clipboard.Text = SelectedText; }
-        else if (input.Control && input.WasKeyPressed(Key.X))
+        if (input.WasKeyPressed(Key.A, KeyModifiers.Control)) Select(0, text.Length);
+        else if (input.WasKeyPressed(Key.C, KeyModifiers.Control)) { if (selected && canCopy) Application.Clipboard.Text = SelectedText; }
+        else if (input.WasKeyPressed(Key.X, KeyModifiers.Control))
         {
             if (!selected || !canCopy) return;
             Application.Clipboard.Text = SelectedText;
             Replace("");
         }
-        else if (input.Control && input.WasKeyPressed(Key.V)) Replace(Application.Clipboard.Text ?? "");
+        else if (input.WasKeyPressed(Key.V, KeyModifiers.Control)) Replace(Application.Clipboard.Text ?? "");
         else if (input.WasKeyPressed(Key.Backspace) && selected) Replace("");
         else if (input.WasKeyPressed(Key.Backspace) && caretAt > 0) SetText(text.Remove(caretAt - 1, 1), caretAt - 1);
         else if (input.WasKeyPressed(Key.Delete) && selected) Replace("");
         else if (input.WasKeyPressed(Key.Delete) && caretAt < text.Length) SetText(text.Remove(caretAt, 1), caretAt);
-        else if (input.WasKeyPressed(Key.Left)) Move(selected && !input.Shift ? start : caretAt - 1, input.Shift);
-        else if (input.WasKeyPressed(Key.Right)) Move(selected && !input.Shift ? end : caretAt + 1, input.Shift);
-        else if (input.WasKeyPressed(Key.Home)) Move(0, input.Shift);
-        else if (input.WasKeyPressed(Key.End)) Move(text.Length, input.Shift);
+        else if (input.WasKeyPressed(Key.Left)) Move(selected && !Shifted(input, Key.Left) ? start : caretAt - 1, Shifted(input, Key.Left));
+        else if (input.WasKeyPressed(Key.Right)) Move(selected && !Shifted(input, Key.Right) ? end : caretAt + 1, Shifted(input, Key.Right));
+        else if (input.WasKeyPressed(Key.Home)) Move(0, Shifted(input, Key.Home));
+        else if (input.WasKeyPressed(Key.End)) Move(text.Length, Shifted(input, Key.End));
         else if (input.WasKeyPressed(Key.Enter))
         {
             OnSubmit.Invoke(text);

@@ -15,7 +15,7 @@ public class PacketTests
         Assert.Equal(19, text.Length);
         Assert.Equal(25, frame.Length);
         Assert.Equal(new byte[] { 0x00, 0x00, 0x00, 0x15, 0x00, 0x00 }, frame[..6]);
-        Assert.Equal(Xor(Encoding.UTF8.GetBytes(text)), frame[6..]);
+        Assert.Equal(WireFrames.Xor(Encoding.UTF8.GetBytes(text)), frame[6..]);
         Assert.Equal(25, packet.size);
         Assert.Equal(frame[6..], packet.body);
     }
@@ -41,7 +41,7 @@ public class PacketTests
     public void BodyCipher_RepeatsTheKeyFromItsFirstByteEvery32Bytes()
     {
         var frame = Packet.ToBytes(new Packet { body = new byte[70] });
-        var key = Version.SKey;
+        var key = PacketKey.Bytes;
 
         Assert.Equal(32, key.Length);
         Assert.Equal(key, frame[6..38]);
@@ -90,11 +90,5 @@ public class PacketTests
         Assert.Equal(16, packet.TotalSize);
         Assert.Equal(16, packet.size);
         Assert.Equal(6, new Packet().TotalSize);
-    }
-
-    internal static byte[] Xor(byte[] plain)
-    {
-        var key = Version.SKey;
-        return plain.Select((b, i) => (byte)(b ^ key[i % key.Length])).ToArray();
     }
 }

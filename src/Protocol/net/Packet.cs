@@ -87,7 +87,7 @@ public class Packet
         BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(SizeLen), p.id);
         if (p.body is not null)
         {
-            p.body = CEncryptXOR.EncryptBytes(p.body, Version.SKey);
+            p.body = CEncryptXOR.EncryptBytes(p.body, PacketKey.Bytes);
             p.body.CopyTo(frame, SizeLen + 2);
         }
         return frame;
@@ -109,7 +109,7 @@ public class Packet
     }
 
     /// <summary>Deciphers a received body in place under the packet key and returns it.</summary>
-    internal static byte[] Decipher(byte[] body) => CEncryptXOR.DecryptBytes(body, Version.SKey);
+    internal static byte[] Decipher(byte[] body) => CEncryptXOR.DecryptBytes(body, PacketKey.Bytes);
 
     /// <summary>The value of the length field at the start of <paramref name="bsize"/>: the bytes that follow it.</summary>
     public static int BytesToSize(byte[] bsize) => BinaryPrimitives.ReadInt32BigEndian(bsize);

@@ -11,7 +11,7 @@ public class PacketFrameReaderTests
     [Fact]
     public void TryParse_FindsEveryFrameWhereverTheBytesAreCut()
     {
-        var stream = Texts.SelectMany(t => Frames.Of(t, id: 3)).ToArray();
+        var stream = Texts.SelectMany(t => WireFrames.Of(t, id: 3)).ToArray();
 
         for (var a = 0; a <= stream.Length; a++)
         {
@@ -26,7 +26,7 @@ public class PacketFrameReaderTests
     [Fact]
     public void TryParse_WaitsForAWholeFrameWithoutConsumingAnything()
     {
-        var frame = Frames.Of("{\"A\":{}}");
+        var frame = WireFrames.Of("{\"A\":{}}");
         var reader = new PacketFrameReader();
 
         for (var cut = 0; cut < frame.Length; cut++)
@@ -40,7 +40,7 @@ public class PacketFrameReaderTests
     [Fact]
     public void TryParse_GivesTheIdentifierAndAnEmptyBody()
     {
-        var buffer = new ReadOnlySequence<byte>(Frames.Of("", id: 0xFFFF));
+        var buffer = new ReadOnlySequence<byte>(WireFrames.Of("", id: 0xFFFF));
 
         Assert.True(new PacketFrameReader().TryParse(ref buffer, out var frame));
         Assert.Equal(0xFFFF, frame.Id);
@@ -52,7 +52,7 @@ public class PacketFrameReaderTests
     public void TryParse_CopiesAFrameAboveTheStreamingThresholdOutAsItArrives()
     {
         var text = new string('x', 5000);
-        var frame = Frames.Of(text);
+        var frame = WireFrames.Of(text);
         var reader = new PacketFrameReader(streamingThreshold: 1024);
         var delivered = new List<string>();
 
@@ -88,7 +88,7 @@ public class PacketFrameReaderTests
     [Fact]
     public void TryParse_AcceptsAFrameOfExactlyTheMaximumSize()
     {
-        var frame = Frames.Of(new string('m', 1024 - 6));
+        var frame = WireFrames.Of(new string('m', 1024 - 6));
         var buffer = new ReadOnlySequence<byte>(frame);
 
         Assert.True(new PacketFrameReader(maximumFrameSize: 1024).TryParse(ref buffer, out var parsed));

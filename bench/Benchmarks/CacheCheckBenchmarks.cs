@@ -1,0 +1,69 @@
+using System.Security.Cryptography;
+using BenchmarkDotNet.Attributes;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The warm launch's cache check of 100,000 cached files (1 KiB each in 100 folders, each listed with its MD5,
+/// the index current): the index read, every file inspected, the current entries and the index kept, against
+/// the floor of looking at every file's size and time alone.
+/// </summary>
+[MemoryDiagnoser]
+public class CacheCheckBenchmarks
+{
+    private const int Files = 100_000;
+
+    private string cachepath = "";
+    private List<string> entries = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        cachepath = Directory.CreateTempSubdirectory("zandrel-cache-bench-").FullName;
+        var content = new byte[1024];
+        var random = new Random(Files);
+        for (var i = 0; i < Files; i++)
+        {
+            random.NextBytes(content);
+            var name = $"ui{i % 100:00}/asset{i:000000}.bin";
+            var path = Path.Combine(cachepath, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, content);
+            entries.Add(ManifestEntry.ForFile(name, MD5.HashData(content)).Text);
+        }
+        var index = CacheIndex.Load(cachepath);
+        var check = new CacheCheck(cachepath, entries, index, statement: null, ResourceFiles.Script);
+        check.Inspect();
+        check.Hash();
+        check.Current();
+        index.Save(entries);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(cachepath, recursive: true);
+
+    [Benchmark(Baseline = true, Description = "size and time of every file")]
+    public long Stat()
+    {
+        long total = 0;
+        Parallel.For(0, entries.Count, i =>
+        {
+            var entry = entries[i];
+            var file = new FileInfo(Path.Combine(cachepath, entry[..entry.IndexOf(':', StringComparison.Ordinal)]));
+            if (file.Exists) Interlocked.Add(ref total, file.LastWriteTimeUtc.Ticks & 1);
+        });
+        return total;
+    }
+
+    [Benchmark(Description = "CacheCheck")]
+    public int Check()
+    {
+        var index = CacheIndex.Load(cachepath);
+        var check = new CacheCheck(cachepath, entries, index, statement: null, ResourceFiles.Script);
+        check.Inspect();
+        if (check.NeedsHashing) throw new InvalidOperationException("the index should be current");
+        var current = check.Current();
+        index.Save(current);
+        return current.Count;
+    }
+}
