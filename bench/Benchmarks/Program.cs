@@ -84,6 +84,23 @@ if (args is ["dialog-soak", .. var soak])
     return;
 }
 
+// "round-soak [window] [MINUTES]" plays scripted rounds against a game server of its own on the real clock for MINUTES
+// (34) minutes, headless or in the app's window, and prints what the process holds each minute, with the slopes
+// from the tenth minute.
+if (args is ["round-soak", .. var played])
+{
+    var inWindow = played is ["window", ..];
+    var length = played[(inWindow ? 1 : 0)..];
+    Benchmarks.Lobby.RoundSoak.Print(length is [var minutes] ? int.Parse(minutes, System.Globalization.CultureInfo.InvariantCulture) : 34, inWindow);
+    return;
+}
+
+if (args is ["soak-server"])
+{
+    await Benchmarks.Lobby.GameServerProcess.ServeAsync();
+    return;
+}
+
 // "round-trips [CLIENTS,...] [ROUNDS] [SECONDS]" compares the game server's round trips with a bare frame echo
 // server's, each in a process of its own ("round-trip-server KIND" is one), closed-loop clients on loopback.
 if (args is ["round-trips", .. var options])

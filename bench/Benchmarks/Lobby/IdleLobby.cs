@@ -17,7 +17,8 @@ internal sealed class IdleLobby : IDisposable
     // One frame at 60 frames per second.
     private const double FrameSeconds = 1.0 / 60.0;
 
-    private static readonly string Scripts = Path.Combine(AppContext.BaseDirectory, "scripts");
+    /// <summary>The folder of the sample game's assembly and its bundles' files.</summary>
+    public static readonly string Scripts = Path.Combine(AppContext.BaseDirectory, "scripts");
     private readonly string directory;
     private readonly IPlayerBackend backend;
     private readonly Player player;
@@ -30,12 +31,19 @@ internal sealed class IdleLobby : IDisposable
 
     /// <summary>The lobby on the backend <paramref name="backend"/> makes for the game's facts.</summary>
     public IdleLobby(Func<ApplicationFacts, IPlayerBackend> backend)
+        : this(backend, _ => { })
+    {
+    }
+
+    /// <summary>As the lobby on <paramref name="backend"/>, with <paramref name="fillCache"/> adding to the cache directory before the game starts.</summary>
+    public IdleLobby(Func<ApplicationFacts, IPlayerBackend> backend, Action<string> fillCache)
     {
         Log.WriteToFile = false;
         Log.WriteToConsole = false;
         directory = Directory.CreateTempSubdirectory("idle-lobby-").FullName;
         var cache = Directory.CreateDirectory(Path.Combine(directory, Preload.cachesubpath)).FullName;
         ZipFile.CreateFromDirectory(Path.Combine(Scripts, "Bundles", "ui"), Path.Combine(cache, "ui.ab"));
+        fillCache(cache);
         var game = Path.Combine(directory, "game.dat");
         File.WriteAllBytes(game, DES.Encrypt(File.ReadAllBytes(Path.Combine(Scripts, "Game.dll")), Version.FKey));
 
@@ -51,6 +59,9 @@ internal sealed class IdleLobby : IDisposable
     }
 
     public void Step() => player.Step(FrameSeconds);
+
+    /// <summary>One frame <paramref name="seconds"/> after the last.</summary>
+    public void Step(double seconds) => player.Step(seconds);
 
     public void Dispose()
     {

@@ -22,6 +22,10 @@ public sealed class QrPanel
 
     private const int CodeSize = 256;
 
+    // One code for the game's life: the renderer keeps a texture until it is destroyed, and the lobby is made
+    // anew on every visit.
+    private static Texture2D? codeTexture;
+
     private readonly Node shade;
     private readonly RawImage code;
     private readonly Label note;
@@ -45,15 +49,17 @@ public sealed class QrPanel
 
     public void Show()
     {
-        if (code.Texture is null)
-        {
-            var texture = new Texture2D(CodeSize, CodeSize);
-            texture.SetPixels32(AssemlbyInclude.Encode(Url, CodeSize, CodeSize));
-            texture.Apply();
-            code.Texture = texture;
-        }
+        code.Texture ??= codeTexture ??= MakeCode();
         note.Text = "";
         shade.ShowFront();
+    }
+
+    private static Texture2D MakeCode()
+    {
+        var texture = new Texture2D(CodeSize, CodeSize);
+        texture.SetPixels32(AssemlbyInclude.Encode(Url, CodeSize, CodeSize));
+        texture.Apply();
+        return texture;
     }
 
     private void Copy()

@@ -64,6 +64,9 @@ public sealed unsafe partial class SdlGraphicsDevice : IGraphicsDevice, IDisposa
     /// <summary>Number of screen frames neither drawn nor shown, since they matched the frame on the window.</summary>
     public long FramesSkipped { get; private set; }
 
+    /// <summary>Engine textures and render targets the renderer holds a texture for, until they are destroyed.</summary>
+    public int TexturesHeld => textures.Count;
+
     /// <summary>Makes the renderer of an open window; throws <see cref="InvalidOperationException"/> naming what to install when none works.</summary>
     internal static SdlGraphicsDevice Create(SDL_Window* window)
     {
