@@ -28,8 +28,16 @@ public sealed partial class EventSystem
         else if (PressedWithoutAlt(input, Key.Escape)) Scopes.Top?.Cancel();
     }
 
-    private static bool PressedWithoutAlt(InputState input, Key key) =>
-        input.KeyPresses.Any(p => p.Key == key && !p.Modifiers.HasFlag(KeyModifiers.Alt));
+    // Runs every frame: a plain loop, since a predicate over the presses would allocate its closure each time.
+    private static bool PressedWithoutAlt(InputState input, Key key)
+    {
+        var presses = input.KeyPresses;
+        for (var i = 0; i < presses.Count; i++)
+        {
+            if (presses[i].Key == key && !presses[i].Modifiers.HasFlag(KeyModifiers.Alt)) return true;
+        }
+        return false;
+    }
 
     private void Activate(bool withEnter)
     {
