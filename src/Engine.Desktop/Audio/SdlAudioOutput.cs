@@ -24,8 +24,8 @@ internal sealed unsafe class SdlAudioOutput(AudioDevice device) : IAudioOutput, 
     {
         ArgumentNullException.ThrowIfNull(clip);
         FreePlayedOut();
-        var spec = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = clip.Channels, freq = clip.Frequency };
-        var stream = SDL_CreateAudioStream(&spec, &spec);
+        var format = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = clip.Channels, freq = clip.Frequency };
+        var stream = SDL_CreateAudioStream(&format, &format);
         if (stream is null) return;
         SDL_SetAudioStreamGain(stream, Math.Max(volume, 0f));
         fixed (float* samples = clip.Samples)

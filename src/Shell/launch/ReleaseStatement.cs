@@ -13,7 +13,7 @@ public sealed class ReleaseStatement
     /// <summary>The body's "_type".</summary>
     public const string Type = "release";
 
-    /// <summary>The body's "spec_version": the format of this body.</summary>
+    /// <summary>The body's "format_version": the format of this body.</summary>
     public const string FormatVersion = "1";
 
     /// <summary>The release number: grows with every signing of the download root.</summary>
@@ -43,7 +43,7 @@ public sealed class ReleaseStatement
             json.WriteStartObject();
             json.WriteStartObject("signed");
             json.WriteString("_type", Type);
-            json.WriteString("spec_version", FormatVersion);
+            json.WriteString("format_version", FormatVersion);
             json.WriteNumber("release", Release);
             json.WriteString("expires", Expires.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
             json.WriteString("region", Region);
@@ -82,7 +82,7 @@ public sealed class ReleaseStatement
             problem = "it has no \"signed\" object";
             return null;
         }
-        if (Text(body, "_type") != Type || Text(body, "spec_version") != FormatVersion)
+        if (Text(body, "_type") != Type || Text(body, "format_version") != FormatVersion)
         {
             problem = $"it is not a release statement of format {FormatVersion}";
             return null;

@@ -97,12 +97,12 @@ public sealed class ReleaseCheckTests
 
     [Theory]
     [InlineData("""{"release":1}""", "it has no \"signed\" object")]
-    [InlineData("""{"signed":{"_type":"root","spec_version":"1"}}""", "it is not a release statement of format 1")]
-    [InlineData("""{"signed":{"_type":"release","spec_version":"1","release":0}}""", "its \"release\" is no whole number from 1")]
-    [InlineData("""{"signed":{"_type":"release","spec_version":"1","release":2,"expires":"soon"}}""", "its \"expires\" is no ISO 8601 time")]
-    [InlineData("""{"signed":{"_type":"release","spec_version":"1","release":2,"expires":"2025-04-13T09:05:00Z","region":"220001","platform":"android","manifest":{"length":1,"sha256":"AB"}}}""", "its \"manifest\" has no length and SHA-256")]
-    [InlineData("""{"signed":{"_type":"release","spec_version":"1","release":2,"expires":"2025-04-13T09:05:00Z","region":"220001","platform":"android","manifest":{"length":1,"sha256":"0000000000000000000000000000000000000000000000000000000000000000"},"files":{"a":{"length":-1,"sha256":"0000000000000000000000000000000000000000000000000000000000000000"}}}}""", "its file \"a\" has no length and SHA-256")]
-    [InlineData("""{"signed":{"_type":"release","spec_version":"1","release":2,"release":3}}""", "it is not JSON")]
+    [InlineData("""{"signed":{"_type":"root","format_version":"1"}}""", "it is not a release statement of format 1")]
+    [InlineData("""{"signed":{"_type":"release","format_version":"1","release":0}}""", "its \"release\" is no whole number from 1")]
+    [InlineData("""{"signed":{"_type":"release","format_version":"1","release":2,"expires":"soon"}}""", "its \"expires\" is no ISO 8601 time")]
+    [InlineData("""{"signed":{"_type":"release","format_version":"1","release":2,"expires":"2025-04-13T09:05:00Z","region":"220001","platform":"android","manifest":{"length":1,"sha256":"AB"}}}""", "its \"manifest\" has no length and SHA-256")]
+    [InlineData("""{"signed":{"_type":"release","format_version":"1","release":2,"expires":"2025-04-13T09:05:00Z","region":"220001","platform":"android","manifest":{"length":1,"sha256":"0000000000000000000000000000000000000000000000000000000000000000"},"files":{"a":{"length":-1,"sha256":"0000000000000000000000000000000000000000000000000000000000000000"}}}}""", "its file \"a\" has no length and SHA-256")]
+    [InlineData("""{"signed":{"_type":"release","format_version":"1","release":2,"release":3}}""", "it is not JSON")]
     public void A_body_that_is_no_release_statement_is_named_for_what_it_lacks(string json, string problem)
     {
         Assert.Null(ReleaseStatement.Parse(Encoding.UTF8.GetBytes(json), out var found));
