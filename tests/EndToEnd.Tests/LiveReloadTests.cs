@@ -38,34 +38,18 @@ public sealed partial class LiveReloadTests(VirtualScreenFixture display, Templa
     [WindowFact]
     public void A_changed_text_shows_in_the_running_window_within_two_seconds_of_the_build_and_the_old_code_is_collected()
     {
-        display.EnsureOpen();
-        Log.WriteToFile = false;
-        Log.MessageLogged += Record;
-        var work = game.Scratch("reload");
-        var facts = new ApplicationFacts { PersistentDataPath = game.Scratch("reload-data") };
-        var demoGame = new DemoGame(game.ProjectFile);
-        var build = new DemoBuild("127.0.0.1:18480");
-        build.Game(demoGame);
-        var built = build.Describe(demoGame);
-        var gameFile = Path.Combine(work, "game.dat");
-        GameWatch.Publish(built.Assembly, gameFile);
-        var reloadFile = Path.Combine(work, "watched", "game.dat");
-
-        using var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), facts, new ManualClock());
+        var prepared = Prepare("reload");
+        var reloadFile = prepared.ReloadFile;
+        using var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), prepared.Facts, new ManualClock());
         using var player = new Player(window);
-        player.ExceptionRaised += errors.Add;
-        var host = ScriptHost.Instance;
-        host.Init(gameFile);
-        player.Scenes.SceneLoaded += host.OnSceneStart;
-        host.StartGame();
-        var listener = GameReloadListener.Listen(reloadFile);
+        var listener = Start(player, prepared);
         StepUntil(player, () => Text(Greeting) == "Hello from " + TemplateGame.Name, "the greeting", TimeSpan.FromSeconds(20));
         StepFor(player, TimeSpan.FromSeconds(1)); // the greeting's fade-in
         var area = Node.FindPath(Greeting)!.GetComponent<RectLayout>()!.ScreenRect;
         var before = window.CaptureScreenshot();
         Assert.True(Count(before, area, p => Pixels.Luma(p) > 180) > 1000, "the greeting is not drawn");
 
-        using var watch = new GameWatch(demoGame, build, built, reloadFile);
+        using var watch = new GameWatch(prepared.Game, prepared.Build, prepared.Built, reloadFile);
         long published = 0;
         watch.Published += _ => Interlocked.Exchange(ref published, Stopwatch.GetTimestamp());
         var source = Path.Combine(game.Folder, "MainScreen.cs");
@@ -94,30 +78,14 @@ public sealed partial class LiveReloadTests(VirtualScreenFixture display, Templa
     [WindowFact]
     public void A_start_that_throws_shows_the_error_panel_and_undoing_the_edit_brings_the_game_back()
     {
-        display.EnsureOpen();
-        Log.WriteToFile = false;
-        Log.MessageLogged += Record;
-        var work = game.Scratch("reload-failure");
-        var facts = new ApplicationFacts { PersistentDataPath = game.Scratch("reload-failure-data") };
-        var demoGame = new DemoGame(game.ProjectFile);
-        var build = new DemoBuild("127.0.0.1:18480");
-        build.Game(demoGame);
-        var built = build.Describe(demoGame);
-        var gameFile = Path.Combine(work, "game.dat");
-        GameWatch.Publish(built.Assembly, gameFile);
-        var reloadFile = Path.Combine(work, "watched", "game.dat");
-
-        using var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), facts, new ManualClock());
+        var prepared = Prepare("reload-failure");
+        var reloadFile = prepared.ReloadFile;
+        using var window = new DesktopBackend(new DesktopWindowSettings("Zandrel", VirtualScreen.Width, VirtualScreen.Height), prepared.Facts, new ManualClock());
         using var player = new Player(window);
-        player.ExceptionRaised += errors.Add;
-        var host = ScriptHost.Instance;
-        host.Init(gameFile);
-        player.Scenes.SceneLoaded += host.OnSceneStart;
-        host.StartGame();
-        var listener = GameReloadListener.Listen(reloadFile);
+        var listener = Start(player, prepared);
         StepUntil(player, () => Node.FindPath(Greeting) is not null, "the greeting", TimeSpan.FromSeconds(20));
 
-        using var watch = new GameWatch(demoGame, build, built, reloadFile);
+        using var watch = new GameWatch(prepared.Game, prepared.Build, prepared.Built, reloadFile);
         var publishes = 0;
         watch.Published += _ => Interlocked.Increment(ref publishes);
         var mainScreen = Path.Combine(game.Folder, "MainScreen.cs");
@@ -196,6 +164,36 @@ public sealed partial class LiveReloadTests(VirtualScreenFixture display, Templa
     private void Record(LogLevel level, string message) => lines.Add(message);
 
     /// <summary>Runs frames at the pace of the real clock until <paramref name="done"/>.</summary>
+    // The template game built, packed as the app loads it, and the folder the watch publishes into.
+    private PreparedGame Prepare(string name)
+    {
+        display.EnsureOpen();
+        Log.WriteToFile = false;
+        Log.MessageLogged += Record;
+        var work = game.Scratch(name);
+        var facts = new ApplicationFacts { PersistentDataPath = game.Scratch(name + "-data") };
+        var demoGame = new DemoGame(game.ProjectFile);
+        var build = new DemoBuild("127.0.0.1:18480");
+        build.Game(demoGame);
+        var built = build.Describe(demoGame);
+        var gameFile = Path.Combine(work, "game.dat");
+        GameWatch.Publish(built.Assembly, gameFile);
+        return new PreparedGame(demoGame, build, built, gameFile, Path.Combine(work, "watched", "game.dat"), facts);
+    }
+
+    // Starts the game in the player as the app does and listens for reloads.
+    private GameReloadListener Start(Player player, PreparedGame prepared)
+    {
+        player.ExceptionRaised += errors.Add;
+        var host = ScriptHost.Instance;
+        host.Init(prepared.GameFile);
+        player.Scenes.SceneLoaded += host.OnSceneStart;
+        host.StartGame();
+        return GameReloadListener.Listen(prepared.ReloadFile);
+    }
+
+    private sealed record PreparedGame(DemoGame Game, DemoBuild Build, GameBuild Built, string GameFile, string ReloadFile, ApplicationFacts Facts);
+
     private void StepUntil(Player player, Func<bool> done, string what, TimeSpan patience) =>
         player.StepInRealTimeUntil(done, patience, () => Assert.Empty(errors), () => $"{what}; log: {string.Join(" | ", lines)}");
 
