@@ -16,17 +16,8 @@ namespace Benchmarks.Lobby;
 /// </summary>
 internal static class DialogSoak
 {
-    private const int FramesPerSecond = 60;
     private const int RoundSeconds = 45;
     private const int DialogSeconds = 2;
-    private const int SteadyFromMinute = 10;
-
-    private static readonly (string Open, string Close)[] Dialogs =
-    [
-        ("/Canvas/Settings", "/Canvas/SettingsDialog/dlg/Close"),
-        ("/Canvas/Shop", "/Canvas/ShopDialog/dlg/Close"),
-        ("/Canvas/QR", "/Canvas/QrDialog/dlg/Close"),
-    ];
 
     public static void Print(int minutes)
     {
@@ -41,24 +32,24 @@ internal static class DialogSoak
             var sample = (minute, ResidentMiB(), GC.GetTotalMemory(forceFullCollection: false) / 1048576.0);
             samples.Add(sample);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {minute} | {rounds} | {sample.Item2:F1} | {sample.Item3:F1} |"));
-            var minuteEnd = (minute + 1L) * 60 * FramesPerSecond;
+            var minuteEnd = (minute + 1L) * 60 * Soak.FramesPerSecond;
             while (frame < minuteEnd)
             {
-                var inRound = frame % (RoundSeconds * FramesPerSecond);
+                var inRound = frame % (RoundSeconds * Soak.FramesPerSecond);
                 if (inRound == 0) rounds++;
-                var dialog = (int)(inRound / (DialogSeconds * FramesPerSecond));
-                var step = inRound % (DialogSeconds * FramesPerSecond);
-                if (dialog < Dialogs.Length && step == 0) Click(Dialogs[dialog].Open, shown: true);
-                if (dialog < Dialogs.Length && step == FramesPerSecond) Click(Dialogs[dialog].Close, shown: false);
+                var dialog = (int)(inRound / (DialogSeconds * Soak.FramesPerSecond));
+                var step = inRound % (DialogSeconds * Soak.FramesPerSecond);
+                if (dialog < Soak.Dialogs.Length && step == 0) Click(Soak.Dialogs[dialog].Open, shown: true);
+                if (dialog < Soak.Dialogs.Length && step == Soak.FramesPerSecond) Click(Soak.Dialogs[dialog].Close, shown: false);
                 lobby.Step();
                 frame++;
             }
         }
 
-        var steady = samples.Where(s => s.Minute >= SteadyFromMinute).ToList();
+        var steady = samples.Where(s => s.Minute >= Soak.SteadyFromMinute).ToList();
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"From minute {SteadyFromMinute}: resident {Slope(steady, s => s.ResidentMiB):F3} MiB a minute, managed heap {Slope(steady, s => s.ManagedMiB):F3} MiB a minute; collections {GC.CollectionCount(0)}, {GC.CollectionCount(1)}, {GC.CollectionCount(2)} (generations 0, 1, 2)."));
+            $"From minute {Soak.SteadyFromMinute}: resident {Soak.Slope(steady, s => s.Minute, s => s.ResidentMiB):F3} MiB a minute, managed heap {Soak.Slope(steady, s => s.Minute, s => s.ManagedMiB):F3} MiB a minute; collections {GC.CollectionCount(0)}, {GC.CollectionCount(1)}, {GC.CollectionCount(2)} (generations 0, 1, 2)."));
         var live = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"After a full collection: managed heap {live:F1} MiB live, resident {ResidentMiB():F1} MiB."));
     }
@@ -70,21 +61,5 @@ internal static class DialogSoak
         if (Dialog.Top is not null != shown) throw new InvalidOperationException($"A click on {path} did not {(shown ? "open" : "close")} its dialog.");
     }
 
-    private static double Slope(List<(double Minute, double ResidentMiB, double ManagedMiB)> samples, Func<(double Minute, double ResidentMiB, double ManagedMiB), double> value)
-    {
-        if (samples.Count < 2) return double.NaN;
-        var meanX = samples.Average(s => s.Minute);
-        var meanY = samples.Average(value);
-        return samples.Sum(s => (s.Minute - meanX) * (value(s) - meanY)) / samples.Sum(s => (s.Minute - meanX) * (s.Minute - meanX));
-    }
-
-    private static double ResidentMiB()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-        {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
-        }
-
-        return double.NaN;
-    }
+    private static double ResidentMiB() => SoakSample.Status("VmRSS:") / 1024.0;
 }

@@ -22,16 +22,7 @@ namespace Benchmarks.Lobby;
 /// </summary>
 internal static class RoundSoak
 {
-    private const int FramesPerSecond = 60;
     private const double RoundSeconds = 45;
-    private const int SteadyFromMinute = 10;
-
-    private static readonly (string Open, string Close)[] Dialogs =
-    [
-        ("/Canvas/Settings", "/Canvas/SettingsDialog/dlg/Close"),
-        ("/Canvas/Shop", "/Canvas/ShopDialog/dlg/Close"),
-        ("/Canvas/QR", "/Canvas/QrDialog/dlg/Close"),
-    ];
 
     public static void Print(int minutes, bool window)
     {
@@ -74,10 +65,10 @@ internal static class RoundSoak
             }
         }
 
-        var steady = samples.Where(s => s.Minute >= SteadyFromMinute).ToList();
+        var steady = samples.Where(s => s.Minute >= Soak.SteadyFromMinute).ToList();
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"From minute {SteadyFromMinute}: resident {Slope(steady, s => s.ResidentMiB):F3} MiB a minute, anonymous {Slope(steady, s => s.AnonymousMiB):F3}, managed heap {Slope(steady, s => s.ManagedMiB):F3}, textures held {Slope(steady, s => s.Textures ?? 0):F2} a minute; collections {GC.CollectionCount(0)}, {GC.CollectionCount(1)}, {GC.CollectionCount(2)} (generations 0, 1, 2)."));
+            $"From minute {Soak.SteadyFromMinute}: resident {Soak.Slope(steady, s => s.Elapsed, s => s.ResidentMiB):F3} MiB a minute, anonymous {Soak.Slope(steady, s => s.Elapsed, s => s.AnonymousMiB):F3}, managed heap {Soak.Slope(steady, s => s.Elapsed, s => s.ManagedMiB):F3}, textures held {Soak.Slope(steady, s => s.Elapsed, s => s.Textures ?? 0):F2} a minute; collections {GC.CollectionCount(0)}, {GC.CollectionCount(1)}, {GC.CollectionCount(2)} (generations 0, 1, 2)."));
         var live = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"After a full collection: managed heap {live:F1} MiB live, resident {SoakSample.Status("VmRSS:") / 1024.0:F1} MiB."));
     }
@@ -85,7 +76,7 @@ internal static class RoundSoak
     // One round: the three dialogs, the Play screen's round against the server with every target clicked, the lobby again.
     private static void PlayRound(FrameStepper frames)
     {
-        foreach (var (open, close) in Dialogs)
+        foreach (var (open, close) in Soak.Dialogs)
         {
             Click(open);
             frames.StepFor(0.5);
@@ -116,12 +107,4 @@ internal static class RoundSoak
     private static string? StatusText() => Node.FindPath("/Canvas/Status")?.GetComponent<Label>()?.Text;
 
     private static void Click(string path) => EventSystem.SendClick(Node.FindPath(path) ?? throw new InvalidOperationException($"No node {path}."));
-
-    private static double Slope(List<SoakSample> samples, Func<SoakSample, double> value)
-    {
-        if (samples.Count < 2) return double.NaN;
-        var meanX = samples.Average(s => s.Elapsed);
-        var meanY = samples.Average(value);
-        return samples.Sum(s => (s.Elapsed - meanX) * (value(s) - meanY)) / samples.Sum(s => (s.Elapsed - meanX) * (s.Elapsed - meanX));
-    }
 }
