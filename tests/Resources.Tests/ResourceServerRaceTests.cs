@@ -11,6 +11,7 @@ namespace Resources.Tests;
 public sealed class ResourceServerRaceTests : IAsyncLifetime
 {
     private const int Requests = 20_000;
+    private const int MinimumSwaps = 200;
     private const string Inside = "inside the root";
     private const string Secret = "SECRET outside the root";
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-server-race-").FullName;
@@ -44,7 +45,8 @@ public sealed class ResourceServerRaceTests : IAsyncLifetime
     public async Task ASwappedPath_ServesNothingOutsideTheRoot_BlocksNoThread_AndTheStopKeepsItsGrace(string swapIn)
     {
         using var stop = new CancellationTokenSource();
-        var swapper = Task.Run(() => Swap(swapIn, stop.Token));
+        var swaps = 0;
+        var swapper = Task.Run(() => Swap(swapIn, () => Interlocked.Increment(ref swaps), stop.Token));
         var counts = new Dictionary<HttpStatusCode, int>();
         var leaked = 0;
         using (var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) })
@@ -52,7 +54,9 @@ public sealed class ResourceServerRaceTests : IAsyncLifetime
             var next = 0;
             var workers = Enumerable.Range(0, 32).Select(_ => Task.Run(async () =>
             {
-                while (Interlocked.Increment(ref next) is var n && n <= Requests)
+                // At least the set number of requests, and on until the swaps have had their turn too: a loaded
+                // machine may starve the swapper while the requests race through.
+                while (Interlocked.Increment(ref next) is var n && (n <= Requests || Volatile.Read(ref swaps) < MinimumSwaps))
                 {
                     var path = swapIn == "link" && n % 2 == 0 ? "/dir/file.txt" : "/swap.txt";
                     using var response = await client.GetAsync(server.HttpUrl + path);
@@ -68,21 +72,20 @@ public sealed class ResourceServerRaceTests : IAsyncLifetime
             await Task.WhenAll(workers);
         }
         await stop.CancelAsync();
-        var swaps = await swapper;
+        await swapper;
 
         Assert.Equal(0, leaked);
-        Assert.Equal(Requests, counts.Values.Sum());
+        Assert.InRange(counts.Values.Sum(), Requests, int.MaxValue);
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.NotFound], counts.Keys.Order());
-        Assert.True(swaps > 100, $"only {swaps} swaps");
+        Assert.InRange(swaps, MinimumSwaps, int.MaxValue);
         var stopping = Stopwatch.StartNew();
         await server.DisposeAsync();
         Assert.InRange(stopping.Elapsed, TimeSpan.Zero, ResourceServerHost.ShutdownGrace);
     }
 
-    /// <summary>Renames a link (or FIFO) and a regular file over the served paths in turn until stopped; the number of swaps.</summary>
-    private int Swap(string swapIn, CancellationToken stop)
+    /// <summary>Renames a link (or FIFO) and a regular file over the served paths in turn until stopped, counting each swap.</summary>
+    private void Swap(string swapIn, Action swapped, CancellationToken stop)
     {
-        var swaps = 0;
         while (!stop.IsCancellationRequested)
         {
             var spare = Path.Combine(Spare, "entry");
@@ -97,14 +100,13 @@ public sealed class ResourceServerRaceTests : IAsyncLifetime
             }
             else
             {
-                if (!SpecialFile.TryMake(spare, "p")) throw new InvalidOperationException("mknod failed");
+                if (!SpecialFile.TryMake(spare, "p")) throw new InvalidOperationException("mkfifo failed");
                 Rename(spare, Path.Combine(Served, "swap.txt"));
             }
             File.WriteAllText(spare, Inside);
             Rename(spare, Path.Combine(Served, "swap.txt"));
-            swaps++;
+            swapped();
         }
-        return swaps;
     }
 
     // rename(2) replaces the target at once, whatever either entry is; a link is moved, not followed.
