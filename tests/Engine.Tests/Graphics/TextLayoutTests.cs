@@ -141,7 +141,7 @@ public sealed class TextLayoutTests
         var settings = new TextSettings(Font, Size, width, Font.LineHeight(Size) * 2) { Wrap = wrap, Overflow = TextOverflow.Ellipsis, Horizontal = HorizontalAlignment.Center };
         var reused = TextLayout.Build([new TextRun(first)], settings with { Wrap = !wrap, Width = width * 2 });
 
-        reused.Rebuild([new TextRun(second[..2]), new TextRun(second[2..])], settings);
+        reused.Rebuild([new TextRun(second[..2]), new TextRun(second[2..])], LayoutSettings.From(settings));
         var fresh = TextLayout.Build([new TextRun(second)], settings);
 
         Assert.Equal(fresh.Text, reused.Text);

@@ -22,7 +22,8 @@ public sealed class TextLayout
     private float[] caretX = [];
     private int[] caretLine = [];
 
-    private TextLayout()
+    /// <summary>A layout of no text yet, to be laid out by <see cref="Rebuild"/>.</summary>
+    internal TextLayout()
     {
     }
 
@@ -51,12 +52,12 @@ public sealed class TextLayout
     public static TextLayout Build(IReadOnlyList<TextRun> runs, TextSettings settings)
     {
         var layout = new TextLayout();
-        layout.Rebuild(runs, settings);
+        layout.Rebuild(runs, LayoutSettings.From(settings));
         return layout;
     }
 
     /// <summary>Lays this layout out again, in place: its lists and arrays are reused, so a layout of the same text allocates nothing.</summary>
-    internal void Rebuild(IReadOnlyList<TextRun> runs, TextSettings settings)
+    internal void Rebuild(IReadOnlyList<TextRun> runs, in LayoutSettings settings)
     {
         var units = scratchUnits ??= [];
         var spans = scratchSpans ??= [];
@@ -122,7 +123,7 @@ public sealed class TextLayout
         return best;
     }
 
-    private static Unit MakeUnit(int index, Rune rune, int run, bool bold, TextSettings settings)
+    private static Unit MakeUnit(int index, Rune rune, int run, bool bold, in LayoutSettings settings)
     {
         if (rune.Value == '\n') return new Unit(index, rune.Utf16SequenceLength, run, null, 0, false, true);
         var glyph = settings.Font.GetGlyph(rune.Value, settings.Size);
@@ -130,7 +131,7 @@ public sealed class TextLayout
         return new Unit(index, rune.Utf16SequenceLength, run, glyph, advance, Rune.IsWhiteSpace(rune), false);
     }
 
-    private static void BreakLines(List<Unit> units, TextSettings settings, List<(int Start, int End)> spans)
+    private static void BreakLines(List<Unit> units, in LayoutSettings settings, List<(int Start, int End)> spans)
     {
         var start = 0;
         var width = 0f;
@@ -182,7 +183,7 @@ public sealed class TextLayout
         return Width(units, start, end);
     }
 
-    private void Place(List<Unit> units, List<(int Start, int End)> spans, TextSettings settings)
+    private void Place(List<Unit> units, List<(int Start, int End)> spans, in LayoutSettings settings)
     {
         var shown = spans.Count;
         if (settings.Overflow != TextOverflow.Overflow && LineHeight > 0)
