@@ -9,7 +9,7 @@ namespace Benchmarks.Lobby;
 /// </summary>
 internal sealed record SoakSample(int Minute, double Elapsed, int Rounds, double ResidentMiB, double AnonymousMiB, double ManagedMiB, double CommittedMiB, double MallocMiB, double MallocFreeMiB, long Pinned, long Threads, int Files, int? Textures)
 {
-    public const string Header = "| minute (taken at) | rounds | resident MiB | anonymous MiB | managed heap MiB | GC committed MiB | malloc in use MiB | malloc free kept MiB | pinned objects | threads | files | textures held |\n|---|---|---|---|---|---|---|---|---|---|---|---|";
+    public const string Header = "| minute (taken at) | rounds | resident MiB | anonymous MiB | managed heap MiB | GC committed MiB (at the last collection) | malloc in use MiB | malloc free kept MiB | pinned objects | threads | files | textures held |\n|---|---|---|---|---|---|---|---|---|---|---|---|";
 
     public static SoakSample Take(int minute, double elapsed, int rounds, int? textures)
     {

@@ -19,8 +19,11 @@ public sealed class TextLayout
 
     private readonly List<PlacedGlyph> glyphs = [];
     private readonly List<TextLine> lines = [];
+    // The caret of every text index and its end: the first caretCount entries; the arrays only grow, so a text that
+    // shortens and grows back (a countdown from 10 to 9) lays out again without allocating.
     private float[] caretX = [];
     private int[] caretLine = [];
+    private int caretCount;
 
     /// <summary>A layout of no text yet, to be laid out by <see cref="Rebuild"/>.</summary>
     internal TextLayout()
@@ -100,7 +103,7 @@ public sealed class TextLayout
     public Vector2 CaretPosition(int index)
     {
         if (lines.Count == 0) return Vector2.Zero;
-        index = Math.Clamp(index, 0, caretX.Length - 1);
+        index = Math.Clamp(index, 0, caretCount - 1);
         return new Vector2(caretX[index], lines[caretLine[index]].Top);
     }
 
@@ -209,11 +212,12 @@ public sealed class TextLayout
         };
         top = MathF.Round(top);
         var ascent = settings.Font.Ascent(settings.Size);
-        // Every index gets its caret below, so arrays of the right length are reused as they are.
-        if (caretX.Length != Text.Length + 1)
+        // Every index up to caretCount gets its caret below, so arrays at least that long are reused as they are.
+        caretCount = Text.Length + 1;
+        if (caretX.Length < caretCount)
         {
-            caretX = new float[Text.Length + 1];
-            caretLine = new int[Text.Length + 1];
+            caretX = new float[caretCount];
+            caretLine = new int[caretCount];
         }
         glyphs.Clear();
         lines.Clear();
@@ -253,7 +257,7 @@ public sealed class TextLayout
         }
         // Indices of left-out lines (and the end of the text) stand at the end of the last shown line.
         var last = lines.Count > 0 ? lines[^1] : default;
-        for (var i = lines.Count > 0 ? last.End + 1 : 0; i < caretX.Length; i++)
+        for (var i = lines.Count > 0 ? last.End + 1 : 0; i < caretCount; i++)
         {
             caretX[i] = last.X + last.Width;
             caretLine[i] = Math.Max(0, lines.Count - 1);
@@ -263,7 +267,7 @@ public sealed class TextLayout
 
     private void MarkCaret(int index, int length, float x, int line)
     {
-        for (var i = index; i < index + length && i < caretX.Length; i++)
+        for (var i = index; i < index + length && i < caretCount; i++)
         {
             caretX[i] = x;
             caretLine[i] = line;
