@@ -3,6 +3,13 @@ using Benchmarks;
 using Engine.Loop;
 using Engine.Loop.Timing;
 
+// The lobby's idle frames and soaks run with the app's runtime settings, in a process of their own.
+if (args is ["idle-alloc" or "idle-draw" or "dialog-soak" or "round-soak", ..] && Benchmarks.Lobby.AppRuntime.RunAsApp(args) is { } exitCode)
+{
+    Environment.ExitCode = exitCode;
+    return;
+}
+
 // "script-image PATH" writes the benchmarks' 10 MiB "game.dat" for the whole-process comparisons
 // and prints the file key as hexadecimal.
 if (args is ["script-image", var path])
