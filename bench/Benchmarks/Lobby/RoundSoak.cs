@@ -51,12 +51,19 @@ internal static class RoundSoak
         Console.WriteLine(SoakSample.Header);
         var watch = Stopwatch.StartNew();
         var rounds = 0;
+        var trims = new List<double>();
         // A round starts every 45 s and a sample is taken every minute, late when it falls within a round.
         for (var minute = 0; minute <= minutes;)
         {
             if (watch.Elapsed.TotalMinutes >= minute)
             {
-                if (trim) NativeHeap.Trim();
+                if (trim)
+                {
+                    var started = Stopwatch.GetTimestamp();
+                    NativeHeap.Trim();
+                    trims.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                }
+
                 var sample = SoakSample.Take(minute, watch.Elapsed.TotalMinutes, rounds, desktop?.Device.TexturesHeld);
                 samples.Add(sample);
                 Console.WriteLine(sample.Row());
@@ -77,6 +84,7 @@ internal static class RoundSoak
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"From minute {Soak.SteadyFromMinute}: resident {Soak.Slope(steady, s => s.Elapsed, s => s.ResidentMiB):F3} MiB a minute, anonymous {Soak.Slope(steady, s => s.Elapsed, s => s.AnonymousMiB):F3}, managed heap {Soak.Slope(steady, s => s.Elapsed, s => s.ManagedMiB):F3}, GC committed {Soak.Slope(steady, s => s.Elapsed, s => s.CommittedMiB):F3}, malloc in use {Soak.Slope(steady, s => s.Elapsed, s => s.MallocMiB):F3}, malloc free kept {Soak.Slope(steady, s => s.Elapsed, s => s.MallocFreeMiB):F3}, textures held {Soak.Slope(steady, s => s.Elapsed, s => s.Textures ?? 0):F2} a minute; collections {GC.CollectionCount(0)}, {GC.CollectionCount(1)}, {GC.CollectionCount(2)} (generations 0, 1, 2)."));
+        if (trims.Count > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"malloc_trim: {trims.Count} calls, {trims.Average():F2} ms on average, {trims.Max():F2} ms at most."));
         var live = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"After a full collection: managed heap {live:F1} MiB live, resident {SoakSample.Status("VmRSS:") / 1024.0:F1} MiB."));
     }
