@@ -138,9 +138,11 @@ public sealed partial class WebRequest
         if (announced > limit) return Outcome.TooLarge(status, $"the announced body of {announced:N0} bytes is longer than the limit of {limit:N0} bytes");
         if (target is not null && announced > 0 && LacksSpace(target, announced) is { } full) return Outcome.CannotWrite(status, full);
         if (kept > 0 && !target!.Holds(kept)) return Outcome.Network($"{target.Path} no longer holds the {kept:N0} bytes the answer continues");
+        var digest = target is null ? null : BodyDigest;
         Stream sink;
         try
         {
+            digest?.Begin(target!.Path, kept);
             sink = target is null ? new MemoryStream() : target.Open(kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -179,7 +181,10 @@ public sealed partial class WebRequest
                 }
                 try
                 {
-                    await sink.WriteAsync(buffer.AsMemory(0, read), idle.Token).ConfigureAwait(false);
+                    // The digest takes the bytes while the disk does.
+                    var write = sink.WriteAsync(buffer.AsMemory(0, read), idle.Token);
+                    digest?.Append(buffer.AsSpan(0, read));
+                    await write.ConfigureAwait(false);
                 }
                 catch (IOException e) when (target is not null)
                 {
@@ -222,6 +227,7 @@ public sealed partial class WebRequest
             if (watchdog is not null) await watchdog.DisposeAsync().ConfigureAwait(false);
             ArrayPool<byte>.Shared.Return(buffer);
             await DisposeQuietlyAsync(sink).ConfigureAwait(false);
+            digest?.Left(target!.Path);
         }
     }
 
