@@ -65,16 +65,16 @@ static int Resume(ApplicationFacts facts, string url, string file, string md5, d
     var entry = ManifestEntry.Parse(Path.GetFileName(file) + ":" + md5);
     foreach (var check in new[] { true, false })
     {
-        var (fresh, resumed) = FreshAndResumed(facts, url, file, check ? entry : null, cut);
+        var (fresh, resent, resumed) = FreshAndResumed(facts, url, file, check ? entry : null, cut);
         if (resumed < 0) return Fail("the cut download did not fail, or did not arrive whole after it");
-        Console.WriteLine(Invariant($"resume, {(check ? "MD5 checked" : "unchecked")}: cut at {cut:P0}, the retry to 100% {resumed:0.000} s against a fresh download's {fresh:0.000} s: {resumed / fresh:0.000}x"));
+        Console.WriteLine(Invariant($"resume, {(check ? "MD5 checked" : "unchecked")}: cut at {cut:P0}, the retry to 100% {resumed:0.000} s (sent {resent * 1000:0.0} ms after the failure) against a fresh download's {fresh:0.000} s: {resumed / fresh:0.000}x"));
     }
     return 0;
 }
 
 // The file fetched whole, then again through a proxy that cuts the answer at the fraction cut: the fresh
-// download's seconds to "100%" and the retry's (from the failure to "100%"), or -1 when the cut went wrong.
-static (double Fresh, double Resumed) FreshAndResumed(ApplicationFacts facts, string url, string file, ManifestEntry? entry, double cut)
+// download's seconds to "100%", the retry's from the failure to its request ("0%") and to "100%", or -1 when the cut went wrong.
+static (double Fresh, double Resent, double Resumed) FreshAndResumed(ApplicationFacts facts, string url, string file, ManifestEntry? entry, double cut)
 {
     var (_, fresh) = RunStep(facts, probe => probe.DownloadFile(url, file, entry, stated: null, recheck: false), doneStatus: "100%", prepare: () => FirstRequest(url));
     var length = new FileInfo(file).Length;
@@ -83,6 +83,7 @@ static (double Fresh, double Resumed) FreshAndResumed(ApplicationFacts facts, st
     using var proxy = new TestKit.CuttingProxy(address.Port, (long)(length * cut));
     var through = new UriBuilder(address) { Port = proxy.Port }.Uri.AbsoluteUri;
     long failedAt = 0;
+    long resentAt = 0;
     var (probe, _) = RunStep(
         facts,
         probe => probe.DownloadFile(through, file, entry, stated: null, recheck: false),
@@ -91,10 +92,13 @@ static (double Fresh, double Resumed) FreshAndResumed(ApplicationFacts facts, st
         watch: probe => probe.StatusChanged += text =>
         {
             if (failedAt == 0 && text.EndsWith("failed. Retry 1 times...", StringComparison.Ordinal)) failedAt = Stopwatch.GetTimestamp();
+            else if (failedAt != 0 && resentAt == 0 && text.Contains(", 0%, ", StringComparison.Ordinal)) resentAt = Stopwatch.GetTimestamp();
         });
     var whole = File.Exists(file) && new FileInfo(file).Length == length;
     File.Delete(file);
-    return failedAt == 0 || !whole ? (fresh, -1) : (fresh, Stopwatch.GetElapsedTime(failedAt, probe.Ended).TotalSeconds);
+    return failedAt == 0 || resentAt == 0 || !whole
+        ? (fresh, -1, -1)
+        : (fresh, Stopwatch.GetElapsedTime(failedAt, resentAt).TotalSeconds, Stopwatch.GetElapsedTime(failedAt, probe.Ended).TotalSeconds);
 }
 
 static int Publish(string root, int files, string? signingKey)

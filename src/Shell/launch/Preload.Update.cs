@@ -196,10 +196,10 @@ public partial class Preload
                 pro.FillAmount = 1;
                 isDownOK = true;
             }
-            // Without a pause a failed attempt still waits a frame, so a failing file is not asked for in every frame.
-            // The pause's end wakes the frame loop: the next request goes out then, not in the next scheduled frame.
+            // Without a pause an attempt still waits a frame, so a failing file is not asked for in every frame. The
+            // pause's end wakes the frame loop: the next request goes out then, not in the next scheduled frame.
             var pause = checkFailed ? RetryPause.After(checkFailures, DownloadPauseSeconds) : DownloadPauseSeconds;
-            if (failed || pause > 0) yield return new WaitForSeconds(pause) { WakesFrameLoop = true };
+            yield return new WaitForSeconds(pause) { WakesFrameLoop = true };
         }
     }
 
