@@ -134,10 +134,14 @@ static int Files(ApplicationFacts facts, string host, string data, float pause, 
     player.Scenes.SceneLoaded += (_, _) => Node.FindPath("/Canvas")!.AddComponent<StatusWatch>().Times = watch;
     player.Scenes.LoadScene(LoadingScreen.SceneName);
     player.Run();
-    if (watch.Files == 0) return Fail("the launch downloaded nothing");
+    if (watch.Files < 2 || watch.LastDone == 0) return Fail("the launch downloaded fewer than two files");
     var perFile = Stopwatch.GetElapsedTime(watch.FirstDownload, watch.Loading).TotalSeconds / watch.Files;
     var added = perFile - pause;
-    Console.WriteLine(Invariant($"files: {watch.Files} files, {perFile:0.0000} s each with a pause of {pause:0.###} s: {added * 1000:0.0} ms ({added * 60:0.00} frames at 60 fps) beyond the pause"));
+    // From the first file's start to the last one's end: every file's request and the pauses between them, not the update's end.
+    var cycle = Stopwatch.GetElapsedTime(watch.FirstDownload, watch.LastDone).TotalSeconds / (watch.Files - 1);
+    var beyond = cycle - pause;
+    var end = Stopwatch.GetElapsedTime(watch.LastDone, watch.Loading).TotalSeconds - pause;
+    Console.WriteLine(Invariant($"files: {watch.Files} files, {perFile:0.0000} s each with a pause of {pause:0.###} s: {added * 1000:0.0} ms ({added * 60:0.00} frames at 60 fps) beyond the pause; to the last file's end {beyond * 1000:0.0} ms ({beyond * 60:0.00} frames) beyond it, then {end * 1000:0} ms from the last pause to \"Loading the game ...\" (the flush of the files, the index and the manifest)"));
     return 0;
 }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics;
 using System.Text;
 using Engine.Loop;
@@ -149,7 +148,7 @@ public sealed partial class WebRequest
         {
             return Outcome.CannotWrite(status, $"cannot write {target!.Path}: {e.Message}");
         }
-        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        var chunks = new ChunkBuffers(CopyBufferSize, digest);
         var rate = new RateWatch(MinimumRate);
         var clock = Stopwatch.StartNew();
         // Set by the watchdog before it ends a read that waits while the window's rate falls below the floor.
@@ -171,6 +170,7 @@ public sealed partial class WebRequest
             while (true)
             {
                 idle.CancelAfter(IdleTimeout);
+                var buffer = chunks.Current;
                 var read = await body.ReadAsync(buffer.AsMemory(0, (int)Math.Min(CopyBufferSize, wanted - received)), idle.Token).ConfigureAwait(false);
                 if (read == 0) break;
                 if (received + read > limit) return Outcome.TooLarge(status, $"the body is longer than the limit of {limit:N0} bytes");
@@ -181,15 +181,13 @@ public sealed partial class WebRequest
                 }
                 try
                 {
-                    // The digest takes the bytes while the disk does.
-                    var write = sink.WriteAsync(buffer.AsMemory(0, read), idle.Token);
-                    digest?.Append(buffer.AsSpan(0, read));
-                    await write.ConfigureAwait(false);
+                    await sink.WriteAsync(buffer.AsMemory(0, read), idle.Token).ConfigureAwait(false);
                 }
                 catch (IOException e) when (target is not null)
                 {
                     return Outcome.CannotWrite(status, $"cannot write {target.Path}: {e.Message}");
                 }
+                await chunks.DigestAsync(read).ConfigureAwait(false);
                 received += read;
                 Interlocked.Add(ref bytesReceived, read);
                 var seconds = clock.Elapsed.TotalSeconds;
@@ -225,8 +223,8 @@ public sealed partial class WebRequest
         {
             // Waits for a running check, so none cancels the idle timer after it is gone.
             if (watchdog is not null) await watchdog.DisposeAsync().ConfigureAwait(false);
-            ArrayPool<byte>.Shared.Return(buffer);
             await DisposeQuietlyAsync(sink).ConfigureAwait(false);
+            await chunks.DisposeAsync().ConfigureAwait(false);
             digest?.Left(target!.Path);
         }
     }
