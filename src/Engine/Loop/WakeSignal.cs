@@ -37,7 +37,7 @@ internal sealed class WakeSignal
                 var left = (longest - Stopwatch.GetElapsedTime(start)).TotalSeconds;
                 if (left <= 0) break;
                 // Rounded up: a wait that ends a little late is followed by a frame that sees the time reached.
-                Monitor.Wait(gate, (int)Math.Ceiling(Math.Min(left, toWake) * 1000));
+                Monitor.Wait(gate, (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Min(left, toWake) * 1000)));
             }
             var woken = raised;
             raised = false;
