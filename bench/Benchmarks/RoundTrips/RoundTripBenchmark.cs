@@ -62,7 +62,7 @@ internal static class RoundTripBenchmark
         phases.Close();
         var seconds = clock.Elapsed.TotalSeconds;
         var cpu = server.ProcessorTime - cpuBefore;
-        var switches = server.Switches - switchesBefore;
+        var switches = server.Switches.Since(switchesBefore);
         await Task.WhenAll(running).WaitAsync(TimeSpan.FromSeconds(30));
         server.RoundTrips += clients.Sum(client => client.RoundTrips);
         foreach (var client in clients) client.Dispose();

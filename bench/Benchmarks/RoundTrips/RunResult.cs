@@ -14,7 +14,7 @@ internal sealed record RunResult(
     double WakeUpsPerRoundTrip,
     double PreemptionsPerRoundTrip)
 {
-    public static RunResult From(List<long> latencies, double seconds, TimeSpan serverCpu, ContextSwitches switches)
+    public static RunResult From(List<long> latencies, double seconds, TimeSpan serverCpu, (long Voluntary, long Involuntary) switches)
     {
         latencies.Sort();
         return new RunResult(

@@ -3,6 +3,7 @@ using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
 
@@ -158,6 +159,8 @@ internal sealed class ClientSession : IClientConnection
     }
 
     public void Send(string name, object body) => Queue(OperationFrame.Write(name, body, Json));
+
+    public void Send<T>(string name, T body, JsonTypeInfo<T> type) => Queue(OperationFrame.Write(name, body, type));
 
     public async ValueTask SendFramesAsync(byte[] frames) => await outgoing.WriteAsync(frames, closing.Token);
 
