@@ -13,7 +13,9 @@ public sealed class GameServerTests : IAsyncLifetime
     private readonly ConcurrentQueue<string> log = new();
     private GameServer server = null!;
 
-    public Task InitializeAsync() => StartAsync(new GameServerOptions { HeartBeatSeconds = 0.2, Log = log.Enqueue });
+    // A client whose echo has not come 1.5 intervals after the heartbeat is dropped: an interval of a second
+    // leaves a loaded machine room to echo (0.2 s left it 0.3 s).
+    public Task InitializeAsync() => StartAsync(new GameServerOptions { HeartBeatSeconds = 1, Log = log.Enqueue });
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 

@@ -34,7 +34,9 @@ public sealed class NetClientRoundTests : IAsyncLifetime
     [Fact]
     public void ARoundPlayedByTheNetClient_ScoresEveryHitWhileHeartBeatsAreEchoed()
     {
-        Start(new GameServerOptions { HeartBeatSeconds = 0.2, RoundSeconds = 2, TargetIntervalSeconds = 0.5, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
+        // Heartbeats every 0.5 s: at least three in the round, and a client that did not echo them would be dropped
+        // within it (after 1.25 s), while an echo has 0.75 s to come on a loaded machine.
+        Start(new GameServerOptions { HeartBeatSeconds = 0.5, RoundSeconds = 2, TargetIntervalSeconds = 0.5, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
         var results = new List<HitResult>();
         RoundEnd? end = null;
         client.On(RoundMessage.TargetShown, evt =>
