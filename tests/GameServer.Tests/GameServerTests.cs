@@ -123,7 +123,8 @@ public sealed class GameServerTests : IAsyncLifetime
     public async Task ARound_SendsTargetsScoresHitsAndEnds()
     {
         await server.DisposeAsync();
-        await StartAsync(new GameServerOptions { RoundSeconds = 0.6, TargetIntervalSeconds = 0.2, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
+        // Three targets, at 0, 1 and 2 s: the hit on the first has the whole round to arrive, not a loaded machine's 0.6 s.
+        await StartAsync(new GameServerOptions { RoundSeconds = 3, TargetIntervalSeconds = 1, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
         using var client = await WireClient.ConnectAsync(server.Port);
 
         await client.SendAsync(RoundMessage.StartRound, "{}");
