@@ -124,7 +124,8 @@ public sealed class GameServerTests : IAsyncLifetime
     {
         await server.DisposeAsync();
         // Three targets, at 0, 1 and 2 s: the hit on the first has the whole round to arrive, not a loaded machine's 0.6 s.
-        await StartAsync(new GameServerOptions { RoundSeconds = 3, TargetIntervalSeconds = 1, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
+        // The round ends between two target times: a target due right at its end is sent or not by a rounding of the clock.
+        await StartAsync(new GameServerOptions { RoundSeconds = 2.9, TargetIntervalSeconds = 1, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
         using var client = await WireClient.ConnectAsync(server.Port);
 
         await client.SendAsync(RoundMessage.StartRound, "{}");
