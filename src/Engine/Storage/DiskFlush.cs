@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Storage;
 
@@ -24,12 +25,31 @@ public static partial class DiskFlush
         Parallel.ForEach(files, Single);
     }
 
+    /// <summary>
+    /// Starts writing <paramref name="file"/>'s bytes to disk and returns without waiting (Linux; a no-op
+    /// elsewhere). It promises nothing by itself: a later <see cref="Files"/> still makes them durable, and
+    /// then waits only for what is not written yet, so files started while others are being written cost
+    /// little at the flush.
+    /// </summary>
+    public static void Begin(SafeFileHandle file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        if (!OperatingSystem.IsLinux()) return;
+        // Only a hint: where the call fails the flush does the whole work.
+        _ = SyncFileRange((int)file.DangerousGetHandle(), 0, 0, SyncFileRangeWrite);
+    }
+
     /// <summary>Flushes one file's written bytes and size to disk.</summary>
     public static void Single(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
         stream.Flush(flushToDisk: true);
     }
+
+    private const uint SyncFileRangeWrite = 2;
+
+    [LibraryImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
+    private static partial int SyncFileRange(int fd, long offset, long bytes, uint flags);
 
     [LibraryImport("libc", EntryPoint = "syncfs", SetLastError = true)]
     private static partial int SyncFileSystem(int fd);
