@@ -37,6 +37,8 @@ compare() {
 
 # Serves $1 on a free loopback port; sets server_url.
 start_server() {
+  # Made before the server starts, so reading it never races the server's own redirect.
+  : > "$work/server.log"
   dotnet "$root/tools/ResourceServer/bin/Release/net10.0/ResourceServer.dll" "$1" > "$work/server.log" 2>&1 &
   server_pid=$!
   for _ in $(seq 100); do
