@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Storage;
 
@@ -26,17 +25,17 @@ public static partial class DiskFlush
     }
 
     /// <summary>
-    /// Starts writing <paramref name="file"/>'s bytes to disk and returns without waiting (Linux; a no-op
-    /// elsewhere). It promises nothing by itself: a later <see cref="Files"/> still makes them durable, and
-    /// then waits only for what is not written yet, so files started while others are being written cost
-    /// little at the flush.
+    /// Writes what has been written so far to the file system of <paramref name="path"/> to disk, and waits
+    /// for it (Linux: one syncfs; elsewhere nothing, as <see cref="Files"/> flushes each file there). It
+    /// promises nothing of files written later: called while files are still being written, it leaves a
+    /// later <see cref="Files"/> less to wait for.
     /// </summary>
-    public static void Begin(SafeFileHandle file)
+    public static void Ahead(string path)
     {
-        ArgumentNullException.ThrowIfNull(file);
         if (!OperatingSystem.IsLinux()) return;
-        // Only a hint: where the call fails the flush does the whole work.
-        _ = SyncFileRange((int)file.DangerousGetHandle(), 0, 0, SyncFileRangeWrite);
+        using var handle = File.OpenHandle(path);
+        // Only a head start: where the call fails, the flush after it does the whole work.
+        _ = SyncFileSystem((int)handle.DangerousGetHandle());
     }
 
     /// <summary>Flushes one file's written bytes and size to disk.</summary>
@@ -45,11 +44,6 @@ public static partial class DiskFlush
         using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
         stream.Flush(flushToDisk: true);
     }
-
-    private const uint SyncFileRangeWrite = 2;
-
-    [LibraryImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
-    private static partial int SyncFileRange(int fd, long offset, long bytes, uint flags);
 
     [LibraryImport("libc", EntryPoint = "syncfs", SetLastError = true)]
     private static partial int SyncFileSystem(int fd);

@@ -51,7 +51,7 @@ internal static class ArchiveUnpacker
         var started = new bool[plan.Files.Count];
         try
         {
-            WriteAll(archive, plan.Files, started, space, startWriteback: plan.Manifest is not null);
+            WriteAll(archive, plan.Files, started, space, flushAhead: plan.Manifest is not null);
         }
         catch
         {
@@ -95,14 +95,15 @@ internal static class ArchiveUnpacker
         return plan;
     }
 
-    // With a manifest to follow, each file's writing to disk is started as soon as it is written, so the
-    // flush before the manifest waits for the last few files rather than all of them.
-    private static void WriteAll(SafeFileHandle archive, List<(ZipEntryRecord Entry, string Target)> files, bool[] started, UnpackSpace space, bool startWriteback)
+    // With a manifest to follow, the worker that writes the middle file writes the first half to disk
+    // while the others go on, so the flush before the manifest waits for about half of the files.
+    private static void WriteAll(SafeFileHandle archive, List<(ZipEntryRecord Entry, string Target)> files, bool[] started, UnpackSpace space, bool flushAhead)
     {
         if (files.Count == 0) return;
         var archiveLength = RandomAccess.GetLength(archive);
         Exception? failure = null;
         var next = -1;
+        var written = 0;
         var workers = Math.Min(files.Count, Math.Min(MaxWorkers, Environment.ProcessorCount));
         Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, _ =>
         {
@@ -114,7 +115,8 @@ internal static class ArchiveUnpacker
                 {
                     var (entry, target) = files[i];
                     started[i] = true;
-                    Write(archive, archiveLength, entry, target, buffer, space, startWriteback);
+                    Write(archive, archiveLength, entry, target, buffer, space);
+                    if (flushAhead && Interlocked.Increment(ref written) == files.Count / 2) DiskFlush.Ahead(target);
                 }
             }
             catch (Exception e)
@@ -133,13 +135,12 @@ internal static class ArchiveUnpacker
     /// Writes the entry to a new file at <paramref name="target"/>; what was there before, a link included,
     /// is removed first, so nothing is written through a link. A damaged entry's file is removed.
     /// </summary>
-    private static void Write(SafeFileHandle archive, long archiveLength, ZipEntryRecord entry, string target, byte[] buffer, UnpackSpace space, bool startWriteback)
+    private static void Write(SafeFileHandle archive, long archiveLength, ZipEntryRecord entry, string target, byte[] buffer, UnpackSpace space)
     {
         using var output = CreateNew(target);
         try
         {
             Copy(archive, archiveLength, entry, buffer, space, (bytes, at) => RandomAccess.Write(output, bytes.Span, at));
-            if (startWriteback) DiskFlush.Begin(output);
         }
         catch
         {
