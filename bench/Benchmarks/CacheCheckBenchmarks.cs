@@ -33,8 +33,8 @@ public class CacheCheckBenchmarks
             entries.Add(ManifestEntry.ForFile(name, MD5.HashData(content)).Text);
         }
         var index = CacheIndex.Load(cachepath);
-        var check = new CacheCheck(cachepath, entries, statement: null, ResourceFiles.Script);
-        check.Inspect(index);
+        var check = new CacheCheck(cachepath, entries, index, statement: null, ResourceFiles.Script);
+        check.Inspect();
         check.Hash();
         check.Current();
         index.Save(entries);
@@ -60,8 +60,8 @@ public class CacheCheckBenchmarks
     public int Check()
     {
         var index = CacheIndex.Load(cachepath);
-        var check = new CacheCheck(cachepath, entries, statement: null, ResourceFiles.Script);
-        check.Inspect(index);
+        var check = new CacheCheck(cachepath, entries, index, statement: null, ResourceFiles.Script);
+        check.Inspect();
         if (check.NeedsHashing) throw new InvalidOperationException("the index should be current");
         var current = check.Current();
         index.Save(current);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 /// <summary>Resolves names from archives and manifests to paths that stay inside the cache directory.</summary>
 public static class CacheRelativePath
@@ -32,6 +33,8 @@ public static class CacheRelativePath
     // A name of "/"-separated components, none empty, "." or "..", none that Windows would trim (a final "."
     // or space), and no character a path reads in a special way: it stays below any root as it is written,
     // so it needs no full path built to show it.
+    // Runs once per cached file within the launch's first second, before tiering would optimize it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool IsPlain(ReadOnlySpan<char> name)
     {
         if (name.IsEmpty || name.ContainsAny(Unusual)) return false;

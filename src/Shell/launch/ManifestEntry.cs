@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// A manifest file entry "path:suffix": the path relative to the download root and the cache
@@ -12,6 +13,8 @@ public readonly record struct ManifestEntry(string Name, string Suffix)
     private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789ABCDEFabcdef");
 
     /// <summary>Splits an entry at its first ":"; an entry without one is all name.</summary>
+    // Runs once per cached file within the launch's first second, before tiering would optimize it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ManifestEntry Parse(string entry)
     {
         var colon = entry.IndexOf(':', StringComparison.Ordinal);

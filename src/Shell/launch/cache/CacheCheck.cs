@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.App;
 using Zandrel.Launch.Download;
 
@@ -20,27 +21,26 @@ internal sealed class CacheCheck
 
     private readonly string cachepath;
     private readonly List<string> entries;
+    private readonly CacheIndex index;
     private readonly ReleaseStatement? statement;
     private readonly string scriptName;
     private readonly EntryState[] states;
     private readonly ManifestEntry[] parsed;
-    private readonly CachedFile?[] files;
-    private CacheIndex? index;
-    private bool looked;
 
     /// <param name="cachepath">The cache directory.</param>
     /// <param name="entries">The local manifest's file entries.</param>
+    /// <param name="index">The cache index; files hashed here are noted in it.</param>
     /// <param name="statement">The accepted release statement of a signed update; null for unsigned updates.</param>
     /// <param name="scriptName">The game code's name, hashed at every signed launch.</param>
-    public CacheCheck(string cachepath, List<string> entries, ReleaseStatement? statement, string scriptName)
+    public CacheCheck(string cachepath, List<string> entries, CacheIndex index, ReleaseStatement? statement, string scriptName)
     {
         this.cachepath = cachepath;
         this.entries = entries;
+        this.index = index;
         this.statement = statement;
         this.scriptName = scriptName;
         states = new EntryState[entries.Count];
         parsed = new ManifestEntry[entries.Count];
-        files = new CachedFile?[entries.Count];
     }
 
     private enum EntryState
@@ -52,7 +52,7 @@ internal sealed class CacheCheck
         KeptWithoutDigest,
     }
 
-    /// <summary>Whether <see cref="LookAtFiles()"/> looks at the files; off only where a benchmark weighs the check against a launch without it.</summary>
+    /// <summary>Whether <see cref="Inspect()"/> looks at the files; off only where a benchmark weighs the check against a launch without it.</summary>
     internal static bool InspectsFiles { get; set; } = true;
 
     /// <summary>Whether some file must be hashed: call <see cref="Hash()"/> then (it takes a while; off the main thread).</summary>
@@ -64,27 +64,15 @@ internal sealed class CacheCheck
     /// <summary>The names of the files that were kept last launch under a suffix taken as no MD5 (after <see cref="Current()"/>).</summary>
     public IReadOnlySet<string> KeptWithoutDigest { get; private set; } = new HashSet<string>();
 
-    /// <summary>
-    /// Looks at every file's presence, size and time, in parallel: the part of the check that needs no index, so
-    /// it can run while the index is read. <see cref="Inspect(CacheIndex)"/> looks first when this was not called.
-    /// </summary>
-    public void LookAtFiles()
+    /// <summary>Looks at every file's presence, size and time: cheap, in parallel.</summary>
+    public void Inspect()
     {
-        using var status = InspectsFiles ? CacheFileStatus.Open(cachepath) : null;
+        using var files = InspectsFiles ? CacheFileStatus.Open(cachepath) : null;
         ForEachEntry(i =>
         {
             parsed[i] = ManifestEntry.Parse(entries[i]);
-            if (status is not null) files[i] = status.Look(parsed[i].Name);
+            states[i] = files is null ? EntryState.Current : Inspect(parsed[i], files.Look(parsed[i].Name));
         });
-        looked = true;
-    }
-
-    /// <summary>Compares every file's size and time with <paramref name="cacheIndex"/>; files hashed afterwards are noted in it.</summary>
-    public void Inspect(CacheIndex cacheIndex)
-    {
-        index = cacheIndex;
-        if (!looked) LookAtFiles();
-        if (InspectsFiles) ForEachEntry(i => states[i] = Inspect(parsed[i], files[i]));
         NeedsHashing = states.Contains(EntryState.ToHash);
     }
 
@@ -134,15 +122,15 @@ internal sealed class CacheCheck
         for (var i = 0; i < entries.Count; i++) action(i);
     }
 
-    private CacheIndex Index => index ?? throw new InvalidOperationException("The files are compared with the index before they are hashed.");
-
+    // Runs once per cached file within the launch's first second, before tiering would optimize it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private EntryState Inspect(ManifestEntry entry, CachedFile? found)
     {
         if (found is not { } file) return EntryState.Missing;
         // Small game code is hashed at once: handing it to another thread would cost the launch a frame.
         if (statement is not null && entry.Name == scriptName) return file.Length <= DownloadedFile.QuickToHashBytes ? Hash(entry) : EntryState.ToHash;
-        if (!entry.HasMd5 || Index.Matches(entry.Name, file, entry.Suffix)) return EntryState.Current;
-        if (statement is null && Index.IsKeptWithoutDigest(entry.Name, file, entry.Suffix)) return EntryState.KeptWithoutDigest;
+        if (!entry.HasMd5 || index.Matches(entry.Name, file, entry.Suffix)) return EntryState.Current;
+        if (statement is null && index.IsKeptWithoutDigest(entry.Name, file, entry.Suffix)) return EntryState.KeptWithoutDigest;
         return EntryState.ToHash;
     }
 
@@ -155,7 +143,7 @@ internal sealed class CacheCheck
             FileFacts? stated = statement is not null && statement.Files.TryGetValue(entry.Name, out var facts) ? facts : null;
             if (stated is { } signed && file.Length != signed.Length) return EntryState.Changed;
             if (entry.Md5 is not { } md5 || !FileDigests.Of(path, withSha256: stated is not null).Match(md5, stated)) return EntryState.Changed;
-            Index.Record(entry.Name, file, entry.Suffix);
+            index.Record(entry.Name, file, entry.Suffix);
             return EntryState.Current;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -28,6 +29,7 @@ internal sealed partial class CacheFileStatus : IDisposable
 
     private readonly string cachepath;
     private int directory;
+    private int looksByPath;
 
     private CacheFileStatus(string cachepath, int directory)
     {
@@ -53,10 +55,16 @@ internal sealed partial class CacheFileStatus : IDisposable
         }
     }
 
+    /// <summary>How many looks took the path (the others were one statx each).</summary>
+    internal int LooksByPath => looksByPath;
+
     /// <summary>The size and time of the file <paramref name="name"/> names in the cache directory; null when no file is there (or the name leaves it).</summary>
+    // Runs once per cached file within the launch's first second, before tiering would optimize it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CachedFile? Look(string name)
     {
         if (directory >= 0 && CacheRelativePath.IsPlain(name) && TryStatus(name, out var found)) return found;
+        Interlocked.Increment(ref looksByPath);
         if (!CacheRelativePath.TryResolve(cachepath, name, out var path)) return null;
         var file = new FileInfo(path);
         return file.Exists ? CachedFile.Of(file) : null;
@@ -68,7 +76,10 @@ internal sealed partial class CacheFileStatus : IDisposable
         directory = -1;
     }
 
-    // True when statx settles it: a regular file, or nothing at that name.
+    // True when statx settles it: a regular file, or nothing at that name. The buffers are written before they are read.
+    // Runs once per cached file within the launch's first second, before tiering would optimize it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [SkipLocalsInit]
     private bool TryStatus(string name, out CachedFile? found)
     {
         found = null;

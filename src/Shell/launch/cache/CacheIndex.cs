@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Zandrel.Launch.Manifest;
 
@@ -45,6 +46,8 @@ internal sealed class CacheIndex
     }
 
     /// <summary>Whether the file is unchanged since it was found to match <paramref name="suffix"/> as its MD5.</summary>
+    // Runs once per cached file within the launch's first second, before tiering would optimize it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Matches(string name, CachedFile file, string suffix) =>
         records.TryGetValue(name, out var record) && record == CacheIndexRecord.Of(file, suffix);
 

@@ -10,14 +10,14 @@ internal sealed record CachedState(CacheIndex Index, CacheCheck? Check, int Prev
 
     /// <summary>
     /// Reads the index and the local manifest at <paramref name="localinfopath"/> and looks at every listed file
-    /// (<see cref="CacheCheck.Inspect(CacheIndex)"/>); a local manifest that is missing, empty or unreadable lists nothing.
+    /// (<see cref="CacheCheck.Inspect()"/>); a local manifest that is missing, empty or unreadable lists nothing.
     /// </summary>
     public static CachedState Inspect(string cachepath, string localinfopath, ReleaseStatement? statement, string scriptName)
     {
         var index = CacheIndex.Load(cachepath);
         if (ReadLocalManifest(localinfopath) is not { } local) return new CachedState(index, null, -1);
-        var check = new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), statement, scriptName);
-        check.Inspect(index);
+        var check = new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), index, statement, scriptName);
+        check.Inspect();
         return new CachedState(index, check, local.filelist.Count);
     }
 
@@ -33,17 +33,16 @@ internal sealed record CachedState(CacheIndex Index, CacheCheck? Check, int Prev
 
     /// <summary>
     /// The whole check of an unsigned update, hashing included: it needs no statement, so it runs while the manifest
-    /// is fetched, and the listed files are looked at while the index is read.
+    /// is fetched; the index is read while the local manifest is.
     /// </summary>
     public static async Task<CachedState> InspectAndHashAsync(string cachepath, string localinfopath, string scriptName)
     {
         var reading = Task.Run(() => CacheIndex.Load(cachepath));
         var local = ReadLocalManifest(localinfopath);
-        var check = local is null ? null : new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), statement: null, scriptName);
-        check?.LookAtFiles();
         var index = await reading.ConfigureAwait(false);
-        if (local is null || check is null) return new CachedState(index, null, -1);
-        check.Inspect(index);
+        if (local is null) return new CachedState(index, null, -1);
+        var check = new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), index, statement: null, scriptName);
+        check.Inspect();
         if (check.NeedsHashing) check.Hash();
         return new CachedState(index, check, local.filelist.Count);
     }
