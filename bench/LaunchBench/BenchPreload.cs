@@ -46,14 +46,14 @@ internal sealed class BenchPreload : Preload
         // The loading screen's line for a request gone quiet is bound only by the screen's own start.
         StallLineField.SetValue(this, new Node("stall", Node).AddComponent<Label>());
         sw = new Stopwatch();
+        // Seen as the text is set, not in a later frame's update.
+        StatusChanged += text =>
+        {
+            if (Ended == 0 && Started != 0 && DoneStatus is not null && text.Contains(DoneStatus, StringComparison.Ordinal)) Finish();
+        };
         cachepath = Path.Combine(Application.PersistentDataPath, cachesubpath);
         dllpath = Path.Combine(cachepath, ResourceFiles.Script);
         StartRoutine(Measure());
-    }
-
-    protected override void OnUpdate()
-    {
-        if (Ended == 0 && Started != 0 && DoneStatus is not null && progress.Text.Contains(DoneStatus, StringComparison.Ordinal)) Finish();
     }
 
     private IEnumerator Measure()

@@ -18,8 +18,9 @@ using Zandrel.Launch.Release;
 //                              CACHE_CHECK=off in the environment the cached files are not looked at (the check's yardstick)
 //   files HOST:PORT DATA [PAUSE]  a cold launch downloading every listed file: the cost per file, and what it adds to the pause
 //                              (PAUSE seconds, ZandrelDownloadPauseSeconds unless given)
-//   resume URL FILE MD5 CUT    the download routine, fresh, then through a proxy that cuts the answer after the fraction CUT
-//                              of the file: the retry's time to "100%" against the fresh download's, with the MD5 check and without
+//   resume URL FILE MD5 CUT    the download routine, fresh (straight, and through a proxy that passes it whole), then through a
+//                              proxy that cuts the answer after the fraction CUT of the file: the retry's time to "100%" against
+//                              the fresh downloads', with the MD5 check and without
 //   first HOST:PORT STREAMING DATA PAUSE  a first launch: STREAMING/res.zip unpacked into the fresh DATA, then every listed
 //                              file downloaded, until "Loading the game ..." shows
 Log.WriteToConsole = false;
@@ -65,24 +66,33 @@ static int Resume(ApplicationFacts facts, string url, string file, string md5, d
     var entry = ManifestEntry.Parse(Path.GetFileName(file) + ":" + md5);
     foreach (var check in new[] { true, false })
     {
-        var (fresh, resumed) = FreshAndResumed(facts, url, file, check ? entry : null, cut);
+        var (fresh, proxied, resent, resumed) = FreshAndResumed(facts, url, file, check ? entry : null, cut);
         if (resumed < 0) return Fail("the cut download did not fail, or did not arrive whole after it");
-        Console.WriteLine(Invariant($"resume, {(check ? "MD5 checked" : "unchecked")}: cut at {cut:P0}, the retry to 100% {resumed:0.000} s against a fresh download's {fresh:0.000} s: {resumed / fresh:0.000}x"));
+        Console.WriteLine(Invariant($"resume, {(check ? "MD5 checked" : "unchecked")}: cut at {cut:P0}, the retry to 100% {resumed:0.000} s (sent {resent * 1000:0.0} ms after the failure) against a fresh download's {fresh:0.000} s: {resumed / fresh:0.000}x; against a fresh one through the same proxy, uncut, {proxied:0.000} s: {resumed / proxied:0.000}x"));
     }
     return 0;
 }
 
-// The file fetched whole, then again through a proxy that cuts the answer at the fraction cut: the fresh
-// download's seconds to "100%" and the retry's (from the failure to "100%"), or -1 when the cut went wrong.
-static (double Fresh, double Resumed) FreshAndResumed(ApplicationFacts facts, string url, string file, ManifestEntry? entry, double cut)
+// The file fetched whole, straight and through a proxy that passes it whole, then again through a proxy that cuts the
+// answer at the fraction cut (the retry goes through it too): the fresh downloads' seconds to "100%", the retry's from
+// the failure to its request ("0%") and to "100%", or -1 when the cut went wrong.
+static (double Fresh, double Proxied, double Resent, double Resumed) FreshAndResumed(ApplicationFacts facts, string url, string file, ManifestEntry? entry, double cut)
 {
     var (_, fresh) = RunStep(facts, probe => probe.DownloadFile(url, file, entry, stated: null, recheck: false), doneStatus: "100%", prepare: () => FirstRequest(url));
     var length = new FileInfo(file).Length;
     File.Delete(file);
     var address = new Uri(url);
+    double proxied;
+    using (var passing = new TestKit.CuttingProxy(address.Port, long.MaxValue))
+    {
+        var passed = new UriBuilder(address) { Port = passing.Port }.Uri.AbsoluteUri;
+        (_, proxied) = RunStep(facts, probe => probe.DownloadFile(passed, file, entry, stated: null, recheck: false), doneStatus: "100%", prepare: () => FirstRequest(passed));
+        File.Delete(file);
+    }
     using var proxy = new TestKit.CuttingProxy(address.Port, (long)(length * cut));
     var through = new UriBuilder(address) { Port = proxy.Port }.Uri.AbsoluteUri;
     long failedAt = 0;
+    long resentAt = 0;
     var (probe, _) = RunStep(
         facts,
         probe => probe.DownloadFile(through, file, entry, stated: null, recheck: false),
@@ -91,10 +101,13 @@ static (double Fresh, double Resumed) FreshAndResumed(ApplicationFacts facts, st
         watch: probe => probe.StatusChanged += text =>
         {
             if (failedAt == 0 && text.EndsWith("failed. Retry 1 times...", StringComparison.Ordinal)) failedAt = Stopwatch.GetTimestamp();
+            else if (failedAt != 0 && resentAt == 0 && text.Contains(", 0%, ", StringComparison.Ordinal)) resentAt = Stopwatch.GetTimestamp();
         });
     var whole = File.Exists(file) && new FileInfo(file).Length == length;
     File.Delete(file);
-    return failedAt == 0 || !whole ? (fresh, -1) : (fresh, Stopwatch.GetElapsedTime(failedAt, probe.Ended).TotalSeconds);
+    return failedAt == 0 || resentAt == 0 || !whole
+        ? (fresh, proxied, -1, -1)
+        : (fresh, proxied, Stopwatch.GetElapsedTime(failedAt, resentAt).TotalSeconds, Stopwatch.GetElapsedTime(failedAt, probe.Ended).TotalSeconds);
 }
 
 static int Publish(string root, int files, string? signingKey)
@@ -130,10 +143,14 @@ static int Files(ApplicationFacts facts, string host, string data, float pause, 
     player.Scenes.SceneLoaded += (_, _) => Node.FindPath("/Canvas")!.AddComponent<StatusWatch>().Times = watch;
     player.Scenes.LoadScene(LoadingScreen.SceneName);
     player.Run();
-    if (watch.Files == 0) return Fail("the launch downloaded nothing");
+    if (watch.Files < 2 || watch.LastDone == 0) return Fail("the launch downloaded fewer than two files");
     var perFile = Stopwatch.GetElapsedTime(watch.FirstDownload, watch.Loading).TotalSeconds / watch.Files;
     var added = perFile - pause;
-    Console.WriteLine(Invariant($"files: {watch.Files} files, {perFile:0.0000} s each with a pause of {pause:0.###} s: {added * 1000:0.0} ms ({added * 60:0.00} frames at 60 fps) beyond the pause"));
+    // From the first file's start to the last one's end: every file's request and the pauses between them, not the update's end.
+    var cycle = Stopwatch.GetElapsedTime(watch.FirstDownload, watch.LastDone).TotalSeconds / (watch.Files - 1);
+    var beyond = cycle - pause;
+    var end = Stopwatch.GetElapsedTime(watch.LastDone, watch.Loading).TotalSeconds - pause;
+    Console.WriteLine(Invariant($"files: {watch.Files} files, {perFile:0.0000} s each with a pause of {pause:0.###} s: {added * 1000:0.0} ms ({added * 60:0.00} frames at 60 fps) beyond the pause; to the last file's end {beyond * 1000:0.0} ms ({beyond * 60:0.00} frames) beyond it, then {end * 1000:0} ms from the last pause to \"Loading the game ...\" (the flush of the files, the index and the manifest)"));
     return 0;
 }
 

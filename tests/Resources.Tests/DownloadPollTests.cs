@@ -69,4 +69,28 @@ public sealed class DownloadPollTests : IDisposable
             if (i + 1 < starts.Count) Assert.InRange(starts[i + 1] - ends[i], gap - 1e-6, gap + (seconds == 0 ? 0 : Frame) + 1e-6);
         }
     }
+
+    [Fact]
+    public void The_pause_after_a_file_ends_the_frame_loops_rest_when_it_is_over_and_the_next_file_starts_in_that_frame()
+    {
+        Preload.DownloadPauseSeconds = 1;
+        app.Publish("f.bin", "content");
+        app.PublishManifest([app.PublishGame(), "f.bin:" + Convert.ToHexStringLower(MD5.HashData("content"u8))]);
+
+        using var run = app.Launch();
+        run.StepUntil(() => run.Statuses.Any(s => s.Text.StartsWith("Downloading game resources ...  1/2, 100%", StringComparison.Ordinal)));
+        var context = run.Player.MainThreadContext;
+        // The request's end woke a rest that the stepped frames never took; that one is over.
+        context.Rest(TimeSpan.Zero);
+        Assert.False(context.Rest(TimeSpan.Zero));
+        run.Player.ManualClock!.Advance(0.5);
+        Assert.False(context.Rest(TimeSpan.Zero));
+        run.Player.ManualClock.Advance(0.5);
+        Assert.True(context.Rest(TimeSpan.Zero));
+        Assert.DoesNotContain(run.Texts, NextFileStarts);
+        run.Player.Step(0);
+        Assert.Contains(run.Texts, NextFileStarts);
+
+        static bool NextFileStarts(string text) => text.StartsWith("Downloading game resources ...  2/2, 0%", StringComparison.Ordinal);
+    }
 }

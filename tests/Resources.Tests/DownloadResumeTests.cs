@@ -55,7 +55,11 @@ public sealed class DownloadResumeTests : IDisposable
 
         Assert.True(run.GameStarted);
         Assert.Equal(body, File.ReadAllBytes(kept));
-        Assert.Equal(statuses, app.Requests.Where(l => l.Split(' ')[1].StartsWith(ServedUrlPath, StringComparison.Ordinal)).Select(l => int.Parse(l.Split(' ')[2])));
+        // The server logs a request once its answer has gone out, which can be after the client has it all.
+        SpinWait.SpinUntil(() => ServedStatuses().Count() >= statuses.Length, TimeSpan.FromSeconds(10));
+        Assert.Equal(statuses, ServedStatuses());
+
+        IEnumerable<int> ServedStatuses() => app.Requests.Where(l => l.Split(' ')[1].StartsWith(ServedUrlPath, StringComparison.Ordinal)).Select(l => int.Parse(l.Split(' ')[2]));
     }
 
     [NginxFact]
@@ -69,7 +73,10 @@ public sealed class DownloadResumeTests : IDisposable
         Assert.True(run.GameStarted);
         Assert.Contains(Failed, run.Texts);
         Assert.Equal(body, File.ReadAllBytes(Path.Combine(app.CachePath, "big.bin")));
-        Assert.Equal([$"GET {ServedUrlPath} 200", $"GET {ServedUrlPath} 206"], nginx.Requests().Where(l => l.Contains(ServedUrlPath, StringComparison.Ordinal)));
+        SpinWait.SpinUntil(() => Served().Count() >= 2, TimeSpan.FromSeconds(10));
+        Assert.Equal([$"GET {ServedUrlPath} 200", $"GET {ServedUrlPath} 206"], Served());
+
+        IEnumerable<string> Served() => nginx.Requests().Where(l => l.Contains(ServedUrlPath, StringComparison.Ordinal));
     }
 
     private string ServedPath => Path.Combine(app.PlatformFolder, "big.bin");

@@ -110,6 +110,24 @@ public sealed class PackTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Readme.txt", "readme.txt", "take as one file")]
+    [InlineData("caf\u00e9.txt", "cafe\u0301.txt", "take as one file")]
+    [InlineData("ui/Main.ab", "UI/main.AB", "take as one file")]
+    [InlineData("a", "a/b.txt", "as a file and")]
+    [InlineData("GAME.DAT", null, "take as one file")]
+    public void Names_that_a_player_s_file_system_takes_as_one_stop_the_pack_on_any_system(string first, string? second, string message)
+    {
+        // Two folders, so that names one file system of this machine could not hold side by side still meet.
+        var folders = second is null ? [Folder("one", (first, "1"))] : new[] { Folder("one", (first, "1")), Folder("two", (second, "2")) };
+        var output = Path.Combine(root, "out");
+
+        var error = Assert.Throws<PackException>(() => PackInto(output, folders));
+
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(output));
+    }
+
+    [Theory]
     [InlineData("www/StreamingAssets")]
     [InlineData("www")]
     public void The_app_s_archive_never_goes_into_the_download_root(string streamingAssets)

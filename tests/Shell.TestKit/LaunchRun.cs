@@ -9,7 +9,8 @@ namespace TestKit;
 /// </summary>
 public sealed class LaunchRun : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    // Only a hang meets it: on a loaded machine the largest runs (100,000 files unpacked, then removed) took over 30 s.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
     public LaunchRun(Engine.App.ApplicationFacts facts)
     {

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Zandrel.Launch.Manifest;
 
 namespace Pack;
 
@@ -32,6 +33,7 @@ public static class Packer
         var archive = Path.Combine(StreamingAssetsFolder(options.StreamingAssets, root), ArchiveFile);
         var resources = CollectResources(options.ResourceFolders, root);
         CheckGameServer(options.GameServer, resources);
+        CheckLayout([ScriptFile, .. options.Bundles.Select(b => b.Name), .. resources.Select(r => r.Name)]);
 
         var down = Path.Combine(root, options.Region, "down", Platform);
         Directory.CreateDirectory(down);
@@ -127,6 +129,12 @@ public static class Packer
             }
         }
         return byName.Select(pair => (pair.Key, pair.Value)).ToList();
+    }
+
+    /// <summary>The release's names must lay out as one tree on every system its players run, whichever system packs it.</summary>
+    private static void CheckLayout(IEnumerable<string> names)
+    {
+        if (ManifestPathConflict.FindOnAnySystem(names) is { } conflict) throw new PackException($"The release cannot be laid out as files on a player's system: it holds {conflict}.");
     }
 
     private static void CheckBundleName(string name, List<(string Name, string Source)> resources)

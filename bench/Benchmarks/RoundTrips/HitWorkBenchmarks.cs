@@ -13,7 +13,9 @@ namespace Benchmarks.RoundTrips;
 /// <summary>
 /// The work of one round trip that the echo server does not do, on one thread without sockets: cutting
 /// and deciphering the hit frame, decoding its operation, reading the hit, scoring it and writing the
-/// enciphered reply; against the echo server's part, copying the frame out as it came.
+/// enciphered reply; against the echo server's part, copying the frame out as it came. The rules read
+/// and write their messages through contracts generated at build time; the JSON read off the types by
+/// reflection, as frames sent as objects are written, for comparison.
 /// </summary>
 [MemoryDiagnoser]
 public class HitWorkBenchmarks
@@ -47,10 +49,21 @@ public class HitWorkBenchmarks
     public int Decode() => ReadHit().OP.Length;
 
     [Benchmark]
-    public int Reply() => OperationFrame.Write(RoundMessage.HitScored, round.Hit(1, 0), Json).Length;
+    public int Reply() => OperationFrame.Write(RoundMessage.HitScored, round.Hit(1, 0), SampleGameJson.Default.HitResult).Length;
+
+    [Benchmark]
+    public int ReplyByReflection() => OperationFrame.Write(RoundMessage.HitScored, round.Hit(1, 0), Json).Length;
 
     [Benchmark]
     public int Whole()
+    {
+        var operation = (OperationJson)ReadHit();
+        var id = JsonSerializer.Deserialize(operation.mbody, SampleGameJson.Default.HitRequest)!.id;
+        return OperationFrame.Write(RoundMessage.HitScored, round.Hit(id, 0), SampleGameJson.Default.HitResult).Length;
+    }
+
+    [Benchmark]
+    public int WholeByReflection()
     {
         var operation = (OperationJson)ReadHit();
         var id = JsonSerializer.Deserialize<HitRequest>(operation.mbody, Json)!.id;

@@ -20,8 +20,8 @@ internal static class RoundTripBenchmark
         var request = RoundTripServer.HitFrame();
         var output = Console.Out;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{rounds} rounds per client count, servers alternating, {warmup.TotalSeconds:F1} s warm-up and {window.TotalSeconds:F1} s measured per run; ratios: game over echo, median of the rounds' ratios."));
-        output.WriteLine("| clients | server | round trips/s | CPU us per round trip | p50 us | p99 us |");
-        output.WriteLine("|---|---|---|---|---|---|");
+        output.WriteLine("| clients | server | round trips/s | CPU us per round trip | p50 us | p99 us | wake-ups per round trip | preemptions per round trip |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|");
         await MeasureAsync(echo, 50, request, warmup, window);
         await MeasureAsync(game, 50, request, warmup, window);
         foreach (var clients in clientCounts)
@@ -55,16 +55,18 @@ internal static class RoundTripBenchmark
         var running = clients.Select(client => Task.Run(() => client.RunAsync(phases))).ToArray();
         await Task.Delay(warmup);
         var cpuBefore = server.ProcessorTime;
+        var switchesBefore = server.Switches;
         var clock = Stopwatch.StartNew();
         phases.Open();
         await Task.Delay(window);
         phases.Close();
         var seconds = clock.Elapsed.TotalSeconds;
         var cpu = server.ProcessorTime - cpuBefore;
+        var switches = server.Switches.Since(switchesBefore);
         await Task.WhenAll(running).WaitAsync(TimeSpan.FromSeconds(30));
         server.RoundTrips += clients.Sum(client => client.RoundTrips);
         foreach (var client in clients) client.Dispose();
-        return RunResult.From([.. clients.SelectMany(client => client.Latencies)], seconds, cpu);
+        return RunResult.From([.. clients.SelectMany(client => client.Latencies)], seconds, cpu, switches);
     }
 
     // A few connects at a time: the servers' listen backlog is 64.
@@ -89,7 +91,7 @@ internal static class RoundTripBenchmark
 
     private static string Row(int clients, string kind, List<RunResult> runs) => string.Create(
         CultureInfo.InvariantCulture,
-        $"| {clients:N0} | {kind} | {Spread(runs, r => r.RoundTripsPerSecond, "N0")} | {Spread(runs, r => r.CpuMicrosecondsPerRoundTrip, "F2")} | {Spread(runs, r => r.P50Microseconds, "F0")} | {Spread(runs, r => r.P99Microseconds, "F0")} |");
+        $"| {clients:N0} | {kind} | {Spread(runs, r => r.RoundTripsPerSecond, "N0")} | {Spread(runs, r => r.CpuMicrosecondsPerRoundTrip, "F2")} | {Spread(runs, r => r.P50Microseconds, "F0")} | {Spread(runs, r => r.P99Microseconds, "F0")} | {Spread(runs, r => r.WakeUpsPerRoundTrip, "F2")} | {Spread(runs, r => r.PreemptionsPerRoundTrip, "F2")} |");
 
     private static string RatioRow(int clients, List<RunResult> echo, List<RunResult> game)
     {
@@ -97,10 +99,12 @@ internal static class RoundTripBenchmark
             g.RoundTripsPerSecond / e.RoundTripsPerSecond,
             g.CpuMicrosecondsPerRoundTrip / e.CpuMicrosecondsPerRoundTrip,
             g.P50Microseconds / e.P50Microseconds,
-            g.P99Microseconds / e.P99Microseconds))];
+            g.P99Microseconds / e.P99Microseconds,
+            g.WakeUpsPerRoundTrip / e.WakeUpsPerRoundTrip,
+            g.PreemptionsPerRoundTrip / e.PreemptionsPerRoundTrip))];
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {clients:N0} | game / echo | {Spread(ratios, r => r.RoundTripsPerSecond, "F2")} | {Spread(ratios, r => r.CpuMicrosecondsPerRoundTrip, "F2")} | {Spread(ratios, r => r.P50Microseconds, "F2")} | {Spread(ratios, r => r.P99Microseconds, "F2")} |");
+            $"| {clients:N0} | game / echo | {Spread(ratios, r => r.RoundTripsPerSecond, "F2")} | {Spread(ratios, r => r.CpuMicrosecondsPerRoundTrip, "F2")} | {Spread(ratios, r => r.P50Microseconds, "F2")} | {Spread(ratios, r => r.P99Microseconds, "F2")} | {Spread(ratios, r => r.WakeUpsPerRoundTrip, "F2")} | {Spread(ratios, r => r.PreemptionsPerRoundTrip, "F2")} |");
     }
 
     private static string Spread(List<RunResult> runs, Func<RunResult, double> value, string format)

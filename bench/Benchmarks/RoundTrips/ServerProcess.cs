@@ -35,6 +35,9 @@ internal sealed class ServerProcess : IDisposable
         return new ServerProcess(kind, process, int.Parse(line, NumberStyles.None, CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The context switches of the server's threads so far.</summary>
+    public ContextSwitches Switches => ContextSwitches.Of(process.Id);
+
     public TimeSpan ProcessorTime
     {
         get

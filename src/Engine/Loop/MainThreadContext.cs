@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine.Loop.Timing;
 
 namespace Engine.Loop;
 
@@ -12,11 +13,15 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly int threadId;
     private readonly Action<Exception> onError;
     private readonly WakeSignal wake = new();
+    private readonly IFrameClock clock;
+    private readonly Func<double> nextWakeTime;
 
-    internal MainThreadContext(int threadId, Action<Exception> onError)
+    internal MainThreadContext(int threadId, Action<Exception> onError, IFrameClock clock, Func<double> nextWakeTime)
     {
         this.threadId = threadId;
         this.onError = onError;
+        this.clock = clock;
+        this.nextWakeTime = nextWakeTime;
     }
 
     /// <summary>Whether the calling thread is the main thread.</summary>
@@ -40,9 +45,12 @@ public sealed class MainThreadContext : SynchronizationContext
 
     /// <summary>
     /// Rests the calling thread (the frame loop, between frames) up to <paramref name="longest"/>, or until
-    /// <see cref="PostAndWake"/> queues a callback; true when woken early. Backends pace their frames with it.
+    /// <see cref="PostAndWake"/> queues a callback, or, on the main thread, until a routine's seconds wait that
+    /// wakes the frame loop (<see cref="Routines.WaitForSeconds.WakesFrameLoop"/>) is over on the frame clock;
+    /// true when woken early. Backends pace their frames with it.
     /// </summary>
-    public bool Rest(TimeSpan longest) => wake.Rest(longest);
+    public bool Rest(TimeSpan longest) =>
+        wake.Rest(longest, IsMainThread ? () => nextWakeTime() - clock.Seconds : static () => double.PositiveInfinity);
 
     /// <summary>Runs at once on the main thread; from another thread, posts and waits for the pass to run it.</summary>
     public override void Send(SendOrPostCallback d, object? state)

@@ -45,8 +45,8 @@ public sealed class Player : IDisposable
     public Player(IPlayerBackend? backend = null)
     {
         this.backend = backend ?? new HeadlessBackend();
-        MainThreadContext = new MainThreadContext(Environment.CurrentManagedThreadId, ReportException);
         Routines = new RoutineScheduler(ReportException);
+        MainThreadContext = new MainThreadContext(Environment.CurrentManagedThreadId, ReportException, this.backend.Clock, Routines.NextWakeTime);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThreadContext);
 

@@ -18,6 +18,12 @@ public sealed partial class WebRequest
     public bool KeepsPartialBody { get; set; }
 
     /// <summary>
+    /// Digests every body byte written to the target file, carried on from the request before when this one continues
+    /// its file (<see cref="ResumeFrom"/>), so the whole file's digest is known without reading it back. Set before <see cref="Send"/>.
+    /// </summary>
+    public BodyDigest? BodyDigest { get; set; }
+
+    /// <summary>
     /// The answer's validator for a later <see cref="ResumeFrom"/>: its strong entity tag, else its
     /// Last-Modified date; null when it had neither (a weak tag alone does not do for a range).
     /// </summary>

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics;
 using System.Text;
 using Engine.Loop;
@@ -138,16 +137,18 @@ public sealed partial class WebRequest
         if (announced > limit) return Outcome.TooLarge(status, $"the announced body of {announced:N0} bytes is longer than the limit of {limit:N0} bytes");
         if (target is not null && announced > 0 && LacksSpace(target, announced) is { } full) return Outcome.CannotWrite(status, full);
         if (kept > 0 && !target!.Holds(kept)) return Outcome.Network($"{target.Path} no longer holds the {kept:N0} bytes the answer continues");
+        var digest = target is null ? null : BodyDigest;
         Stream sink;
         try
         {
+            digest?.Begin(target!.Path, kept);
             sink = target is null ? new MemoryStream() : target.Open(kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Outcome.CannotWrite(status, $"cannot write {target!.Path}: {e.Message}");
         }
-        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        var chunks = new ChunkBuffers(CopyBufferSize, digest);
         var rate = new RateWatch(MinimumRate);
         var clock = Stopwatch.StartNew();
         // Set by the watchdog before it ends a read that waits while the window's rate falls below the floor.
@@ -169,6 +170,7 @@ public sealed partial class WebRequest
             while (true)
             {
                 idle.CancelAfter(IdleTimeout);
+                var buffer = chunks.Current;
                 var read = await body.ReadAsync(buffer.AsMemory(0, (int)Math.Min(CopyBufferSize, wanted - received)), idle.Token).ConfigureAwait(false);
                 if (read == 0) break;
                 if (received + read > limit) return Outcome.TooLarge(status, $"the body is longer than the limit of {limit:N0} bytes");
@@ -185,6 +187,7 @@ public sealed partial class WebRequest
                 {
                     return Outcome.CannotWrite(status, $"cannot write {target.Path}: {e.Message}");
                 }
+                await chunks.DigestAsync(read).ConfigureAwait(false);
                 received += read;
                 Interlocked.Add(ref bytesReceived, read);
                 var seconds = clock.Elapsed.TotalSeconds;
@@ -220,8 +223,9 @@ public sealed partial class WebRequest
         {
             // Waits for a running check, so none cancels the idle timer after it is gone.
             if (watchdog is not null) await watchdog.DisposeAsync().ConfigureAwait(false);
-            ArrayPool<byte>.Shared.Return(buffer);
             await DisposeQuietlyAsync(sink).ConfigureAwait(false);
+            await chunks.DisposeAsync().ConfigureAwait(false);
+            digest?.Left(target!.Path);
         }
     }
 

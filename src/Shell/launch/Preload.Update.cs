@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Engine.App;
 using Engine.Loop;
@@ -90,7 +91,9 @@ public partial class Preload
     /// next attempt asks for the file with a cache-busting query ("?v=" and the suffix), past a cache's stale
     /// copy. For an unsigned manifest a suffix that fails three times in a row is taken as not an MD5 and the
     /// file is kept; one kept so on the last launch (<paramref name="recheck"/>) is kept after one failure.
-    /// For a signed one the digests always hold. A resumed file is checked over its whole bytes like any other.
+    /// For a signed one the digests always hold. A resumed file is checked over its whole bytes like any other: the
+    /// digests are taken as the bytes are written and carried from attempt to attempt, and a kept part that changed
+    /// on the disk between them is read back.
     /// Every file is on disk before the routine ends.
     /// </summary>
     internal IEnumerator DownloadFile(string fileurl, string savefileurl, ManifestEntry? entry, FileFacts? stated, bool recheck)
@@ -106,6 +109,8 @@ public partial class Preload
         var dspeed = "---";
         var checkFailures = 0;
         ResumePoint? resume = null;
+        // Digested as the bytes are written and carried across the attempts, so a resumed file is not read back whole.
+        using var received = expectedMd5 is null ? null : new BodyDigest(signed ? [HashAlgorithmName.MD5, HashAlgorithmName.SHA256] : [HashAlgorithmName.MD5]);
         while (!isDownOK)
         {
             var checkFailed = false;
@@ -115,6 +120,7 @@ public partial class Preload
             // A body that breaks off keeps its part; the next attempt asks for the rest.
             req.KeepsPartialBody = true;
             if (resume is { } from) req.ResumeFrom(from.Offset, from.Validator);
+            req.BodyDigest = received;
             if (stated is { } facts) req.StopAfterFileBytes = facts.Length;
             SetStatus(Format("Downloading game resources ...  {0}/{1}, 0%, {2}", downshow, downcount, dspeed));
             pro.FillAmount = 0;
@@ -153,9 +159,10 @@ public partial class Preload
             {
                 var lastCheck = !signed && (recheck || mismatches == SuffixChecksBeforeNoDigest - 1);
                 var result = DownloadCheck.Kept;
-                if (expectedMd5 is not null && DownloadedFile.IsQuickToHash(savefileurl))
+                var known = received is null ? null : DownloadedFile.Received(received, savefileurl, signed);
+                if (expectedMd5 is not null && (known is not null || DownloadedFile.IsQuickToHash(savefileurl)))
                 {
-                    result = DownloadedFile.Settle(savefileurl, expectedMd5, stated, keepMismatch: lastCheck);
+                    result = DownloadedFile.Settle(savefileurl, expectedMd5, stated, keepMismatch: lastCheck, known);
                 }
                 else if (expectedMd5 is not null)
                 {
@@ -189,9 +196,10 @@ public partial class Preload
                 pro.FillAmount = 1;
                 isDownOK = true;
             }
-            // Without a pause a failed attempt still waits a frame, so a failing file is not asked for in every frame.
+            // Without a pause an attempt still waits a frame, so a failing file is not asked for in every frame. The
+            // pause's end wakes the frame loop: the next request goes out then, not in the next scheduled frame.
             var pause = checkFailed ? RetryPause.After(checkFailures, DownloadPauseSeconds) : DownloadPauseSeconds;
-            if (failed || pause > 0) yield return new WaitForSeconds(pause);
+            yield return new WaitForSeconds(pause) { WakesFrameLoop = true };
         }
     }
 

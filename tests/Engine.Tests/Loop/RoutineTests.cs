@@ -210,6 +210,31 @@ public sealed class RoutineTests : PlayerTest
         }
     }
 
+    [Fact]
+    public void A_seconds_wait_that_wakes_the_frame_loop_ends_the_rest_when_it_is_over_and_only_while_a_routine_waits_on_it()
+    {
+        var clock = Player.ManualClock!;
+        var context = Player.MainThreadContext;
+        host.StartRoutine(Wait(new WaitForSeconds(0.05f), "plain"));
+        host.StartRoutine(Wait(new WaitForSeconds(0.25f) { WakesFrameLoop = true }, "waking"));
+        host.StopRoutine(host.StartRoutine(Wait(new WaitForSeconds(0.1f) { WakesFrameLoop = true }, "stopped")));
+
+        clock.Advance(0.2);
+        // The plain wait is over and leaves the rest to the frame's schedule; the stopped one wakes nothing.
+        Assert.False(context.Rest(TimeSpan.Zero));
+        clock.Advance(0.05);
+        Assert.True(context.Rest(TimeSpan.Zero));
+        Player.RunFrame();
+        Assert.Equal(["plain@1", "waking@1"], journal);
+        Assert.False(context.Rest(TimeSpan.Zero));
+
+        IEnumerator Wait(WaitForSeconds wait, string name)
+        {
+            yield return wait;
+            Mark(name);
+        }
+    }
+
     private sealed class TestOperation : AsyncOperation
     {
         public void Complete() => Finish();

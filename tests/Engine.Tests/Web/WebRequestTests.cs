@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Net.Security;
+using System.Security.Cryptography;
 using System.Text;
 using Engine.Loop;
 using Engine.Scene;
@@ -169,6 +170,59 @@ public sealed class WebRequestTests : PlayerTest
             await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Length: {length}\r\n{headers}Connection: close\r\n\r\n"));
             await s.FlushAsync();
         }
+    }
+
+    public enum KeptPart { AsLeft, ChangedOnDisk, DigestedElsewhere }
+
+    [Theory]
+    [InlineData(KeptPart.AsLeft)]
+    [InlineData(KeptPart.ChangedOnDisk)]
+    [InlineData(KeptPart.DigestedElsewhere)]
+    public void A_body_digest_carries_over_to_the_request_that_resumes_and_reads_back_a_kept_part_it_cannot_vouch_for(KeptPart kept)
+    {
+        var body = new byte[300_000];
+        new Random(300_000).NextBytes(body);
+        const int Cut = 200_000;
+        var attempts = 0;
+        using var server = new LoopbackHttpServer(async (_, s) =>
+        {
+            var first = Interlocked.Increment(ref attempts) == 1;
+            var head = first
+                ? $"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nETag: \"v1\"\r\nConnection: close\r\n\r\n"
+                : $"HTTP/1.1 206 Partial Content\r\nContent-Length: {body.Length - Cut}\r\nContent-Range: bytes {Cut}-{body.Length - 1}/{body.Length}\r\nConnection: close\r\n\r\n";
+            await s.WriteAsync(Encoding.ASCII.GetBytes(head));
+            await s.WriteAsync(first ? body.AsMemory(0, Cut) : body.AsMemory(Cut));
+        });
+        var target = Path.Combine(temp.Path, "big.bin");
+        using var digest = new BodyDigest(HashAlgorithmName.MD5, HashAlgorithmName.SHA256);
+        using var other = new BodyDigest(HashAlgorithmName.MD5, HashAlgorithmName.SHA256);
+
+        using var start = WebRequest.Get(server.Url("/big.bin"));
+        start.SaveBodyToFile(target);
+        start.KeepsPartialBody = true;
+        start.BodyDigest = kept == KeptPart.DigestedElsewhere ? other : digest;
+        Run(start);
+        Assert.True(start.IsNetworkError);
+        Assert.Equal(Cut, start.BodyDigest.Length);
+        Assert.Equal(MD5.HashData(body.AsSpan(0, Cut)), start.BodyDigest.HashOf(HashAlgorithmName.MD5));
+        if (kept == KeptPart.ChangedOnDisk)
+        {
+            using var file = File.OpenWrite(target);
+            file.WriteByte((byte)~body[0]);
+        }
+        var onDisk = File.ReadAllBytes(target).Concat(body[Cut..]).ToArray();
+
+        using var rest = WebRequest.Get(server.Url("/big.bin"));
+        rest.SaveBodyToFile(target);
+        rest.ResumeFrom(Cut, start.Validator!);
+        rest.BodyDigest = digest;
+        Run(rest);
+
+        Assert.True(rest.IsResumed);
+        Assert.Equal(onDisk, File.ReadAllBytes(target));
+        Assert.Equal(body.Length, digest.Length);
+        Assert.Equal(MD5.HashData(onDisk), digest.HashOf(HashAlgorithmName.MD5));
+        Assert.Equal(SHA256.HashData(onDisk), digest.HashOf(HashAlgorithmName.SHA256));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using GameServer.Frames;
+using GameServer.SampleGame;
 using TargetRush.Play.Messages;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
@@ -40,5 +41,15 @@ public class OperationFrameTests
 
         // A byte array's object header and length field come to 24 bytes, its data rounded up to 8.
         Assert.Equal(24 + (frame.Length + 7) / 8 * 8, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Write_ThroughTheGeneratedContracts_MakesTheFramesOfReflectedJson()
+    {
+        var hit = new HitResult { id = 7, ok = true, points = 18, score = 118 };
+        var start = new RoundStart { round = 2, seconds = 0.5 };
+
+        Assert.Equal(OperationFrame.Write(RoundMessage.HitScored, hit, Json), OperationFrame.Write(RoundMessage.HitScored, hit, SampleGameJson.Default.HitResult));
+        Assert.Equal(OperationFrame.Write(RoundMessage.RoundStarted, start, Json), OperationFrame.Write(RoundMessage.RoundStarted, start, SampleGameJson.Default.RoundStart));
     }
 }

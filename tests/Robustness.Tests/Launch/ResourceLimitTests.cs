@@ -62,6 +62,7 @@ public sealed class ResourceLimitTests : IDisposable
         site.Server.Fault = (path, attempt) => path.EndsWith("/info.txt", StringComparison.Ordinal) && attempt <= 2 ? ServedFault.Endless : ServedFault.None;
         long peakHeap = 0, peakWorkingSet = 0;
         var watch = Stopwatch.StartNew();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
 
         using var run = site.Launch();
         run.StepUntil(() =>
@@ -70,15 +71,18 @@ public sealed class ResourceLimitTests : IDisposable
             peakWorkingSet = Math.Max(peakWorkingSet, Environment.WorkingSet);
             return run.Preload is not null && run.Player.RunningRoutineCount == 0;
         });
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
 
-        output.WriteLine($"two endless manifests under the 16 MiB cap: peak managed heap {peakHeap / MiB} MiB, peak working set {peakWorkingSet / MiB} MiB, {watch.Elapsed.TotalSeconds:0.0} s to \"{run.LastStatus}\"");
+        output.WriteLine($"two endless manifests under the 16 MiB cap: {allocated / MiB} MiB allocated, peak managed heap {peakHeap / MiB} MiB, peak working set {peakWorkingSet / MiB} MiB, {watch.Elapsed.TotalSeconds:0.0} s to \"{run.LastStatus}\"");
         AssertCurrent(run);
         Assert.Equal(["Net connect failed, retry 1 times ...", "Net connect failed, retry 2 times ..."], run.Texts.Where(t => t.StartsWith("Net connect failed", StringComparison.Ordinal)));
         var cutOff = Errors.Where(e => e.Contains("/info.txt?t=", StringComparison.Ordinal) && e.EndsWith("the body is longer than the limit of 16,777,216 bytes", StringComparison.Ordinal)).ToList();
         // The second failure, for the same reason, is counted into one warning rather than logged again.
         Assert.Single(cutOff);
         Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Text.Contains("/info.txt?t=", StringComparison.Ordinal) && l.Text.Contains("failed 1 more times the same way", StringComparison.Ordinal));
-        Assert.InRange(peakHeap, 0, 200L * MiB);
+        // What was allocated bounds what was ever live, and unlike the heap's peak it does not depend on when the
+        // collector last ran or on what earlier tests left uncollected.
+        Assert.InRange(allocated, 0, 200L * MiB);
     }
 
     [Fact]

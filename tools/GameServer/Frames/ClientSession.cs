@@ -3,7 +3,7 @@ using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
-using System.Threading.Channels;
+using System.Text.Json.Serialization.Metadata;
 using ZANDREL.Remote;
 using ZANDREL.Remote.Protocol;
 
@@ -11,19 +11,17 @@ namespace GameServer.Frames;
 
 /// <summary>
 /// One connected client: a receive loop that cuts frames and hands their operations to the game's
-/// rules, a send loop that drains a bounded queue, and the heartbeat with its echo check. Any fault
+/// rules, its outgoing frames (the replies to a read written and flushed on the receive loop's thread,
+/// the rest through a bounded queue and a send loop), and the heartbeat with its echo check. Any fault
 /// of this client closes this client only.
 /// </summary>
 internal sealed class ClientSession : IClientConnection
 {
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    // Bytes written before the send loop flushes even though more frames wait.
-    private const int FlushThreshold = 64 * 1024;
-
     private readonly Socket socket;
     private readonly GameServerOptions options;
-    private readonly Channel<byte[]> outgoing;
+    private readonly OutgoingFrames outgoing;
     private readonly SessionCodec codec = new();
     // The packet each received frame is decoded through; the codec keeps nothing of it.
     private readonly Packet received = new();
@@ -43,9 +41,7 @@ internal sealed class ClientSession : IClientConnection
         this.socket = socket;
         this.options = options;
         Remote = socket.RemoteEndPoint as IPEndPoint;
-        // Synchronous continuations: the send loop, when it waits for a frame, runs on the thread that queues one,
-        // so a reply goes out on the receive loop's own thread instead of waking another pool thread per frame.
-        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueCapacity) { SingleReader = true, AllowSynchronousContinuations = true });
+        outgoing = new OutgoingFrames(options.SendQueueCapacity, Close);
         nextHeartBeat = now + options.HeartBeatSeconds;
         clientLog = new ClientLog(number, log, options.MaximumLogLinesPerClient);
     }
@@ -64,7 +60,7 @@ internal sealed class ClientSession : IClientConnection
     {
         using var stream = new NetworkStream(socket, ownsSocket: false);
         // Blocks of a flush's size: a flush goes out in one write, not in 4 KiB pieces.
-        var sending = SendLoopAsync(PipeWriter.Create(stream, new StreamPipeWriterOptions(minimumBufferSize: FlushThreshold)));
+        var sending = outgoing.RunAsync(PipeWriter.Create(stream, new StreamPipeWriterOptions(minimumBufferSize: OutgoingFrames.FlushThreshold)));
         try
         {
             await ReceiveLoopAsync(PipeReader.Create(stream), clock);
@@ -106,7 +102,7 @@ internal sealed class ClientSession : IClientConnection
     {
         if (Interlocked.Exchange(ref closed, 1) != 0) return;
         log($"close #{Number} {Remote}: {LogText.Escape(reason)}{clientLog.LeftOutNote}");
-        outgoing.Writer.TryComplete();
+        outgoing.Complete();
         closing.Cancel();
         socket.Dispose();
     }
@@ -119,6 +115,7 @@ internal sealed class ClientSession : IClientConnection
             // No token: Close disposes the socket, which ends a pending read, and spares a registration per read.
             var result = await reader.ReadAsync();
             var buffer = result.Buffer;
+            outgoing.BeginReplies();
             try
             {
                 while (frames.TryParse(ref buffer, out var frame))
@@ -130,35 +127,12 @@ internal sealed class ClientSession : IClientConnection
             }
             finally
             {
+                outgoing.EndReplies();
                 reader.AdvanceTo(buffer.Start, buffer.End);
             }
             if (result.IsCompleted) break;
         }
         await reader.CompleteAsync();
-    }
-
-    /// <summary>Writes every frame waiting in the queue and then flushes once, so a busy queue goes out in few sends.</summary>
-    private async Task SendLoopAsync(PipeWriter writer)
-    {
-        try
-        {
-            // Close completes the queue and disposes the socket, which ends the wait or the flush: no token needed.
-            while (await outgoing.Reader.WaitToReadAsync())
-            {
-                var unflushed = 0;
-                while (unflushed < FlushThreshold && outgoing.Reader.TryRead(out var frame))
-                {
-                    writer.Write(frame);
-                    unflushed += frame.Length;
-                }
-                await writer.FlushAsync();
-            }
-            await writer.CompleteAsync();
-        }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
-        {
-            Close($"send failed: {e.Message}");
-        }
     }
 
     private void Handle(Operation operation, double now)
@@ -186,7 +160,9 @@ internal sealed class ClientSession : IClientConnection
 
     public void Send(string name, object body) => Queue(OperationFrame.Write(name, body, Json));
 
-    public async ValueTask SendFramesAsync(byte[] frames) => await outgoing.Writer.WriteAsync(frames, closing.Token);
+    public void Send<T>(string name, T body, JsonTypeInfo<T> type) => Queue(OperationFrame.Write(name, body, type));
+
+    public async ValueTask SendFramesAsync(byte[] frames) => await outgoing.WriteAsync(frames, closing.Token);
 
     public void Log(string text) => clientLog.Write(text);
 
@@ -200,6 +176,6 @@ internal sealed class ClientSession : IClientConnection
     private void Queue(byte[] frame)
     {
         if (IsClosed) return;
-        if (!outgoing.Writer.TryWrite(frame)) Close("send queue full");
+        if (!outgoing.TryWrite(frame)) Close("send queue full");
     }
 }

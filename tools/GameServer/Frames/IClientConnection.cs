@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using ZANDREL.Remote.Protocol;
 
 namespace GameServer.Frames;
@@ -13,6 +14,9 @@ public interface IClientConnection
 
     /// <summary>Queues an operation with a JSON object record (public fields and properties).</summary>
     void Send(string name, object body);
+
+    /// <summary>Queues an operation whose object <paramref name="type"/> writes: a contract generated at build time, without reflection.</summary>
+    void Send<T>(string name, T body, JsonTypeInfo<T> type);
 
     /// <summary>Queues ready frames, waiting while the queue is full (a stream that keeps the queue busy).</summary>
     ValueTask SendFramesAsync(byte[] frames);

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using ZANDREL.Remote;
 
 namespace GameServer.Frames;
@@ -21,6 +22,22 @@ internal static class OperationFrame
 
     public static byte[] Write(string name, object body, JsonSerializerOptions options)
     {
+        var writer = Begin(name, options);
+        JsonSerializer.Serialize(writer, body, body.GetType(), options);
+        return End(writer);
+    }
+
+    /// <summary>The frame of an operation whose object <paramref name="type"/> writes, a contract generated at build time.</summary>
+    public static byte[] Write<T>(string name, T body, JsonTypeInfo<T> type)
+    {
+        var writer = Begin(name, type.Options);
+        JsonSerializer.Serialize(writer, body, type);
+        return End(writer);
+    }
+
+    // The operation text up to its object, in this thread's buffer; the writer writes the object behind it.
+    private static Utf8JsonWriter Begin(string name, JsonSerializerOptions options)
+    {
         var buffer = text ??= new ArrayBufferWriter<byte>(256);
         buffer.ResetWrittenCount();
         var writer = json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
@@ -28,8 +45,13 @@ internal static class OperationFrame
         buffer.Write("{\""u8);
         Encoding.UTF8.GetBytes(name, buffer);
         buffer.Write("\":"u8);
-        JsonSerializer.Serialize(writer, body, body.GetType(), options);
+        return writer;
+    }
+
+    private static byte[] End(Utf8JsonWriter writer)
+    {
         writer.Flush();
+        var buffer = text!;
         buffer.Write("}"u8);
         return Packet.ToBytes(Packet.PacketId.Empty, buffer.WrittenSpan);
     }

@@ -12,8 +12,6 @@ internal sealed class TargetRushRules(GameServerOptions options) : IServerRules
 
     private sealed class Player(IClientConnection client, GameServerOptions options) : IClientRules
     {
-        private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-
         private TargetRound? round;
         private int rounds;
 
@@ -23,12 +21,12 @@ internal sealed class TargetRushRules(GameServerOptions options) : IServerRules
             {
                 case OperationJson { OP: RoundMessage.StartRound }:
                     round = new TargetRound(++rounds, now, options);
-                    client.Send(RoundMessage.RoundStarted, new RoundStart { round = round.Number, seconds = options.RoundSeconds });
+                    client.Send(RoundMessage.RoundStarted, new RoundStart { round = round.Number, seconds = options.RoundSeconds }, SampleGameJson.Default.RoundStart);
                     SendAll(round.Advance(now));
                     return true;
                 case OperationJson { OP: RoundMessage.Hit } hit:
                     var id = ReadHit(hit.mbody);
-                    client.Send(RoundMessage.HitScored, round is null || id is null ? new HitResult { id = id ?? -1, score = round?.Score ?? 0 } : round.Hit(id.Value, now));
+                    client.Send(RoundMessage.HitScored, round is null || id is null ? new HitResult { id = id ?? -1, score = round?.Score ?? 0 } : round.Hit(id.Value, now), SampleGameJson.Default.HitResult);
                     return true;
                 default:
                     return false;
@@ -51,7 +49,7 @@ internal sealed class TargetRushRules(GameServerOptions options) : IServerRules
         {
             try
             {
-                return JsonSerializer.Deserialize<HitRequest>(body, Json)?.id;
+                return JsonSerializer.Deserialize(body, SampleGameJson.Default.HitRequest)?.id;
             }
             catch (JsonException)
             {

@@ -33,6 +33,9 @@ public sealed class Routine : IFrameWait
 
     internal double ResumeTime { get; set; }
 
+    /// <summary>Whether the frame loop's rest ends at <see cref="ResumeTime"/> (a seconds wait that wakes it).</summary>
+    internal bool WakesAtResumeTime { get; set; }
+
     internal IFrameWait? Awaited { get; set; }
 
     internal void AddWaiter(Routine waiter)

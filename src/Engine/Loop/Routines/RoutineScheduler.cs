@@ -37,6 +37,17 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
         Compact();
     }
 
+    /// <summary>The frame clock's time at which the first seconds wait that wakes the frame loop is over; infinity while none runs.</summary>
+    public double NextWakeTime()
+    {
+        var earliest = double.PositiveInfinity;
+        foreach (var routine in waiting)
+        {
+            if (routine.WakesAtResumeTime && !routine.IsDone && routine.ResumeTime < earliest) earliest = routine.ResumeTime;
+        }
+        return earliest;
+    }
+
     /// <summary>The end-of-frame pass: resumes the routines that wait for the end of this frame.</summary>
     public void RunEndOfFramePass()
     {
@@ -100,11 +111,13 @@ internal sealed class RoutineScheduler(Action<Exception> onError)
     {
         routine.ResumeFrame = Time.FrameCount + 1;
         routine.Awaited = null;
+        routine.WakesAtResumeTime = false;
         switch (yielded)
         {
             case WaitForSeconds seconds:
                 routine.Wait = Routine.WaitKind.Seconds;
                 routine.ResumeTime = Time.SecondsPrecise + seconds.Seconds;
+                routine.WakesAtResumeTime = seconds.WakesFrameLoop;
                 break;
             case WaitForEndOfFrame:
                 routine.Wait = Routine.WaitKind.EndOfFrame;

@@ -14,14 +14,24 @@ internal static class ManifestPathConflict
     /// compares them (the platform's file system unless given), or null when there is none. A name listed
     /// twice exactly is no conflict. Linear in the names' total length.
     /// </summary>
-    public static string? Find(IEnumerable<string> names, StringComparer? comparer = null)
+    public static string? Find(IEnumerable<string> names, StringComparer? comparer = null) =>
+        Find(names, comparer ?? PathComparers.Platform, "which this system's file system takes as one file");
+
+    /// <summary>
+    /// The same for every system players run: names equal there without regard to case or Unicode
+    /// normalisation (macOS, and so Windows) are one file.
+    /// </summary>
+    public static string? FindOnAnySystem(IEnumerable<string> names) =>
+        Find(names, PathComparers.IgnoringCaseAndNormalisation, "which the file systems of Windows and macOS take as one file");
+
+    private static string? Find(IEnumerable<string> names, StringComparer comparer, string sameFile)
     {
-        var files = new Dictionary<string, string>(comparer ?? PathComparers.Platform);
+        var files = new Dictionary<string, string>(comparer);
         foreach (var name in names)
         {
             if (!files.TryAdd(name, name) && !string.Equals(files[name], name, StringComparison.Ordinal))
             {
-                return $"\"{Short(files[name])}\" and \"{Short(name)}\", which this system's file system takes as one file";
+                return $"\"{Short(files[name])}\" and \"{Short(name)}\", {sameFile}";
             }
         }
         foreach (var name in files.Values)
