@@ -5,9 +5,10 @@ using Zandrel.Launch.Cache;
 namespace Benchmarks;
 
 /// <summary>
-/// The warm launch's cache check of 100,000 cached files (1 KiB each in 100 folders, each listed with its MD5,
-/// the index current): the index read, every file inspected, the current entries and the index kept, against
-/// the floor of looking at every file's size and time alone.
+/// The warm launch's cache check of 100,000 cached files (1 KiB each, in 100 folders or all in one, each listed with
+/// its MD5, the index current): the index read, every file inspected, the current entries and the index kept;
+/// against the floor of looking at every file's size and time alone, and the same check not looking at the files
+/// (what a launch costs without the check).
 /// </summary>
 [MemoryDiagnoser]
 public class CacheCheckBenchmarks
@@ -17,16 +18,20 @@ public class CacheCheckBenchmarks
     private string cachepath = "";
     private List<string> entries = [];
 
+    [Params("100 folders", "one folder")]
+    public string Layout { get; set; } = "";
+
     [GlobalSetup]
     public void Setup()
     {
         cachepath = Directory.CreateTempSubdirectory("zandrel-cache-bench-").FullName;
+        entries = [];
         var content = new byte[1024];
         var random = new Random(Files);
         for (var i = 0; i < Files; i++)
         {
             random.NextBytes(content);
-            var name = $"ui{i % 100:00}/asset{i:000000}.bin";
+            var name = Layout == "one folder" ? $"asset{i:000000}.bin" : $"ui{i % 100:00}/asset{i:000000}.bin";
             var path = Path.Combine(cachepath, name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, content);
@@ -57,7 +62,23 @@ public class CacheCheckBenchmarks
     }
 
     [Benchmark(Description = "CacheCheck")]
-    public int Check()
+    public int Check() => RunCheck();
+
+    [Benchmark(Description = "CacheCheck, files not looked at")]
+    public int CheckWithoutFiles()
+    {
+        CacheCheck.InspectsFiles = false;
+        try
+        {
+            return RunCheck();
+        }
+        finally
+        {
+            CacheCheck.InspectsFiles = true;
+        }
+    }
+
+    private int RunCheck()
     {
         var index = CacheIndex.Load(cachepath);
         var check = new CacheCheck(cachepath, entries, index, statement: null, ResourceFiles.Script);

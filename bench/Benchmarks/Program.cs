@@ -20,7 +20,7 @@ if (args is ["script-image", var path])
 }
 
 // "decrypt PATH" reads and decrypts a "game.dat" as the script host does, for the whole-process
-// comparison with openssl; "unpack-tree DIR [small]" writes the resource tree of the unpack comparison (10,000 small files with "small").
+// comparison with openssl; "unpack-tree DIR [small|small-listed]" writes the resource tree of the unpack comparison (10,000 small files with "small", and an "info.txt" listing them with "small-listed").
 if (args is ["decrypt", var encrypted])
 {
     using var player = new Player(new ManualClock());
@@ -38,6 +38,12 @@ if (args is ["unpack-tree", var root])
 if (args is ["unpack-tree", var smallRoot, "small"])
 {
     UnpackTree.WriteSmallFiles(smallRoot);
+    return;
+}
+
+if (args is ["unpack-tree", var listedRoot, "small-listed"])
+{
+    UnpackTree.WriteSmallFiles(listedRoot, listed: true);
     return;
 }
 

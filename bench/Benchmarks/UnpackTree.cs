@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Benchmarks;
@@ -42,18 +43,27 @@ internal static class UnpackTree
         File.WriteAllText(Path.Combine(root, "info.txt"), "{\"mver\":\"1.0.0\",\"url\":\"\",\"ver\":\"1\",\"dver\":\"1\",\"filecount\":0,\"date\":\"\",\"filelist\":[]}");
     }
 
-    /// <summary>Small text assets in 100 folders: 10,000 files of 0.5 to 4 KiB each.</summary>
-    public static void WriteSmallFiles(string root)
+    /// <summary>
+    /// Small text assets in 100 folders: 10,000 files of 0.5 to 4 KiB each; with <paramref name="listed"/>
+    /// also an "info.txt" that lists every one of them with its MD5, as a packed build's archive holds.
+    /// </summary>
+    public static void WriteSmallFiles(string root, bool listed = false)
     {
         var random = new Random(5);
         var text = new StringBuilder();
+        var entries = new List<string>();
         for (var i = 0; i < 10_000; i++)
         {
             var folder = Directory.CreateDirectory(Path.Combine(root, $"ui{i % 100:00}")).FullName;
             text.Clear();
             var length = random.Next(512, 4096);
             while (text.Length < length) text.Append(CultureInfo.InvariantCulture, $"{{\"id\":{random.Next(100_000)},\"value\":{random.Next()}}},\n");
-            File.WriteAllText(Path.Combine(folder, $"item{i:00000}.json"), text.ToString());
+            var content = text.ToString();
+            File.WriteAllText(Path.Combine(folder, $"item{i:00000}.json"), content);
+            entries.Add(ManifestEntry.ForFile($"ui{i % 100:00}/item{i:00000}.json", MD5.HashData(Encoding.UTF8.GetBytes(content))).Text);
         }
+        if (!listed) return;
+        var manifest = new ResInfo { mver = "1.0.0", ver = "1", dver = "1", filelist = entries, filecount = entries.Count };
+        File.WriteAllText(Path.Combine(root, "info.txt"), manifest.ToJson() + "\n");
     }
 }

@@ -8,9 +8,11 @@ namespace Docs.Tests;
 /// <summary>The reference client of docs/protocol.md against tools/GameServer over loopback.</summary>
 public sealed class ReferenceClientTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly Server server = new(new GameServerOptions { HeartBeatSeconds = 0.2, Seed = 7, Log = _ => { } });
+    // The server drops a client whose echo has not come 1.5 intervals after the heartbeat: an interval of a
+    // second leaves a loaded machine room to answer, where 0.2 s (0.3 s to echo) dropped an echoing client.
+    private readonly Server server = new(new GameServerOptions { HeartBeatSeconds = 1, Seed = 7, Log = _ => { } });
     private readonly CancellationTokenSource timeout = new(Patience);
 
     private IPEndPoint Address => new(IPAddress.Loopback, server.Port);

@@ -46,6 +46,7 @@ internal sealed class HangulInputMethod : IDisposable
             Drain(daemon);
             var started = new HangulInputMethod(bus, folder, daemon);
             started.SelectHangul();
+            started.WaitForXimServer();
             Environment.SetEnvironmentVariable(Modifiers, "@im=ibus");
             Native.SetEnvironment(Modifiers, "@im=ibus", 1);
             return started;
@@ -86,6 +87,21 @@ internal sealed class HangulInputMethod : IDisposable
             daemon.WaitForExit(TimeSpan.FromMilliseconds(100));
         }
         throw new InvalidOperationException($"ibus did not take the Hangul engine within {Patience.TotalSeconds} s: {last}");
+    }
+
+    /// <summary>
+    /// Waits until ibus's X part has registered as the display's input method server. It starts apart from
+    /// the daemon and may come well after the engine answers; a window opened before it has no input method.
+    /// </summary>
+    private void WaitForXimServer()
+    {
+        var deadline = Stopwatch.StartNew();
+        while (!XimServers.Serves("ibus"))
+        {
+            if (daemon.HasExited) throw new InvalidOperationException($"ibus-daemon ended ({daemon.ExitCode}).");
+            if (deadline.Elapsed > Patience) throw new InvalidOperationException($"ibus did not serve the display's X input method within {Patience.TotalSeconds} s.");
+            daemon.WaitForExit(TimeSpan.FromMilliseconds(50));
+        }
     }
 
     private static string Address(string folder) => $"unix:path={Path.Combine(folder, "address")}";

@@ -22,6 +22,17 @@ internal sealed partial class OtherWindow : IDisposable
     /// <summary>The window id as xdotool takes it.</summary>
     public string Id => window.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Whether a window manager has taken the window into a frame of its own (its parent is no longer the root).</summary>
+    public bool IsFramed
+    {
+        get
+        {
+            if (XQueryTree(display, window, out var root, out var parent, out var children, out _) == 0) return false;
+            if (children != 0) _ = XFree(children);
+            return parent != root;
+        }
+    }
+
     public void Dispose()
     {
         _ = XDestroyWindow(display, window);
@@ -45,6 +56,12 @@ internal sealed partial class OtherWindow : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(nint display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);

@@ -16,6 +16,8 @@ internal sealed class WindowManager : IDisposable
     public static string? Unavailable =>
         XdoTool.Unavailable ?? (Find("openbox") is null ? "openbox is not installed: apt-get install openbox to run the full-screen test" : null);
 
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     /// <summary>Starts openbox on DISPLAY and waits until it manages the screen.</summary>
     public static WindowManager Start()
     {
@@ -25,12 +27,12 @@ internal sealed class WindowManager : IDisposable
         manager.process.BeginOutputReadLine();
         manager.process.BeginErrorReadLine();
         var watch = Stopwatch.StartNew();
-        while (!manager.Manages())
+        while (!manager.Manages() || !FramesANewWindow())
         {
-            if (manager.process.HasExited || watch.Elapsed > TimeSpan.FromSeconds(10))
+            if (manager.process.HasExited || watch.Elapsed > Patience)
             {
                 manager.Dispose();
-                throw new InvalidOperationException("openbox did not take the screen within 10 s.");
+                throw new InvalidOperationException($"openbox did not take the screen within {Patience.TotalSeconds} s.");
             }
             Thread.Sleep(50);
         }
@@ -52,6 +54,20 @@ internal sealed class WindowManager : IDisposable
         var output = xprop.StandardOutput.ReadToEnd();
         xprop.WaitForExit(TimeSpan.FromSeconds(5));
         return output.Contains("window id", StringComparison.Ordinal);
+    }
+
+    // Named on the root, the manager may still be starting up: a window mapped then was seen to stay unmapped,
+    // and SDL waits for its window's mapping without end. A window mapped now and framed shows it at work.
+    private static bool FramesANewWindow()
+    {
+        using var probe = new OtherWindow(0, 0, 16, 16);
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            if (probe.IsFramed) return true;
+            Thread.Sleep(20);
+        }
+        return false;
     }
 
     private static string? Find(string program) =>

@@ -13,7 +13,9 @@ public sealed class GameServerTests : IAsyncLifetime
     private readonly ConcurrentQueue<string> log = new();
     private GameServer server = null!;
 
-    public Task InitializeAsync() => StartAsync(new GameServerOptions { HeartBeatSeconds = 0.2, Log = log.Enqueue });
+    // A client whose echo has not come 1.5 intervals after the heartbeat is dropped: an interval of a second
+    // leaves a loaded machine room to echo (0.2 s left it 0.3 s).
+    public Task InitializeAsync() => StartAsync(new GameServerOptions { HeartBeatSeconds = 1, Log = log.Enqueue });
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -121,7 +123,9 @@ public sealed class GameServerTests : IAsyncLifetime
     public async Task ARound_SendsTargetsScoresHitsAndEnds()
     {
         await server.DisposeAsync();
-        await StartAsync(new GameServerOptions { RoundSeconds = 0.6, TargetIntervalSeconds = 0.2, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
+        // Three targets, at 0, 1 and 2 s: the hit on the first has the whole round to arrive, not a loaded machine's 0.6 s.
+        // The round ends between two target times: a target due right at its end is sent or not by a rounding of the clock.
+        await StartAsync(new GameServerOptions { RoundSeconds = 2.9, TargetIntervalSeconds = 1, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
         using var client = await WireClient.ConnectAsync(server.Port);
 
         await client.SendAsync(RoundMessage.StartRound, "{}");

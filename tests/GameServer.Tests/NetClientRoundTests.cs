@@ -34,7 +34,10 @@ public sealed class NetClientRoundTests : IAsyncLifetime
     [Fact]
     public void ARoundPlayedByTheNetClient_ScoresEveryHitWhileHeartBeatsAreEchoed()
     {
-        Start(new GameServerOptions { HeartBeatSeconds = 0.2, RoundSeconds = 2, TargetIntervalSeconds = 0.5, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
+        // Heartbeats every 0.5 s: several in the round, and a client that did not echo them would be dropped
+        // within it (after 1.25 s), while an echo has 0.75 s to come on a loaded machine. Targets a second apart
+        // leave each hit 0.9 s or more to arrive before the round ends.
+        Start(new GameServerOptions { HeartBeatSeconds = 0.5, RoundSeconds = 3.9, TargetIntervalSeconds = 1, MinTargetLifeSeconds = 5, MaxTargetLifeSeconds = 5, Log = log.Enqueue });
         var results = new List<HitResult>();
         RoundEnd? end = null;
         client.On(RoundMessage.TargetShown, evt =>
@@ -49,12 +52,11 @@ public sealed class NetClientRoundTests : IAsyncLifetime
         client.Connect("127.0.0.1", server.Port, true);
         PumpUntil(() => end is not null);
 
-        // Targets come at 0, 0.5, 1 and 1.5 s; one due right at the end of the round may still be sent,
-        // too late to be hit, so the round counts every hit and at most one target more.
-        Assert.InRange(results.Count, 4, 5);
+        // Targets come at 0, 1, 2 and 3 s; the round ends between two target times, so no target is due at its end.
+        Assert.Equal(4, results.Count);
         Assert.All(results, r => Assert.True(r.ok));
         Assert.Equal((1, results[^1].score, results.Count), (end!.round, end.score, end.hits));
-        Assert.InRange(end.targets, results.Count, results.Count + 1);
+        Assert.Equal(results.Count, end.targets);
         Assert.True(received.Count(name => name == "S2C_HeartBeat") >= 3);
         Assert.DoesNotContain(log, line => line.StartsWith("close", StringComparison.Ordinal));
         Assert.True(client.IsReady);

@@ -67,6 +67,37 @@ public sealed class LocalPackageTests : IDisposable
     }
 
     [Fact]
+    public void The_manifest_check_starts_in_the_frame_the_unpacking_is_seen_to_end()
+    {
+        Create(Archive, Manifest("a.bin:1"), new Entry("a.bin", "packaged"));
+        app.PublishManifest(["a.bin:1"]);
+        var copy = Path.Combine(app.CachePath, "res.zip");
+
+        // The routine removes its copy in the frame it sees the unpacking end; no frame goes by before the update goes on.
+        using var run = app.Launch().StepUntil(() => File.Exists(Path.Combine(app.CachePath, "info.txt")) && !File.Exists(copy));
+
+        Assert.Equal("Checking game resources ...", run.LastStatus);
+    }
+
+    [Fact]
+    public void A_link_where_the_copy_goes_is_replaced_and_what_it_points_to_is_left_alone()
+    {
+        Create(Archive, Manifest("a.bin:1"), new Entry("a.bin", "packaged"));
+        app.PublishManifest(["a.bin:1"]);
+        var outside = Path.Combine(app.Root, "outside.bin");
+        File.WriteAllText(outside, "not the cache's");
+        Directory.CreateDirectory(app.CachePath);
+        File.CreateSymbolicLink(Path.Combine(app.CachePath, "res.zip"), outside);
+
+        using var run = app.Launch().RunToEnd();
+
+        Assert.Equal("not the cache's", File.ReadAllText(outside));
+        Assert.Equal("packaged", app.CachedText("a.bin"));
+        Assert.False(File.Exists(Path.Combine(app.CachePath, "res.zip")));
+        Assert.Empty(app.FileRequests());
+    }
+
+    [Fact]
     public void A_packaged_archive_over_the_file_cap_is_said_in_one_line_and_the_update_fetches_everything()
     {
         var fileMax = ResourceLimits.FileMaxBytes;

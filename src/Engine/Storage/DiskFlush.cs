@@ -24,6 +24,20 @@ public static partial class DiskFlush
         Parallel.ForEach(files, Single);
     }
 
+    /// <summary>
+    /// Writes what has been written so far to the file system of <paramref name="path"/> to disk, and waits
+    /// for it (Linux: one syncfs; elsewhere nothing, as <see cref="Files"/> flushes each file there). It
+    /// promises nothing of files written later: called while files are still being written, it leaves a
+    /// later <see cref="Files"/> less to wait for.
+    /// </summary>
+    public static void Ahead(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var handle = File.OpenHandle(path);
+        // Only a head start: where the call fails, the flush after it does the whole work.
+        _ = SyncFileSystem((int)handle.DangerousGetHandle());
+    }
+
     /// <summary>Flushes one file's written bytes and size to disk.</summary>
     public static void Single(string path)
     {

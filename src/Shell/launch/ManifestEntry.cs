@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// A manifest file entry "path:suffix": the path relative to the download root and the cache
 /// directory, and a suffix that changes with the file. The packer writes the file's MD5 as the
@@ -7,7 +10,11 @@ public readonly record struct ManifestEntry(string Name, string Suffix)
 {
     private const int Md5HexLength = 32;
 
+    private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789ABCDEFabcdef");
+
     /// <summary>Splits an entry at its first ":"; an entry without one is all name.</summary>
+    // Runs once per cached file within the launch's first second, before tiering would optimize it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ManifestEntry Parse(string entry)
     {
         var colon = entry.IndexOf(':', StringComparison.Ordinal);
@@ -26,14 +33,10 @@ public readonly record struct ManifestEntry(string Name, string Suffix)
     public static ManifestEntry ForFile(string name, ReadOnlySpan<byte> md5) => new(name, Convert.ToHexStringLower(md5));
 
     /// <summary>The MD5 the suffix names when it is 32 hexadecimal digits (either case); null for any other suffix.</summary>
-    public byte[]? Md5
-    {
-        get
-        {
-            if (Suffix.Length != Md5HexLength || !Suffix.All(char.IsAsciiHexDigit)) return null;
-            return Convert.FromHexString(Suffix);
-        }
-    }
+    public byte[]? Md5 => HasMd5 ? Convert.FromHexString(Suffix) : null;
+
+    /// <summary>Whether the suffix is an MD5 (<see cref="Md5"/>), told without decoding it.</summary>
+    internal bool HasMd5 => Suffix.Length == Md5HexLength && !Suffix.AsSpan().ContainsAnyExcept(HexDigits);
 
     /// <summary>The entry text as the packer writes it: the name, ":" and the suffix.</summary>
     public string Text => Name + ":" + Suffix;

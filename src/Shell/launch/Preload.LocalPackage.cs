@@ -14,28 +14,22 @@ public partial class Preload
     /// <summary>
     /// The local package routine: on the first launch (no "info.txt" in the cache directory) copies
     /// the packaged "res.zip" into the cache directory, unpacks it there off the frame loop and
-    /// removes the copy.
+    /// removes the copy. Each step's end wakes the frame loop, and the routine ends in the frame the
+    /// unpacking ends in.
     /// </summary>
     public IEnumerator GetLocalRes()
     {
         if (File.Exists(Path.Combine(cachepath, finfo))) yield break;
         SetStatus("Unzip the local file ...");
-        // The streaming assets directory is a local folder on desktop: request it by its file: address.
-        var source = new Uri(Path.GetFullPath(Path.Combine(Application.StreamingAssetsPath, reszip))).AbsoluteUri;
+        var source = Path.GetFullPath(Path.Combine(Application.StreamingAssetsPath, reszip));
         var cacheresfile = Path.Combine(cachepath, reszip);
-        using (var req = SecureWebRequest.Get(source, logFailure: false))
+        var copy = Task.Run(() => PackagedArchiveCopy.Copy(source, cacheresfile));
+        yield return new WaitForTask(copy);
+        if (copy.Result is { } failure)
         {
-            req.SaveBodyToFile(cacheresfile, removeOnAbort: true);
-            req.FreeSpaceReserve = DiskReserve.For(cachepath);
-            req.Send();
-            yield return req;
-            if (req.IsTooLarge)
-            {
-                Log.Warning($"The packaged archive {source} is not unpacked: {req.Error} (the file cap); the update fetches the files it holds.");
-                yield break;
-            }
-            SecureWebRequest.LogFailure(req);
-            if (req.IsNetworkError || req.IsHttpError) yield break;
+            if (failure.OverFileCap) Log.Warning($"The packaged archive {source} is not unpacked: {failure.Reason} (the file cap); the update fetches the files it holds.");
+            else Log.Error($"Copying the packaged archive {source} failed: {failure.Reason}");
+            yield break;
         }
         SetStatus("Unzip the local file, pre load game ...");
         // A large archive takes seconds: frames, the loading screen and window events go on meanwhile.
@@ -48,8 +42,7 @@ public partial class Preload
             localPackageOutOfSpace = true;
             yield break;
         }
-        if (unpack.Exception?.InnerException is { } failure) ExceptionDispatchInfo.Throw(failure);
-        yield return null;
+        if (unpack.Exception?.InnerException is { } error) ExceptionDispatchInfo.Throw(error);
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public partial class Preload
         run.Keys = keys;
         var localinfopath = run.LocalManifestPath = Path.Combine(cachepath, finfo);
         // Unsigned, the cache check needs nothing from the server: a long one runs while the manifest is fetched.
-        run.EarlyCacheCheck = keys is null && CachedState.IsWorthStartingEarly(localinfopath) ? Task.Run(() => CachedState.InspectAndHash(cachepath, localinfopath, ScriptName)) : null;
+        run.EarlyCacheCheck = keys is null && CachedState.IsWorthStartingEarly(localinfopath) ? Task.Run(() => CachedState.InspectAndHashAsync(cachepath, localinfopath, ScriptName)) : null;
         yield return StartRoutine(RequestManifest(run.DownloadRoot, keys));
 
         var rsinfo = ResInfo.FromJson(manifestText);

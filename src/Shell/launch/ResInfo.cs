@@ -10,11 +10,9 @@ public class ResInfo
 {
     // A lenient mapper: numbers read where texts are expected, the unread file count never makes a
     // manifest bad, unknown members ignored. Written compact, text as itself (see ToJson).
-    private static readonly JsonSerializerOptions Json = new()
+    private static readonly JsonSerializerOptions Json = new(ResInfoJsonContext.Default.Options)
     {
-        IncludeFields = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        Converters = { new LenientTextConverter(), new UnreadCountConverter() },
     };
 
     /// <summary>Newest app version.</summary>

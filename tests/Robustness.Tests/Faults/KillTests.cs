@@ -99,24 +99,32 @@ public sealed class KillTests : IDisposable
     public void KilledAroundTheManifestWrite_TheNextLaunchEndsCurrent()
     {
         PublishFiles(("a.bin", 64 << 10));
-        var outcomes = new List<string>();
+        var kills = new List<(int Delay, string Outcome)>();
 
-        // The local manifest is written one second (the pause after the last download) after "100%".
-        foreach (var delay in new[] { 900, 960, 990, 1000, 1010, 1020, 1040, 1100 })
+        // The local manifest is written one second (the pause after the last download) after "100%" by the
+        // child's clock, but this test reads that line late by as much as the machine's load delays it. Kills at
+        // a few moments around the second; then, while no kill has come before the write, earlier (half the
+        // earliest delay that came too late), or while none has come after it, later, until both sides are hit.
+        int[] fixedDelays = [900, 960, 990, 1000, 1010, 1020, 1040, 1100];
+        for (var attempt = 0; attempt < 20; attempt++)
         {
+            var before = kills.Where(k => k.Outcome == "before").Select(k => k.Delay).ToList();
+            var notBefore = kills.Where(k => k.Outcome != "before").Select(k => k.Delay).ToList();
+            if (attempt >= fixedDelays.Length && before.Count > 0 && notBefore.Count > 0) break;
+            var delay = attempt < fixedDelays.Length ? fixedDelays[attempt] : before.Count == 0 ? notBefore.Min() / 2 : before.Max() + 500;
             if (Directory.Exists(site.CachePath)) Directory.Delete(site.CachePath, recursive: true);
             using (var first = Launch())
             {
                 first.WaitFor(line => line.StartsWith("status Downloading game resources ...  2/2, 100%", StringComparison.Ordinal));
                 Thread.Sleep(delay);
                 first.Kill();
-                outcomes.Add(first.Lines.Contains(Loading) ? "after" : File.Exists(Path.Combine(site.CachePath, "info.txt")) ? "written" : "before");
+                kills.Add((delay, first.Lines.Contains(Loading) ? "after" : File.Exists(Path.Combine(site.CachePath, "info.txt")) ? "written" : "before"));
             }
             AssertNothingCorruptListed();
         }
-        Assert.Contains("before", outcomes);
-        Console.WriteLine($"manifest write kills: {string.Join(", ", outcomes)}");
-        Assert.Contains(outcomes, o => o != "before");
+        Console.WriteLine($"manifest write kills: {string.Join(", ", kills.Select(k => $"{k.Outcome} at {k.Delay} ms"))}");
+        Assert.Contains(kills, k => k.Outcome == "before");
+        Assert.Contains(kills, k => k.Outcome != "before");
 
         AssertNextLaunchEndsCurrent();
     }

@@ -11,6 +11,8 @@ public sealed class CacheRelativePathTests
     [InlineData("./a.bin")]
     [InlineData("a b/c d.bin")]
     [InlineData("..a/b..")]
+    [InlineData("a./b.bin")]
+    [InlineData("a /.b")]
     public void Names_below_the_root_resolve_inside_it(string name)
     {
         Assert.True(CacheRelativePath.TryResolve(Root, name, out var path));

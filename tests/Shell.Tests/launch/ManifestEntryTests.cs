@@ -15,6 +15,7 @@ public sealed class ManifestEntryTests
 
         Assert.Equal(name, entry.Name);
         Assert.Equal(isMd5, entry.Md5 is not null);
+        Assert.Equal(isMd5, entry.HasMd5);
         if (isMd5) Assert.Equal(Convert.FromHexString(entry.Suffix), entry.Md5);
     }
 

@@ -26,13 +26,8 @@ public sealed class ScriptReloadTests : ScriptHostTest
         ZANDREL.MgrMessenger.Emit("ScriptGame.Ping");
         Assert.Single(Lines, line => line.StartsWith("Pong ", StringComparison.Ordinal));
 
-        for (var i = 0; i < 20 && watched.IsAlive; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-        Assert.False(watched.IsAlive);
-        Assert.False(old.IsAlive);
+        Assert.True(GarbageCollection.Collected(watched), "the old load context is still alive");
+        Assert.True(GarbageCollection.Collected(old), "the first load context is still alive");
         Assert.Empty(Errors);
     }
 

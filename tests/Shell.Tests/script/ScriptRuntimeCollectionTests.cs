@@ -15,12 +15,7 @@ public sealed class ScriptRuntimeCollectionTests : ScriptHostTest
         Frame();
         Frame(); // the player drops destroyed components from its lists in the frame after their destruction
 
-        for (var i = 0; i < 20 && first.IsAlive; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-        Assert.False(first.IsAlive);
+        Assert.True(GarbageCollection.Collected(first), "the first load context is still alive");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

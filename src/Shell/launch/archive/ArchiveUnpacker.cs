@@ -51,7 +51,7 @@ internal static class ArchiveUnpacker
         var started = new bool[plan.Files.Count];
         try
         {
-            WriteAll(archive, plan.Files, started, space);
+            WriteAll(archive, plan.Files, started, space, flushAhead: plan.Manifest is not null);
         }
         catch
         {
@@ -95,12 +95,16 @@ internal static class ArchiveUnpacker
         return plan;
     }
 
-    private static void WriteAll(SafeFileHandle archive, List<(ZipEntryRecord Entry, string Target)> files, bool[] started, UnpackSpace space)
+    // With a manifest to follow, the worker that writes the middle file writes the first half to disk
+    // while the others go on, so the flush before the manifest waits for about half of the files.
+    private static void WriteAll(SafeFileHandle archive, List<(ZipEntryRecord Entry, string Target)> files, bool[] started, UnpackSpace space, bool flushAhead)
     {
+        if (files.Count == 0) return;
         var archiveLength = RandomAccess.GetLength(archive);
         Exception? failure = null;
         var next = -1;
-        var workers = Math.Clamp(files.Count, 1, Math.Min(MaxWorkers, Environment.ProcessorCount));
+        var written = 0;
+        var workers = Math.Min(files.Count, Math.Min(MaxWorkers, Environment.ProcessorCount));
         Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, _ =>
         {
             var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
@@ -112,6 +116,7 @@ internal static class ArchiveUnpacker
                     var (entry, target) = files[i];
                     started[i] = true;
                     Write(archive, archiveLength, entry, target, buffer, space);
+                    if (flushAhead && Interlocked.Increment(ref written) == files.Count / 2) DiskFlush.Ahead(target);
                 }
             }
             catch (Exception e)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.App;
 using Zandrel.Launch.Download;
 
@@ -66,10 +67,11 @@ internal sealed class CacheCheck
     /// <summary>Looks at every file's presence, size and time: cheap, in parallel.</summary>
     public void Inspect()
     {
+        using var files = InspectsFiles ? CacheFileStatus.Open(cachepath) : null;
         ForEachEntry(i =>
         {
             parsed[i] = ManifestEntry.Parse(entries[i]);
-            states[i] = InspectsFiles ? Inspect(parsed[i]) : EntryState.Current;
+            states[i] = files is null ? EntryState.Current : Inspect(parsed[i], files.Look(parsed[i].Name));
         });
         NeedsHashing = states.Contains(EntryState.ToHash);
     }
@@ -120,14 +122,14 @@ internal sealed class CacheCheck
         for (var i = 0; i < entries.Count; i++) action(i);
     }
 
-    private EntryState Inspect(ManifestEntry entry)
+    // Runs once per cached file within the launch's first second, before tiering would optimize it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private EntryState Inspect(ManifestEntry entry, CachedFile? found)
     {
-        if (!CacheRelativePath.TryResolve(cachepath, entry.Name, out var path)) return EntryState.Missing;
-        var file = new FileInfo(path);
-        if (!file.Exists) return EntryState.Missing;
+        if (found is not { } file) return EntryState.Missing;
         // Small game code is hashed at once: handing it to another thread would cost the launch a frame.
         if (statement is not null && entry.Name == scriptName) return file.Length <= DownloadedFile.QuickToHashBytes ? Hash(entry) : EntryState.ToHash;
-        if (entry.Md5 is null || index.Matches(entry.Name, file, entry.Suffix)) return EntryState.Current;
+        if (!entry.HasMd5 || index.Matches(entry.Name, file, entry.Suffix)) return EntryState.Current;
         if (statement is null && index.IsKeptWithoutDigest(entry.Name, file, entry.Suffix)) return EntryState.KeptWithoutDigest;
         return EntryState.ToHash;
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Zandrel.Launch.Manifest;
 
@@ -45,11 +46,13 @@ internal sealed class CacheIndex
     }
 
     /// <summary>Whether the file is unchanged since it was found to match <paramref name="suffix"/> as its MD5.</summary>
-    public bool Matches(string name, FileInfo file, string suffix) =>
+    // Runs once per cached file within the launch's first second, before tiering would optimize it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool Matches(string name, CachedFile file, string suffix) =>
         records.TryGetValue(name, out var record) && record == CacheIndexRecord.Of(file, suffix);
 
     /// <summary>Whether the file is unchanged since it was kept under <paramref name="suffix"/>, taken as no MD5.</summary>
-    public bool IsKeptWithoutDigest(string name, FileInfo file, string suffix) =>
+    public bool IsKeptWithoutDigest(string name, CachedFile file, string suffix) =>
         records.TryGetValue(name, out var record) && record == CacheIndexRecord.KeptWithoutDigest(file, suffix);
 
     /// <summary>Notes that the file, as it is now, has the MD5 <paramref name="suffix"/> names.</summary>
@@ -88,11 +91,11 @@ internal sealed class CacheIndex
         return found == records.Count;
     }
 
-    private void Note(string name, FileInfo file, Func<FileInfo, string, CacheIndexRecord> record, string suffix)
+    private void Note(string name, FileInfo file, Func<CachedFile, string, CacheIndexRecord> record, string suffix)
     {
         if (name.Contains('\n', StringComparison.Ordinal) || name.Contains('\r', StringComparison.Ordinal)) return;
         file.Refresh();
-        records[name] = record(file, suffix);
+        records[name] = record(CachedFile.Of(file), suffix);
         changed = true;
     }
 }

@@ -10,9 +10,9 @@ internal readonly record struct CacheIndexRecord(long Length, long LastWriteTick
 {
     private const char NoDigestMark = '~';
 
-    public static CacheIndexRecord Of(FileInfo file, string md5) => new(file.Length, file.LastWriteTimeUtc.Ticks, md5.ToLowerInvariant());
+    public static CacheIndexRecord Of(CachedFile file, string md5) => new(file.Length, file.LastWriteTicks, md5.ToLowerInvariant());
 
-    public static CacheIndexRecord KeptWithoutDigest(FileInfo file, string suffix) => new(file.Length, file.LastWriteTimeUtc.Ticks, NoDigestMark + suffix.ToLowerInvariant());
+    public static CacheIndexRecord KeptWithoutDigest(CachedFile file, string suffix) => new(file.Length, file.LastWriteTicks, NoDigestMark + suffix.ToLowerInvariant());
 
     /// <summary>"length tab ticks tab digest tab name".</summary>
     public string Format(string name) => string.Create(CultureInfo.InvariantCulture, $"{Length}\t{LastWriteTicks}\t{Digest}\t{name}");

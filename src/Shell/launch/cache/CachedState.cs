@@ -15,7 +15,7 @@ internal sealed record CachedState(CacheIndex Index, CacheCheck? Check, int Prev
     public static CachedState Inspect(string cachepath, string localinfopath, ReleaseStatement? statement, string scriptName)
     {
         var index = CacheIndex.Load(cachepath);
-        if (!File.Exists(localinfopath) || ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) is not { } local) return new CachedState(index, null, -1);
+        if (ReadLocalManifest(localinfopath) is not { } local) return new CachedState(index, null, -1);
         var check = new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), index, statement, scriptName);
         check.Inspect();
         return new CachedState(index, check, local.filelist.Count);
@@ -31,11 +31,22 @@ internal sealed record CachedState(CacheIndex Index, CacheCheck? Check, int Prev
         return local.Exists && local.Length >= EarlyFromBytes;
     }
 
-    /// <summary>The whole check of an unsigned update, hashing included: it needs no statement, so it runs while the manifest is fetched.</summary>
-    public static CachedState InspectAndHash(string cachepath, string localinfopath, string scriptName)
+    /// <summary>
+    /// The whole check of an unsigned update, hashing included: it needs no statement, so it runs while the manifest
+    /// is fetched; the index is read while the local manifest is.
+    /// </summary>
+    public static async Task<CachedState> InspectAndHashAsync(string cachepath, string localinfopath, string scriptName)
     {
-        var cached = Inspect(cachepath, localinfopath, statement: null, scriptName);
-        if (cached.Check is { NeedsHashing: true } check) check.Hash();
-        return cached;
+        var reading = Task.Run(() => CacheIndex.Load(cachepath));
+        var local = ReadLocalManifest(localinfopath);
+        var index = await reading.ConfigureAwait(false);
+        if (local is null) return new CachedState(index, null, -1);
+        var check = new CacheCheck(cachepath, local.filelist.ConvertAll(ManifestEntry.Normalize), index, statement: null, scriptName);
+        check.Inspect();
+        if (check.NeedsHashing) check.Hash();
+        return new CachedState(index, check, local.filelist.Count);
     }
+
+    private static ResInfo? ReadLocalManifest(string localinfopath) =>
+        File.Exists(localinfopath) ? ResInfo.FromJson(File.ReadAllText(localinfopath).Trim()) : null;
 }
