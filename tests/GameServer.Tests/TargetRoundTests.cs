@@ -35,6 +35,22 @@ public class TargetRoundTests
         Assert.Empty(round.Advance(20));
     }
 
+    [Theory]
+    [InlineData(1.0, 0.1, 0.0, 10)]
+    [InlineData(1.0, 0.1, 12_345.678, 10)]
+    [InlineData(30.0, 0.8, 0.0, 38)]
+    [InlineData(2.4, 0.8, 0.3, 3)]
+    public void Advance_ShowsOneTargetPerIntervalThatStartsInsideTheRound_HoweverTheIntervalsRound(double roundSeconds, double interval, double start, int targets)
+    {
+        var options = new GameServerOptions { RoundSeconds = roundSeconds, TargetIntervalSeconds = interval, Seed = 7, Log = _ => { } };
+        var round = new TargetRound(1, start, options);
+
+        var messages = round.Advance(start + roundSeconds).ToList();
+
+        Assert.Equal(targets, messages.Count(m => m.Name == RoundMessage.TargetShown));
+        Assert.Equal(targets, round.Targets);
+    }
+
     [Fact]
     public void Hit_ScoresALiveTargetOnceWithMorePointsTheSoonerItComes()
     {

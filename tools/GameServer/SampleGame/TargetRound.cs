@@ -12,11 +12,13 @@ public sealed class TargetRound
     private const int BasePoints = 10;
     private const int SpeedPoints = 10;
 
+    // A target due this close to the round's end is taken as due at the end, which shows none.
+    private const double Tolerance = 1e-9;
+
     private readonly GameServerOptions options;
     private readonly Random random;
     private readonly Dictionary<int, (double Shown, double Life)> live = [];
     private readonly double start;
-    private double nextTarget;
     private int lastTargetId;
 
     public TargetRound(int number, double now, GameServerOptions options)
@@ -25,7 +27,6 @@ public sealed class TargetRound
         random = options.Seed is { } seed ? new Random(seed + number) : new Random();
         Number = number;
         start = now;
-        nextTarget = now;
     }
 
     public int Number { get; }
@@ -44,10 +45,11 @@ public sealed class TargetRound
         if (IsOver) yield break;
         var end = start + options.RoundSeconds;
         foreach (var (id, target) in live.Where(t => now > t.Value.Shown + t.Value.Life).ToList()) live.Remove(id);
-        while (nextTarget <= now && nextTarget < end)
+        // The next target is due its count of intervals after the start: counted, not summed, so rounding
+        // cannot slip one more target in at the round's very end.
+        while (lastTargetId * options.TargetIntervalSeconds is var due && due < options.RoundSeconds - Tolerance && start + due <= now)
         {
-            yield return (RoundMessage.TargetShown, ShowTarget(nextTarget));
-            nextTarget += options.TargetIntervalSeconds;
+            yield return (RoundMessage.TargetShown, ShowTarget(start + due));
         }
         if (now >= end)
         {
