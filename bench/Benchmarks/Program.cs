@@ -3,6 +3,13 @@ using Benchmarks;
 using Engine.Loop;
 using Engine.Loop.Timing;
 
+// The lobby's idle frames and soaks run with the app's runtime settings, in a process of their own.
+if (args is ["idle-alloc" or "idle-draw" or "dialog-soak" or "round-soak", ..] && Benchmarks.Lobby.AppRuntime.RunAsApp(args) is { } exitCode)
+{
+    Environment.ExitCode = exitCode;
+    return;
+}
+
 // "script-image PATH" writes the benchmarks' 10 MiB "game.dat" for the whole-process comparisons
 // and prints the file key as hexadecimal.
 if (args is ["script-image", var path])
@@ -90,20 +97,22 @@ if (args is ["dialog-soak", .. var soak])
     return;
 }
 
-// "round-soak [window] [MINUTES]" plays scripted rounds against a game server of its own on the real clock for MINUTES
-// (34) minutes, headless or in the app's window, and prints what the process holds each minute, with the slopes
-// from the tenth minute.
+// "round-soak [window] [trim] [MINUTES] [ROUND_SECONDS]" plays scripted rounds against a game server of its own on the
+// real clock for MINUTES (34) minutes, one every ROUND_SECONDS (45), headless or in the app's window, and prints what the
+// process holds each minute, with the slopes from the tenth minute; "trim" gives malloc's free pages back before each sample.
 if (args is ["round-soak", .. var played])
 {
     var inWindow = played is ["window", ..];
-    var length = played[(inWindow ? 1 : 0)..];
-    Benchmarks.Lobby.RoundSoak.Print(length is [var minutes] ? int.Parse(minutes, System.Globalization.CultureInfo.InvariantCulture) : 34, inWindow);
+    var soakOptions = played[(inWindow ? 1 : 0)..];
+    var trim = soakOptions is ["trim", ..];
+    var numbers = soakOptions[(trim ? 1 : 0)..].Select(number => double.Parse(number, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    Benchmarks.Lobby.RoundSoak.Print(numbers is [var minutes, ..] ? (int)minutes : 34, inWindow, numbers is [_, var seconds] ? seconds : Benchmarks.Lobby.RoundSoak.RoundSeconds, trim);
     return;
 }
 
-if (args is ["soak-server"])
+if (args is ["soak-server", var roundLength])
 {
-    await Benchmarks.Lobby.GameServerProcess.ServeAsync();
+    await Benchmarks.Lobby.GameServerProcess.ServeAsync(double.Parse(roundLength, System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
 

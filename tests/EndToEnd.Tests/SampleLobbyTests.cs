@@ -25,6 +25,8 @@ public sealed class SampleLobbyTests : IDisposable
     private static readonly string[] Buttons = ["/Canvas/Play", "/Canvas/Settings", "/Canvas/Shop", "/Canvas/QR"];
     private static readonly string[] Parts = ["/Canvas/Wallet", "/Canvas/Best", "/Canvas/Title", "/Canvas/Subtitle", "/Canvas/Accent", .. Buttons, "/Canvas/Reward", "/Canvas/Version", "/Canvas/Server"];
 
+    private static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+
     private readonly string root = Directory.CreateTempSubdirectory("zandrel-lobby-").FullName;
     private readonly SettableClock clock = new(new DateTimeOffset(2030, 1, 2, 3, 4, 5, TimeSpan.Zero));
     private readonly ApplicationFacts facts;
@@ -231,6 +233,22 @@ public sealed class SampleLobbyTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void An_idle_lobby_frame_drawn_by_the_software_device_allocates_nothing()
+    {
+        using var player = StartGame(800, 600);
+        // Warm-up: the title's entrance and whole breaths, and the countdown from 30 to 18 s, which shows every digit.
+        DrawFrames(player, 12 * 60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        DrawFrames(player, 300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("Daily reward in 14 s", Reward());
+        Assert.Equal(0, allocated);
+        Assert.Empty(errors);
+    }
+
     [Theory]
     [InlineData(-86_400, 0, "Daily reward in 30 s")]
     [InlineData(-10, 0, "Daily reward in 30 s")]
@@ -279,6 +297,17 @@ public sealed class SampleLobbyTests : IDisposable
         {
             clock.Advance(TimeSpan.FromSeconds(0.125));
             player.Step(0.125);
+        }
+    }
+
+    // Frames of 1/60 s, each drawn by the player's graphics device as a window draws it; the wall clock goes with them.
+    private void DrawFrames(Player player, int frames)
+    {
+        for (var frame = 0; frame < frames; frame++)
+        {
+            clock.Advance(FrameTime);
+            player.Step(FrameTime.TotalSeconds);
+            Camera.RenderScreen();
         }
     }
 

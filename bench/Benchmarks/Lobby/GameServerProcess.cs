@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Benchmarks.Lobby;
 
-/// <summary>The game server with its default settings in a process of its own ("soak-server"), on a free loopback port.</summary>
+/// <summary>The game server with its default settings but for the rounds' length, in a process of its own ("soak-server"), on a free loopback port.</summary>
 internal sealed class GameServerProcess : IDisposable
 {
     private readonly Process process;
@@ -18,20 +18,21 @@ internal sealed class GameServerProcess : IDisposable
 
     public int Id => process.Id;
 
-    public static GameServerProcess Start()
+    public static GameServerProcess Start(double roundSeconds)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(typeof(GameServerProcess).Assembly.Location);
         start.ArgumentList.Add("soak-server");
+        start.ArgumentList.Add(roundSeconds.ToString(CultureInfo.InvariantCulture));
         var process = Process.Start(start) ?? throw new InvalidOperationException("The game server did not start.");
         var port = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The game server named no port.");
         return new GameServerProcess(process, int.Parse(port, CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Serves until standard input ends, its port printed first.</summary>
-    public static async Task ServeAsync()
+    /// <summary>Serves rounds of <paramref name="roundSeconds"/> until standard input ends, its port printed first.</summary>
+    public static async Task ServeAsync(double roundSeconds)
     {
-        await using var game = new GameServer.GameServer(new GameServer.GameServerOptions { Log = _ => { } });
+        await using var game = new GameServer.GameServer(new GameServer.GameServerOptions { RoundSeconds = roundSeconds, Log = _ => { } });
         game.Start(0);
         Console.WriteLine(game.Port);
         await Console.In.ReadToEndAsync();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using Engine.App;
 using Engine.Desktop;
@@ -7,16 +8,20 @@ using Engine.Loop.Timing;
 namespace Benchmarks.Lobby;
 
 /// <summary>
-/// What an idle lobby frame allocates: bytes per frame over many frames, and the types the runtime's
+/// What an idle lobby frame allocates: bytes per frame over many frames after a warm-up, and the types the runtime's
 /// allocation samples (one about every 100 KB) name, most sampled first. Drawn headless by the software
 /// device, or in the app's window (which needs a display).
 /// </summary>
 internal static class IdleAllocation
 {
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(12);
+
     public static void Print(int frames, bool window)
     {
         using var lobby = window ? new IdleLobby(WindowBackend) : new IdleLobby();
-        for (var i = 0; i < 600; i++) lobby.Step();
+        // The countdown runs on the wall clock: warm up until it has shown every digit (30 to 18 s), at least 600 frames.
+        var warmUp = Stopwatch.StartNew();
+        for (var i = 0; i < 600 || warmUp.Elapsed < WarmUp; i++) lobby.Step();
         using var samples = new AllocationSamples();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++) lobby.Step();

@@ -24,6 +24,9 @@ public sealed class LobbyScreen
     /// <summary>Coins the reward adds.</summary>
     public const int RewardCoins = 50;
 
+    // The countdown's texts by the seconds left, made once: an idle lobby frame allocates nothing.
+    private static readonly string[] RewardTexts = [.. Enumerable.Range(0, RewardSeconds + 1).Select(left => "Daily reward in " + left.ToString(CultureInfo.InvariantCulture) + " s")];
+
     private readonly Node root;
     private readonly Label coins;
     private readonly Label best;
@@ -99,7 +102,7 @@ public sealed class LobbyScreen
         if (now < rewardDue)
         {
             var left = (int)Math.Ceiling((rewardDue - now).TotalSeconds);
-            if (left != rewardSecondsShown) reward.Text = "Daily reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            if (left != rewardSecondsShown) reward.Text = RewardTexts[left];
             rewardSecondsShown = left;
             return true;
         }

@@ -92,8 +92,10 @@ public sealed class SceneManager
 
     internal void RunPendingLoads()
     {
+        var replaced = false;
         while (pending.TryDequeue(out var request))
         {
+            replaced |= request.Mode == LoadSceneMode.Single;
             try
             {
                 Load(request.Name, request.Mode);
@@ -103,6 +105,8 @@ public sealed class SceneManager
                 Log.Error($"Loading the scene \"{request.Name}\" failed: {e}");
             }
         }
+        // The old scenes' native memory is free now: its pages go back to the system.
+        if (replaced) NativeHeapTrim.Run();
     }
 
     private void Load(string name, LoadSceneMode mode)

@@ -141,7 +141,7 @@ public sealed class TextLayoutTests
         var settings = new TextSettings(Font, Size, width, Font.LineHeight(Size) * 2) { Wrap = wrap, Overflow = TextOverflow.Ellipsis, Horizontal = HorizontalAlignment.Center };
         var reused = TextLayout.Build([new TextRun(first)], settings with { Wrap = !wrap, Width = width * 2 });
 
-        reused.Rebuild([new TextRun(second[..2]), new TextRun(second[2..])], settings);
+        reused.Rebuild([new TextRun(second[..2]), new TextRun(second[2..])], LayoutSettings.From(settings));
         var fresh = TextLayout.Build([new TextRun(second)], settings);
 
         Assert.Equal(fresh.Text, reused.Text);
@@ -149,6 +149,27 @@ public sealed class TextLayoutTests
         Assert.Equal(fresh.Glyphs.Select(g => (g.X, g.Y, g.Glyph.Index)), reused.Glyphs.Select(g => (g.X, g.Y, g.Glyph.Index)));
         Assert.Equal(fresh.Size, reused.Size);
         Assert.Equal(fresh.IsTruncated, reused.IsTruncated);
-        Assert.Equal(Enumerable.Range(0, second.Length + 1).Select(fresh.CaretPosition), Enumerable.Range(0, second.Length + 1).Select(reused.CaretPosition));
+        // Past the end too: the caret stands at the end of the text, however long the reused layout's earlier text was.
+        Assert.Equal(Enumerable.Range(0, second.Length + 3).Select(fresh.CaretPosition), Enumerable.Range(0, second.Length + 3).Select(reused.CaretPosition));
+    }
+
+    [Fact]
+    public void Laying_out_again_a_text_that_shortens_and_grows_back_allocates_nothing()
+    {
+        var settings = LayoutSettings.From(new TextSettings(Font, Size, 400, 40) { Horizontal = HorizontalAlignment.Center });
+        TextRun[] longer = [new("Daily reward in 10 s")];
+        TextRun[] shorter = [new("Daily reward in 9 s")];
+        var layout = TextLayout.Build(longer, new TextSettings(Font, Size, 400, 40));
+        layout.Rebuild(shorter, settings);
+        layout.Rebuild(longer, settings);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            layout.Rebuild(shorter, settings);
+            layout.Rebuild(longer, settings);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

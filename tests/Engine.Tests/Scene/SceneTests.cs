@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine.Scene;
 
 namespace Engine.Tests.Scene;
@@ -24,6 +26,29 @@ public sealed class SceneTests : PlayerTest
         Assert.Equal([("Lobby", LoadSceneMode.Single)], loads);
         Assert.Equal("Lobby", Player.Scenes.ActiveScene.Name);
         Assert.Equal(["lobby-root"], Player.Scenes.ActiveScene.Roots.Select(n => n.Name));
+    }
+
+    [Fact]
+    public void A_single_load_gives_the_native_memory_freed_before_it_back_to_the_system()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // 24 MiB of 4 KiB blocks from malloc, written, then all freed but the last, which keeps the arena from shrinking at its top.
+        var blocks = new nint[6_144];
+        var ones = Enumerable.Repeat((byte)1, 4096).ToArray();
+        for (var i = 0; i < blocks.Length; i++)
+        {
+            blocks[i] = Marshal.AllocHGlobal(ones.Length);
+            Marshal.Copy(ones, 0, blocks[i], ones.Length);
+        }
+        for (var i = 0; i < blocks.Length - 1; i++) Marshal.FreeHGlobal(blocks[i]);
+        var freed = ResidentAnonymousKiB();
+
+        Player.Scenes.LoadScene("Lobby");
+        Frame();
+        var loaded = ResidentAnonymousKiB();
+        Marshal.FreeHGlobal(blocks[^1]);
+
+        Assert.True(freed - loaded >= 12 * 1024, $"resident anonymous memory {freed} kB before the load, {loaded} kB after it");
     }
 
     [Fact]
@@ -73,4 +98,7 @@ public sealed class SceneTests : PlayerTest
     {
         Assert.Throws<ArgumentException>(() => Player.Scenes.LoadScene("Nowhere"));
     }
+
+    private static long ResidentAnonymousKiB() =>
+        long.Parse(File.ReadLines("/proc/self/status").First(line => line.StartsWith("RssAnon:", StringComparison.Ordinal)).Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
 }

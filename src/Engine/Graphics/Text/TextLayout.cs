@@ -19,10 +19,14 @@ public sealed class TextLayout
 
     private readonly List<PlacedGlyph> glyphs = [];
     private readonly List<TextLine> lines = [];
+    // The caret of every text index and its end: the first caretCount entries; the arrays only grow, so a text that
+    // shortens and grows back (a countdown from 10 to 9) lays out again without allocating.
     private float[] caretX = [];
     private int[] caretLine = [];
+    private int caretCount;
 
-    private TextLayout()
+    /// <summary>A layout of no text yet, to be laid out by <see cref="Rebuild"/>.</summary>
+    internal TextLayout()
     {
     }
 
@@ -51,12 +55,12 @@ public sealed class TextLayout
     public static TextLayout Build(IReadOnlyList<TextRun> runs, TextSettings settings)
     {
         var layout = new TextLayout();
-        layout.Rebuild(runs, settings);
+        layout.Rebuild(runs, LayoutSettings.From(settings));
         return layout;
     }
 
     /// <summary>Lays this layout out again, in place: its lists and arrays are reused, so a layout of the same text allocates nothing.</summary>
-    internal void Rebuild(IReadOnlyList<TextRun> runs, TextSettings settings)
+    internal void Rebuild(IReadOnlyList<TextRun> runs, in LayoutSettings settings)
     {
         var units = scratchUnits ??= [];
         var spans = scratchSpans ??= [];
@@ -99,7 +103,7 @@ public sealed class TextLayout
     public Vector2 CaretPosition(int index)
     {
         if (lines.Count == 0) return Vector2.Zero;
-        index = Math.Clamp(index, 0, caretX.Length - 1);
+        index = Math.Clamp(index, 0, caretCount - 1);
         return new Vector2(caretX[index], lines[caretLine[index]].Top);
     }
 
@@ -122,7 +126,7 @@ public sealed class TextLayout
         return best;
     }
 
-    private static Unit MakeUnit(int index, Rune rune, int run, bool bold, TextSettings settings)
+    private static Unit MakeUnit(int index, Rune rune, int run, bool bold, in LayoutSettings settings)
     {
         if (rune.Value == '\n') return new Unit(index, rune.Utf16SequenceLength, run, null, 0, false, true);
         var glyph = settings.Font.GetGlyph(rune.Value, settings.Size);
@@ -130,7 +134,7 @@ public sealed class TextLayout
         return new Unit(index, rune.Utf16SequenceLength, run, glyph, advance, Rune.IsWhiteSpace(rune), false);
     }
 
-    private static void BreakLines(List<Unit> units, TextSettings settings, List<(int Start, int End)> spans)
+    private static void BreakLines(List<Unit> units, in LayoutSettings settings, List<(int Start, int End)> spans)
     {
         var start = 0;
         var width = 0f;
@@ -182,7 +186,7 @@ public sealed class TextLayout
         return Width(units, start, end);
     }
 
-    private void Place(List<Unit> units, List<(int Start, int End)> spans, TextSettings settings)
+    private void Place(List<Unit> units, List<(int Start, int End)> spans, in LayoutSettings settings)
     {
         var shown = spans.Count;
         if (settings.Overflow != TextOverflow.Overflow && LineHeight > 0)
@@ -208,11 +212,12 @@ public sealed class TextLayout
         };
         top = MathF.Round(top);
         var ascent = settings.Font.Ascent(settings.Size);
-        // Every index gets its caret below, so arrays of the right length are reused as they are.
-        if (caretX.Length != Text.Length + 1)
+        // Every index up to caretCount gets its caret below, so arrays at least that long are reused as they are.
+        caretCount = Text.Length + 1;
+        if (caretX.Length < caretCount)
         {
-            caretX = new float[Text.Length + 1];
-            caretLine = new int[Text.Length + 1];
+            caretX = new float[caretCount];
+            caretLine = new int[caretCount];
         }
         glyphs.Clear();
         lines.Clear();
@@ -252,7 +257,7 @@ public sealed class TextLayout
         }
         // Indices of left-out lines (and the end of the text) stand at the end of the last shown line.
         var last = lines.Count > 0 ? lines[^1] : default;
-        for (var i = lines.Count > 0 ? last.End + 1 : 0; i < caretX.Length; i++)
+        for (var i = lines.Count > 0 ? last.End + 1 : 0; i < caretCount; i++)
         {
             caretX[i] = last.X + last.Width;
             caretLine[i] = Math.Max(0, lines.Count - 1);
@@ -262,7 +267,7 @@ public sealed class TextLayout
 
     private void MarkCaret(int index, int length, float x, int line)
     {
-        for (var i = index; i < index + length && i < caretX.Length; i++)
+        for (var i = index; i < index + length && i < caretCount; i++)
         {
             caretX[i] = x;
             caretLine[i] = line;

@@ -95,17 +95,18 @@ public abstract class TextGraphic : Graphic
         {
             var wanted = (Text: graphic.text, Style: graphic.style, Size: graphic.RenderSize(scale), Width: rect.Width * scale, Height: rect.Height * scale);
             if (layout is not null && wanted.Equals(key)) return layout;
-            var settings = new TextSettings(graphic.Font ?? Graphics.Text.Font.Default, wanted.Size, wanted.Width, wanted.Height)
-            {
-                Horizontal = graphic.HorizontalAlignment,
-                Vertical = graphic.VerticalAlignment,
-                Wrap = graphic.Wrap,
-                Overflow = graphic.Overflow,
-                LineSpacing = graphic.LineSpacing,
-            };
-            var runs = graphic.GetRuns(graphic.text);
-            if (layout is null) layout = TextLayout.Build(runs, settings);
-            else layout.Rebuild(runs, settings);
+            var settings = new LayoutSettings(
+                graphic.Font ?? Graphics.Text.Font.Default,
+                wanted.Size,
+                wanted.Width,
+                wanted.Height,
+                graphic.HorizontalAlignment,
+                graphic.VerticalAlignment,
+                graphic.Wrap,
+                graphic.Overflow,
+                graphic.LineSpacing);
+            layout ??= new TextLayout();
+            layout.Rebuild(graphic.GetRuns(graphic.text), settings);
             key = wanted;
             return layout;
         }
