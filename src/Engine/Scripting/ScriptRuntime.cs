@@ -53,6 +53,7 @@ public sealed partial class ScriptRuntime
     public void Unload()
     {
         assemblies.Clear();
+        JsonMapper.Forget(this);
         context.Release();
     }
 

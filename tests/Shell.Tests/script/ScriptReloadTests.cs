@@ -7,6 +7,7 @@ namespace Shell.Tests.script;
 public sealed class ScriptReloadTests : ScriptHostTest
 {
     private const string Arena = "Arena";
+    private const double FrameSeconds = 1.0 / 60;
 
     [Fact]
     public void Reload_drops_the_old_game_starts_the_new_code_through_the_game_entry_and_the_old_context_is_collected()
@@ -53,6 +54,58 @@ public sealed class ScriptReloadTests : ScriptHostTest
         Assert.Single(Lines, line => line == "GameStart");
     }
 
+    // Frames of 1/60 s from the load of the first screen: it opens in the first, its 0.8 s fade plays
+    // through the 44th and ends in the 45th.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(44)]
+    [InlineData(45)]
+    [InlineData(60)]
+    public void A_reload_while_the_first_screen_fades_in_or_after_it_did_leaves_nothing_that_holds_the_old_context(int framesBeforeTheReload)
+    {
+        Player.Scenes.SceneLoaded += ScriptHost.Instance.OnSceneStart;
+        var old = OpenGreeting(framesBeforeTheReload);
+
+        // The listener reloads from a posted callback, after the frame's routine pass; the new game loads its first screen.
+        Player.MainThreadContext.Post(_ =>
+        {
+            ScriptReload.Reload(Game.Path);
+            CallStatic("Greeting", "Load");
+        }, null);
+        Player.Step(FrameSeconds, 3);
+
+        Assert.NotNull(Node.FindPath("/Canvas/Greeting"));
+        Assert.True(GarbageCollection.Collected(old), "the old load context is still alive");
+        Assert.Empty(Errors);
+    }
+
+    // The serializer drops what it emitted for a mapped class only when a later mapping finds it unused for a
+    // second: here nothing maps after the reload, which comes well within that second.
+    [Fact]
+    public void A_reload_within_a_second_of_the_old_game_s_last_JSON_mapping_leaves_the_old_context_collectable()
+    {
+        var old = StartAndMap();
+
+        ScriptReload.Reload(Game.Path);
+        Frame();
+        Frame();
+
+        Assert.True(GarbageCollection.Collected(old), "the old load context is still alive");
+        Assert.Equal("{\"Name\":\"b\",\"Rank\":2}", CallStatic("Json", "Write", "b", 2));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference StartAndMap()
+    {
+        var runtime = LoadGame();
+        ScriptHost.Instance.StartGame();
+        Assert.Equal("a", CallStatic("Json", "Read", CallStatic("Json", "Write", "a", 1))?.ToString());
+        Frame();
+        return new WeakReference(runtime.LoadContext);
+    }
+
     // Script objects made here are gone from the stack when the reload runs, as between frames of the app.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference StartAndPlay()
@@ -68,6 +121,16 @@ public sealed class ScriptReloadTests : ScriptHostTest
         AddScript(node, "Probe");
         Call(AddScript(node, "Runner"), "Count", 1);
         Frame();
+        return new WeakReference(runtime.LoadContext);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference OpenGreeting(int frames)
+    {
+        var runtime = LoadGame();
+        ScriptHost.Instance.StartGame();
+        CallStatic("Greeting", "Load");
+        Player.Step(FrameSeconds, frames);
         return new WeakReference(runtime.LoadContext);
     }
 }
