@@ -28,6 +28,7 @@ public static class ScriptReload
         DropGameState(old, host.Node);
         host.Adopt(next);
         old.Unload();
+        ReflectionCaches.Clear();
         try
         {
             host.StartGame();

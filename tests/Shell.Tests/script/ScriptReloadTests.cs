@@ -120,6 +120,8 @@ public sealed class ScriptReloadTests : ScriptHostTest
         node.SurviveSceneLoads();
         AddScript(node, "Probe");
         Call(AddScript(node, "Runner"), "Count", 1);
+        // The JSON serializer compiles accessors for the game's types and keeps them in a cache of its own.
+        CallStatic("Json", "Read", CallStatic("Json", "Write", "a", 1));
         Frame();
         return new WeakReference(runtime.LoadContext);
     }
