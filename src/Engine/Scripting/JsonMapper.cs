@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -16,24 +14,11 @@ public static class JsonMapper
     private static readonly ConditionalWeakTable<ScriptRuntime, JsonSerializerOptions> RuntimeOptions = [];
     private static readonly JsonSerializerOptions HostOptions = NewOptions();
 
-    // The serializer keeps the accessors it emits for mapped members in one process-wide cache, whose
-    // entries leave only when a later mapping finds them unused for a second: a runtime dropped within a
-    // second of its last mapping would stay loaded for good. The serializer's metadata update handler,
-    // which hot reload calls when types change, empties that cache at once.
-    private static readonly MethodInfo? ClearSerializerCaches = FindClearCache();
-
     /// <summary>Lets the mapper create and fill objects of the runtime's script classes.</summary>
     public static void RegisterRuntime(ScriptRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         RuntimeOptions.AddOrUpdate(runtime, NewOptions());
-    }
-
-    /// <summary>Lets go of everything the mapper and the serializer keep for the runtime's script classes; called as the runtime unloads.</summary>
-    internal static void Forget(ScriptRuntime runtime)
-    {
-        RuntimeOptions.Remove(runtime);
-        ClearSerializerCaches?.Invoke(null, [null]);
     }
 
     /// <summary>The value as JSON text ("null" for null).</summary>
@@ -58,15 +43,6 @@ public static class JsonMapper
         return RuntimeOptions.TryGetValue(runtime, out var options)
             ? options
             : throw new InvalidOperationException($"The script runtime of {type} has not been registered with the JSON mapper.");
-    }
-
-    private static MethodInfo? FindClearCache()
-    {
-        foreach (var handler in typeof(JsonSerializer).Assembly.GetCustomAttributes<MetadataUpdateHandlerAttribute>())
-        {
-            if (handler.HandlerType.GetMethod("ClearCache", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(Type[])]) is { } clear) return clear;
-        }
-        return null;
     }
 
     // A resolver of its own per options instance keeps their metadata caches apart.

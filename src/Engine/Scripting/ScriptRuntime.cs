@@ -53,7 +53,6 @@ public sealed partial class ScriptRuntime
     public void Unload()
     {
         assemblies.Clear();
-        JsonMapper.Forget(this);
         context.Release();
     }
 

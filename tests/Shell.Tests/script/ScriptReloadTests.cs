@@ -54,8 +54,8 @@ public sealed class ScriptReloadTests : ScriptHostTest
         Assert.Single(Lines, line => line == "GameStart");
     }
 
-    // Frames of 1/60 s from the load of the first screen: it opens in the first, its 0.8 s fade plays
-    // through the 44th and ends in the 45th.
+    // The screen holds what may outlive it: a tween, a pointer over it, JSON accessors, a script click handler.
+    // Frames of 1/60 s from its load: it opens in the first, its 0.8 s fade plays through the 44th and ends in the 45th.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -63,7 +63,7 @@ public sealed class ScriptReloadTests : ScriptHostTest
     [InlineData(44)]
     [InlineData(45)]
     [InlineData(60)]
-    public void A_reload_while_the_first_screen_fades_in_or_after_it_did_leaves_nothing_that_holds_the_old_context(int framesBeforeTheReload)
+    public void A_reload_before_during_or_after_the_first_screen_s_fade_in_leaves_nothing_that_holds_the_old_context(int framesBeforeTheReload)
     {
         Player.Scenes.SceneLoaded += ScriptHost.Instance.OnSceneStart;
         var old = OpenGreeting(framesBeforeTheReload);
@@ -79,31 +79,6 @@ public sealed class ScriptReloadTests : ScriptHostTest
         Assert.NotNull(Node.FindPath("/Canvas/Greeting"));
         Assert.True(GarbageCollection.Collected(old), "the old load context is still alive");
         Assert.Empty(Errors);
-    }
-
-    // The serializer drops what it emitted for a mapped class only when a later mapping finds it unused for a
-    // second: here nothing maps after the reload, which comes well within that second.
-    [Fact]
-    public void A_reload_within_a_second_of_the_old_game_s_last_JSON_mapping_leaves_the_old_context_collectable()
-    {
-        var old = StartAndMap();
-
-        ScriptReload.Reload(Game.Path);
-        Frame();
-        Frame();
-
-        Assert.True(GarbageCollection.Collected(old), "the old load context is still alive");
-        Assert.Equal("{\"Name\":\"b\",\"Rank\":2}", CallStatic("Json", "Write", "b", 2));
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private WeakReference StartAndMap()
-    {
-        var runtime = LoadGame();
-        ScriptHost.Instance.StartGame();
-        Assert.Equal("a", CallStatic("Json", "Read", CallStatic("Json", "Write", "a", 1))?.ToString());
-        Frame();
-        return new WeakReference(runtime.LoadContext);
     }
 
     // Script objects made here are gone from the stack when the reload runs, as between frames of the app.
