@@ -3,7 +3,7 @@ using ZANDREL.Encrypt.Custom;
 
 namespace ZANDREL;
 
-/// <summary>The game's entry class: the game entry and the per-scene entries of two scenes.</summary>
+/// <summary>The game's entry class: the game entry and the per-scene entries of three scenes.</summary>
 public static class SceneStart
 {
     public static void GameStart()
@@ -15,4 +15,6 @@ public static class SceneStart
     public static void Start_Lobby() => Log.Info("Start_Lobby");
 
     public static void Start_Battle() => Log.Info("Start_Battle");
+
+    public static void Start_Greeting() => Game.Greeting.Open();
 }

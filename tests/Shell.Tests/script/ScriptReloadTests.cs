@@ -7,6 +7,7 @@ namespace Shell.Tests.script;
 public sealed class ScriptReloadTests : ScriptHostTest
 {
     private const string Arena = "Arena";
+    private const double FrameSeconds = 1.0 / 60;
 
     [Fact]
     public void Reload_drops_the_old_game_starts_the_new_code_through_the_game_entry_and_the_old_context_is_collected()
@@ -53,6 +54,33 @@ public sealed class ScriptReloadTests : ScriptHostTest
         Assert.Single(Lines, line => line == "GameStart");
     }
 
+    // The screen holds what may outlive it: a tween, a pointer over it, JSON accessors, a script click handler.
+    // Frames of 1/60 s from its load: it opens in the first, its 0.8 s fade plays through the 44th and ends in the 45th.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(44)]
+    [InlineData(45)]
+    [InlineData(60)]
+    public void A_reload_before_during_or_after_the_first_screen_s_fade_in_leaves_nothing_that_holds_the_old_context(int framesBeforeTheReload)
+    {
+        Player.Scenes.SceneLoaded += ScriptHost.Instance.OnSceneStart;
+        var old = OpenGreeting(framesBeforeTheReload);
+
+        // The listener reloads from a posted callback, after the frame's routine pass; the new game loads its first screen.
+        Player.MainThreadContext.Post(_ =>
+        {
+            ScriptReload.Reload(Game.Path);
+            CallStatic("Greeting", "Load");
+        }, null);
+        Player.Step(FrameSeconds, 3);
+
+        Assert.NotNull(Node.FindPath("/Canvas/Greeting"));
+        Assert.True(GarbageCollection.Collected(old), "the old load context is still alive");
+        Assert.Empty(Errors);
+    }
+
     // Script objects made here are gone from the stack when the reload runs, as between frames of the app.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference StartAndPlay()
@@ -70,6 +98,16 @@ public sealed class ScriptReloadTests : ScriptHostTest
         // The JSON serializer compiles accessors for the game's types and keeps them in a cache of its own.
         CallStatic("Json", "Read", CallStatic("Json", "Write", "a", 1));
         Frame();
+        return new WeakReference(runtime.LoadContext);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference OpenGreeting(int frames)
+    {
+        var runtime = LoadGame();
+        ScriptHost.Instance.StartGame();
+        CallStatic("Greeting", "Load");
+        Player.Step(FrameSeconds, frames);
         return new WeakReference(runtime.LoadContext);
     }
 }
