@@ -13,15 +13,16 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly int threadId;
     private readonly Action<Exception> onError;
     private readonly WakeSignal wake = new();
-    private readonly IFrameClock clock;
-    private readonly Func<double> nextWakeTime;
+    private static readonly Func<double> NeverWakes = static () => double.PositiveInfinity;
+
+    // Made once: the frame loop rests every frame, and a delegate made per rest would allocate each time.
+    private readonly Func<double> secondsToWake;
 
     internal MainThreadContext(int threadId, Action<Exception> onError, IFrameClock clock, Func<double> nextWakeTime)
     {
         this.threadId = threadId;
         this.onError = onError;
-        this.clock = clock;
-        this.nextWakeTime = nextWakeTime;
+        secondsToWake = () => nextWakeTime() - clock.Seconds;
     }
 
     /// <summary>Whether the calling thread is the main thread.</summary>
@@ -49,8 +50,7 @@ public sealed class MainThreadContext : SynchronizationContext
     /// wakes the frame loop (<see cref="Routines.WaitForSeconds.WakesFrameLoop"/>) is over on the frame clock;
     /// true when woken early. Backends pace their frames with it.
     /// </summary>
-    public bool Rest(TimeSpan longest) =>
-        wake.Rest(longest, IsMainThread ? () => nextWakeTime() - clock.Seconds : static () => double.PositiveInfinity);
+    public bool Rest(TimeSpan longest) => wake.Rest(longest, IsMainThread ? secondsToWake : NeverWakes);
 
     /// <summary>Runs at once on the main thread; from another thread, posts and waits for the pass to run it.</summary>
     public override void Send(SendOrPostCallback d, object? state)
