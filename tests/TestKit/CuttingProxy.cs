@@ -8,12 +8,9 @@ namespace TestKit;
 /// answers have come to a given number of bytes (heads included) the connection carrying them is dropped
 /// there, as a broken link would; it cuts once, and passes everything after that.
 /// </summary>
-public sealed class CuttingProxy : IDisposable
+public sealed class CuttingProxy : LoopbackListener
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly int target;
-    private readonly Task accepting;
     private long beforeCut;
     private int connections;
 
@@ -22,11 +19,8 @@ public sealed class CuttingProxy : IDisposable
     {
         target = targetPort;
         beforeCut = cutAfter;
-        listener.Start();
-        accepting = Task.Run(AcceptAsync);
+        StartAccepting();
     }
-
-    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
     /// <summary>"127.0.0.1:port", as the build setting of the resource host names it.</summary>
     public string Host => $"127.0.0.1:{Port}";
@@ -34,39 +28,15 @@ public sealed class CuttingProxy : IDisposable
     /// <summary>Connections accepted so far.</summary>
     public int Connections => Volatile.Read(ref connections);
 
-    public void Dispose()
+    protected override async Task ServeAsync(TcpClient client)
     {
-        stop.Cancel();
-        listener.Stop();
-        try { accepting.Wait(TimeSpan.FromSeconds(5)); }
-        catch (AggregateException) { }
-        stop.Dispose();
-    }
-
-    private async Task AcceptAsync()
-    {
-        try
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                var client = await listener.AcceptTcpClientAsync(stop.Token);
-                Interlocked.Increment(ref connections);
-                _ = ServeAsync(client);
-            }
-        }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-        {
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
-    {
+        Interlocked.Increment(ref connections);
         using (client)
         using (var server = new TcpClient())
         {
             try
             {
-                await server.ConnectAsync(IPAddress.Loopback, target, stop.Token);
+                await server.ConnectAsync(IPAddress.Loopback, target, Stop.Token);
                 var up = PumpAsync(client.GetStream(), server.GetStream(), cuts: false);
                 var down = PumpAsync(server.GetStream(), client.GetStream(), cuts: true);
                 await Task.WhenAny(up, down);
@@ -85,9 +55,9 @@ public sealed class CuttingProxy : IDisposable
         {
             var left = cuts ? Interlocked.Read(ref beforeCut) : long.MaxValue;
             var wanted = left > 0 ? (int)Math.Min(buffer.Length, left) : buffer.Length;
-            var read = await from.ReadAsync(buffer.AsMemory(0, wanted), stop.Token);
+            var read = await from.ReadAsync(buffer.AsMemory(0, wanted), Stop.Token);
             if (read == 0) return;
-            await to.WriteAsync(buffer.AsMemory(0, read), stop.Token);
+            await to.WriteAsync(buffer.AsMemory(0, read), Stop.Token);
             // The answer that reaches the cut ends there; later ones pass whole.
             if (cuts && left > 0 && Interlocked.Add(ref beforeCut, -read) == 0) return;
         }

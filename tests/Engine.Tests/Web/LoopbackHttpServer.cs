@@ -11,27 +11,20 @@ namespace Engine.Tests.Web;
 /// A raw HTTP/1.1 server on a free loopback port: each request's path goes to the handler, which
 /// writes the response bytes itself, so tests can break a body part-way or stall it. Optionally TLS.
 /// </summary>
-internal sealed class LoopbackHttpServer : IDisposable
+internal sealed class LoopbackHttpServer : LoopbackListener
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Func<string, Stream, Task> handler;
     private readonly X509Certificate2? certificate;
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task accepting;
 
     public LoopbackHttpServer(Func<string, Stream, Task> handler, X509Certificate2? certificate = null)
     {
         this.handler = handler;
         this.certificate = certificate;
-        listener.Start();
-        // Off the test thread: the player's posting context there only runs when frames are stepped.
-        accepting = Task.Run(AcceptAsync);
+        StartAccepting();
     }
 
     /// <summary>The head of every request received, in order: the request line and the headers.</summary>
     public ConcurrentQueue<string> Heads { get; } = new();
-
-    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
     public string Url(string path) => $"{(certificate is null ? "http" : "https")}://127.0.0.1:{Port}{path}";
 
@@ -50,25 +43,7 @@ internal sealed class LoopbackHttpServer : IDisposable
         await stream.FlushAsync();
     }
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        try { accepting.Wait(TimeSpan.FromSeconds(5)); }
-        catch (AggregateException) { }
-        stop.Dispose();
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            var client = await listener.AcceptTcpClientAsync(stop.Token);
-            _ = ServeAsync(client);
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
+    protected override async Task ServeAsync(TcpClient client)
     {
         using (client)
         {
