@@ -13,8 +13,6 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly int threadId;
     private readonly Action<Exception> onError;
     private readonly WakeSignal wake = new();
-    private static readonly Func<double> NeverWakes = static () => double.PositiveInfinity;
-
     // Made once: the frame loop rests every frame, and a delegate made per rest would allocate each time.
     private readonly Func<double> secondsToWake;
 
@@ -50,7 +48,7 @@ public sealed class MainThreadContext : SynchronizationContext
     /// wakes the frame loop (<see cref="Routines.WaitForSeconds.WakesFrameLoop"/>) is over on the frame clock;
     /// true when woken early. Backends pace their frames with it.
     /// </summary>
-    public bool Rest(TimeSpan longest) => wake.Rest(longest, IsMainThread ? secondsToWake : NeverWakes);
+    public bool Rest(TimeSpan longest) => wake.Rest(longest, IsMainThread ? secondsToWake : static () => double.PositiveInfinity);
 
     /// <summary>Runs at once on the main thread; from another thread, posts and waits for the pass to run it.</summary>
     public override void Send(SendOrPostCallback d, object? state)
